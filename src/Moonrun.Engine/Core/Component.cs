@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Moonrun.Engine;
+
+/// <summary>
+/// Behaviour attached to a game object. The engine calls the lifecycle hooks at the moments
+/// listed in <see cref="Session.Step"/>; timers, routines and delays started by a component
+/// belong to it and end with it.
+/// </summary>
+public abstract class Component
+{
+    internal bool awoken;
+    internal bool started;
+    internal bool ended;
+    private Dictionary<string, Action>? operations;
+
+    public GameObject GameObject { get; internal set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public string Tag => GameObject.Tag;
+
+    /// <summary>A disabled component gets no frame steps; its timers still run.</summary>
+    public bool Enabled { get; set; } = true;
+
+    public Scene Scene => GameObject.Scene ?? throw new InvalidOperationException($"{GetType().Name} on '{GameObject.Name}' is not in a live scene.");
+    public Session Session => Scene.Session;
+
+    /// <summary>True while the component is attached to a live, not destroyed object.</summary>
+    public bool IsAlive => !ended && GameObject?.Scene != null && !GameObject.IsDestroyed;
+
+    // ---- lifecycle hooks -------------------------------------------------------------------
+    /// <summary>Created: the object became live in a scene (first time it is shown).</summary>
+    protected internal virtual void Awake() { }
+    /// <summary>Before the component's first frame step.</summary>
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnTriggerEnter(GameObject other) { }
+    protected internal virtual void OnTriggerStay(GameObject other) { }
+    protected internal virtual void OnTriggerExit(GameObject other) { }
+    protected internal virtual void OnCollisionEnter(GameObject other) { }
+    /// <summary>The application was sent to the background (true) or came back (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>
+    /// Copies are made field by field; a component that owns mutable per-instance data
+    /// (lists it changes, buffers) gives the copy its own here.
+    /// </summary>
+    protected internal virtual void OnCloned() { }
+
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+
+    internal void ResetForClone()
+    {
+        awoken = started = ended = false;
+        operations = null;
+        GameObject = null!;
+    }
+
+    // ---- timers by operation name ------------------------------------------------------------
+    /// <summary>Calls the named parameterless operation of this component once, after <paramref name="delay"/> seconds.</summary>
+    public void Invoke(string operation, float delay) => Session.Timers.Schedule(this, Resolve(operation), operation, delay, -1);
+
+    /// <summary>Calls the named operation after <paramref name="first"/> seconds, then every <paramref name="interval"/> seconds.</summary>
+    public void InvokeRepeating(string operation, float first, float interval)
+    {
+        if (interval <= 0) throw new ArgumentOutOfRangeException(nameof(interval), "A repeating call needs a positive interval.");
+        Session.Timers.Schedule(this, Resolve(operation), operation, first, interval);
+    }
+
+    /// <summary>Cancels every pending timed call of this component.</summary>
+    public void CancelInvoke() => GameObject?.Scene?.Session.Timers.CancelAll(this);
+
+    public void CancelInvoke(string operation) => GameObject?.Scene?.Session.Timers.Cancel(this, operation);
+
+    public bool IsInvoking(string operation) => GameObject?.Scene?.Session.Timers.IsPending(this, operation) ?? false;
+
+    public int PendingInvokeCount => GameObject?.Scene?.Session.Timers.PendingCount(this) ?? 0;
+
+    private Action Resolve(string operation)
+    {
+        operations ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (operations.TryGetValue(operation, out var action)) return action;
+        var method = FindOperation(GetType(), operation)
+            ?? throw new MissingMethodException($"{GetType().Name} has no parameterless operation '{operation}' to call by name.");
+        action = (Action)method.CreateDelegate(typeof(Action), this);
+        operations[operation] = action;
+        return action;
+    }
+
+    private static MethodInfo? FindOperation(Type type, string name)
+    {
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m != null && m.ReturnType == typeof(void)) return m;
+        }
+        return null;
+    }
+
+    /// <summary>Calls a named operation now (used by buttons and animation events bound in the scene).</summary>
+    public void CallOperation(string operation) => Resolve(operation)();
+
+    // ---- routines and delays ---------------------------------------------------------------
+    /// <summary>
+    /// Runs a routine that advances once per frame. Yield null to wait one frame or a
+    /// <see cref="WaitSeconds"/> to wait on the engine clock.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine) => Session.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine routine) => routine.Stop();
+
+    public void StopAllRoutines() => GameObject?.Scene?.Session.Routines.StopAll(this);
+
+    /// <summary>An awaitable wait on the engine clock; the continuation resumes on the main thread between frames.</summary>
+    public EngineDelay Delay(float seconds) => new(Session.Routines, this, seconds);
+
+    /// <summary>Starts an asynchronous sequence; a fault is reported to the session instead of being lost.</summary>
+    public void RunAsync(Func<Task> sequence)
+    {
+        var session = Session;
+        Task task;
+        try { task = sequence(); }
+        catch (Exception e) { session.ReportError(e); return; }
+        if (task.IsCompleted) { if (task.IsFaulted) session.ReportError(task.Exception!.GetBaseException()); return; }
+        task.ContinueWith(t => session.ReportError(t.Exception!.GetBaseException()),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    // ---- helpers -------------------------------------------------------------------------
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T? FindObjectOfType<T>() where T : class => Scene.FindObjectOfType<T>();
+
+    public GameObject Instantiate(GameObject template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+        => Scene.Instantiate(template, position, rotation);
+
+    public void Destroy(GameObject target) => target.Scene?.Destroy(target);
+}

@@ -1,0 +1,126 @@
+using System.Collections;
+using System.Runtime.CompilerServices;
+
+namespace Moonrun.Engine;
+
+/// <summary>Yielded from a routine: resume after this many seconds of engine time.</summary>
+public sealed class WaitSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>A running routine; stopping it drops it before its next step.</summary>
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator body) { Owner = owner; Body = body; }
+    internal Component Owner { get; }
+    internal IEnumerator Body { get; }
+    internal double ResumeAt;
+    public bool IsRunning { get; internal set; } = true;
+    public void Stop() => IsRunning = false;
+}
+
+/// <summary>
+/// Per-frame routines and awaitable delays. Both advance only on the main thread, in the frame
+/// phase after the timers, and both end when their owning component ends.
+/// </summary>
+public sealed class RoutineRunner
+{
+    private readonly List<Routine> routines = new();
+    private readonly List<(Component Owner, double At, Action Continuation)> delays = new();
+    private readonly List<(Component Owner, double At, Action Continuation)> dueDelays = new();
+    private readonly Func<double> now;
+
+    internal RoutineRunner(Func<double> now) => this.now = now;
+
+    public int PendingDelays => delays.Count;
+    public int RunningRoutines => routines.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body) { ResumeAt = double.NegativeInfinity };
+        routines.Add(r);
+        return r;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in routines) if (r.Owner == owner) r.IsRunning = false;
+    }
+
+    internal void AddDelay(Component owner, float seconds, Action continuation)
+        => delays.Add((owner, now() + Math.Max(0f, seconds), continuation));
+
+    internal void Clear()
+    {
+        routines.Clear();
+        delays.Clear();
+    }
+
+    internal void Advance(Session session)
+    {
+        double t = now() + 1e-9;
+        int count = routines.Count; // routines started during this pass begin next frame
+        for (int i = 0; i < count; i++)
+        {
+            var r = routines[i];
+            if (!r.IsRunning || !r.Owner.IsAlive) { r.IsRunning = false; continue; }
+            if (r.ResumeAt > t) continue;
+            try
+            {
+                if (!r.Body.MoveNext()) { r.IsRunning = false; continue; }
+                r.ResumeAt = r.Body.Current is WaitSeconds w ? now() + w.Seconds : double.NegativeInfinity;
+            }
+            catch (Exception e) { r.IsRunning = false; session.ReportError(e); }
+        }
+        routines.RemoveAll(static r => !r.IsRunning);
+
+        if (delays.Count == 0) return;
+        dueDelays.Clear();
+        for (int i = delays.Count - 1; i >= 0; i--)
+        {
+            var d = delays[i];
+            if (!d.Owner.IsAlive) { delays.RemoveAt(i); continue; }
+            if (d.At <= t) { dueDelays.Add(d); delays.RemoveAt(i); }
+        }
+        dueDelays.Reverse();
+        // Earliest first; equal times in the order they were asked for (stable insertion sort).
+        for (int i = 1; i < dueDelays.Count; i++)
+        {
+            var x = dueDelays[i];
+            int j = i - 1;
+            while (j >= 0 && dueDelays[j].At > x.At) { dueDelays[j + 1] = dueDelays[j]; j--; }
+            dueDelays[j + 1] = x;
+        }
+        for (int i = 0; i < dueDelays.Count; i++)
+        {
+            try { dueDelays[i].Continuation(); }
+            catch (Exception e) { session.ReportError(e); }
+        }
+        dueDelays.Clear();
+    }
+}
+
+/// <summary>Awaitable delay on the engine clock, resumed by the frame loop on the main thread (never the thread pool).</summary>
+public readonly struct EngineDelay
+{
+    private readonly RoutineRunner runner;
+    private readonly Component owner;
+    private readonly float seconds;
+
+    internal EngineDelay(RoutineRunner runner, Component owner, float seconds)
+    {
+        this.runner = runner; this.owner = owner; this.seconds = seconds;
+    }
+
+    public Awaiter GetAwaiter() => new(this);
+
+    public readonly struct Awaiter : INotifyCompletion
+    {
+        private readonly EngineDelay delay;
+        internal Awaiter(EngineDelay delay) => this.delay = delay;
+        public bool IsCompleted => false;
+        public void OnCompleted(Action continuation) => delay.runner.AddDelay(delay.owner, delay.seconds, continuation);
+        public void GetResult() { }
+    }
+}

@@ -1,0 +1,227 @@
+namespace Moonrun.Engine;
+
+/// <summary>Steps the physics of the active scene and delivers its contacts to components.</summary>
+public interface IPhysicsStepper
+{
+    void Step(Scene scene, float dt);
+    /// <summary>Forgets everything of a scene that is being unloaded.</summary>
+    void Reset();
+}
+
+/// <summary>
+/// One game session: the services, the class-level state of the game, the scene registry and
+/// the active scene. Sessions share nothing, so many can run side by side in tests.
+/// </summary>
+public sealed class Session
+{
+    private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    private readonly HashSet<GameObject> kept = new();
+    private readonly List<Exception> errors = new();
+    private string? pendingLoad;
+    private double time;
+
+    public Session(IClock? clock = null, IRandom? random = null, ILogSink? log = null,
+                   IStoredSettings? settings = null, IInput? input = null, ApplicationServices? application = null)
+    {
+        Clock = clock ?? new SystemClock();
+        Random = random ?? new SystemRandom();
+        Log = log ?? new ConsoleLog();
+        Settings = settings ?? new MemorySettings();
+        Input = input ?? new ScriptedInput();
+        Application = application ?? new ApplicationServices();
+        Timers = new TimerScheduler(() => time);
+        Routines = new RoutineRunner(() => time);
+    }
+
+    public IClock Clock { get; }
+    public IRandom Random { get; set; }
+    public ILogSink Log { get; set; }
+    public IStoredSettings Settings { get; set; }
+    public IInput Input { get; set; }
+    public ApplicationServices Application { get; }
+    public IPhysicsStepper? Physics { get; set; }
+    public TimerScheduler Timers { get; }
+    public RoutineRunner Routines { get; }
+
+    /// <summary>The game's class-level state, kept across scene loads (the game decides its type).</summary>
+    public object? State { get; set; }
+
+    /// <summary>Any services the game or host hangs on the session (audio, HTTP, files …), by type.</summary>
+    public Dictionary<Type, object> Services { get; } = new();
+
+    public T GetService<T>() where T : class =>
+        Services.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"No {typeof(T).Name} service is registered.");
+
+    public T? TryGetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
+
+    /// <summary>Seconds of engine time since the session began.</summary>
+    public double Time => time;
+    public float DeltaTime { get; private set; }
+    public long FrameCount { get; private set; }
+
+    public Scene? ActiveScene { get; private set; }
+    public string ActiveSceneName => ActiveScene?.Name ?? "";
+
+    /// <summary>Exceptions thrown by components; with <see cref="FailFast"/> the first one is rethrown.</summary>
+    public IReadOnlyList<Exception> Errors => errors;
+    public bool FailFast { get; set; }
+    public event Action<Exception>? ErrorReported;
+
+    public void ReportError(Exception e)
+    {
+        errors.Add(e);
+        ErrorReported?.Invoke(e);
+        if (FailFast) throw new InvalidOperationException("A component failed: " + e.Message, e);
+    }
+
+    // ---- scenes -----------------------------------------------------------------------------------
+    public void RegisterScene(string name, Action<Scene> builder) => builders[name] = builder;
+
+    public bool HasScene(string name) => builders.ContainsKey(name);
+
+    public IEnumerable<string> SceneNames => builders.Keys;
+
+    /// <summary>Asks for <paramref name="name"/> to replace the active scene at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!builders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        pendingLoad = name;
+    }
+
+    public bool IsLoadPending => pendingLoad != null;
+
+    /// <summary>Replaces the active scene at once (start-up, tests).</summary>
+    public Scene LoadSceneNow(string name)
+    {
+        if (!builders.TryGetValue(name, out var build)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        pendingLoad = null;
+        var old = ActiveScene;
+        if (old != null)
+        {
+            kept.RemoveWhere(static g => g.IsDestroyed);
+            old.Unload(kept);
+            Timers.Clear();
+            Routines.Clear();
+            Physics?.Reset();
+        }
+        var scene = new Scene(this, name);
+        ActiveScene = scene;
+        scene.BeginBuild();
+        foreach (var k in kept) scene.Adopt(k);
+        try { build(scene); }
+        finally { scene.EndBuild(); }
+        return scene;
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject root)
+    {
+        if (root.Transform.Parent != null) throw new InvalidOperationException("Only root objects can be kept across loads.");
+        kept.Add(root);
+    }
+
+    // ---- the frame --------------------------------------------------------------------------------
+    /// <summary>
+    /// One frame, always in this order:
+    /// 1. engine time and the local clock advance by <paramref name="dt"/>; input collected since the last frame becomes visible;
+    /// 2. components that have not started yet get Start (in creation order);
+    /// 3. physics steps once and delivers its contacts (collision begun, trigger entered / stayed / left);
+    /// 4. every enabled component of a shown object gets Update (creation order);
+    /// 5. timed calls that are due fire, earliest first;
+    /// 6. routines advance and awaited delays that are due resume;
+    /// 7. LateUpdate of every enabled component of a shown object;
+    /// 8. objects destroyed during the frame are removed (OnDestroy, their timers and routines end);
+    /// 9. a requested scene load replaces the scene.
+    /// Components created during a frame start in the next one.
+    /// </summary>
+    public void Step(float dt)
+    {
+        time += dt;
+        DeltaTime = dt;
+        FrameCount++;
+        Clock.Advance(dt);
+        Input.BeginFrame();
+
+        var scene = ActiveScene;
+        if (scene != null)
+        {
+            var list = scene.ComponentsInOrder;
+            int count = list.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = list[i];
+                if (c.started || !c.awoken || c.ended || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+                c.started = true;
+                try { c.Start(); }
+                catch (Exception e) { ReportError(e); }
+            }
+
+            Physics?.Step(scene, dt);
+
+            count = list.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = list[i];
+                if (!c.started || c.ended || !c.Enabled || c.GameObject.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
+                try { c.Update(); }
+                catch (Exception e) { ReportError(e); }
+            }
+
+            Timers.FireDue(this);
+            Routines.Advance(this);
+
+            count = list.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = list[i];
+                if (!c.started || c.ended || !c.Enabled || c.GameObject.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
+                try { c.LateUpdate(); }
+                catch (Exception e) { ReportError(e); }
+            }
+
+            scene.ApplyDestroys();
+        }
+
+        if (pendingLoad != null) LoadSceneNow(pendingLoad);
+    }
+
+    /// <summary>The application went to the background or came back; every live component hears it.</summary>
+    public void SetApplicationPaused(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
+
+    public void NotifyQuitting() => Broadcast(static c => c.OnApplicationQuit());
+
+    private void Broadcast(Action<Component> call)
+    {
+        var scene = ActiveScene;
+        if (scene == null) return;
+        var list = scene.ComponentsInOrder;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.awoken || c.ended || !c.GameObject.ActiveInHierarchy) continue;
+            try { call(c); }
+            catch (Exception e) { ReportError(e); }
+        }
+    }
+}
+
+/// <summary>Runs a session without a window: a fixed step of 1/60 s per frame.</summary>
+public sealed class HeadlessHost
+{
+    public const float FrameTime = 1f / 60f;
+
+    public HeadlessHost(Session session) => Session = session;
+
+    public Session Session { get; }
+
+    public void StepFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) Session.Step(FrameTime);
+    }
+
+    /// <summary>Steps whole frames covering at least <paramref name="seconds"/> of engine time.</summary>
+    public void StepSeconds(double seconds) => StepFrames((int)Math.Ceiling(seconds * 60 - 1e-6));
+}

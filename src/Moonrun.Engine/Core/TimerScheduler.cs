@@ -1,0 +1,119 @@
+namespace Moonrun.Engine;
+
+/// <summary>
+/// One-shot and repeating calls by operation name, owned by components. Entries are pooled so
+/// that scheduling in steady play does not allocate.
+/// </summary>
+public sealed class TimerScheduler
+{
+    private sealed class Entry
+    {
+        public Component Owner = null!;
+        public Action Call = null!;
+        public string Name = "";
+        public double Due;
+        public double Interval; // < 0: one-shot
+        public long Seq;
+        public bool Dead;
+    }
+
+    private readonly List<Entry> entries = new();
+    private readonly List<Entry> due = new();
+    private readonly Stack<Entry> pool = new();
+    private readonly Func<double> now;
+    private long seq;
+
+    internal TimerScheduler(Func<double> now) => this.now = now;
+
+    public int Count
+    {
+        get { int n = 0; foreach (var e in entries) if (!e.Dead) n++; return n; }
+    }
+
+    internal void Schedule(Component owner, Action call, string name, float delay, float interval)
+    {
+        var e = pool.Count > 0 ? pool.Pop() : new Entry();
+        e.Owner = owner; e.Call = call; e.Name = name; e.Dead = false;
+        e.Due = now() + Math.Max(0f, delay);
+        e.Interval = interval;
+        e.Seq = ++seq;
+        entries.Add(e);
+    }
+
+    internal void CancelAll(Component owner)
+    {
+        foreach (var e in entries) if (e.Owner == owner) e.Dead = true;
+    }
+
+    internal void Cancel(Component owner, string name)
+    {
+        foreach (var e in entries) if (e.Owner == owner && e.Name == name) e.Dead = true;
+    }
+
+    internal bool IsPending(Component owner, string name)
+    {
+        foreach (var e in entries) if (!e.Dead && e.Owner == owner && e.Name == name) return true;
+        return false;
+    }
+
+    internal int PendingCount(Component owner)
+    {
+        int n = 0;
+        foreach (var e in entries) if (!e.Dead && e.Owner == owner) n++;
+        return n;
+    }
+
+    internal void Clear()
+    {
+        foreach (var e in entries) e.Dead = true;
+        Sweep();
+    }
+
+    /// <summary>Fires every call that is due, earliest first; calls scheduled meanwhile wait for the next frame.</summary>
+    internal void FireDue(Session session)
+    {
+        double t = now() + 1e-9;
+        due.Clear();
+        foreach (var e in entries)
+            if (!e.Dead && e.Due <= t) due.Add(e);
+        if (due.Count > 1) SortDue();
+        foreach (var e in due)
+        {
+            if (e.Dead) continue; // cancelled by an earlier call of this frame
+            if (!e.Owner.IsAlive) { e.Dead = true; continue; }
+            if (e.Interval > 0) e.Due += e.Interval; else e.Dead = true;
+            try { e.Call(); }
+            catch (Exception ex) { session.ReportError(ex); }
+        }
+        due.Clear();
+        Sweep();
+    }
+
+    private void SortDue()
+    {
+        // Insertion sort: a handful of entries per frame, and no comparer allocation.
+        for (int i = 1; i < due.Count; i++)
+        {
+            var x = due[i];
+            int j = i - 1;
+            while (j >= 0 && (due[j].Due > x.Due || (due[j].Due == x.Due && due[j].Seq > x.Seq)))
+            {
+                due[j + 1] = due[j];
+                j--;
+            }
+            due[j + 1] = x;
+        }
+    }
+
+    private void Sweep()
+    {
+        int w = 0;
+        for (int r = 0; r < entries.Count; r++)
+        {
+            var e = entries[r];
+            if (e.Dead) { e.Owner = null!; e.Call = null!; pool.Push(e); }
+            else entries[w++] = e;
+        }
+        entries.RemoveRange(w, entries.Count - w);
+    }
+}

@@ -1,0 +1,206 @@
+namespace Moonrun.Engine;
+
+/// <summary>Local date and time, injected so that tests control what "now" is.</summary>
+public interface IClock
+{
+    DateTime Now { get; }
+    /// <summary>Called by the frame loop once per frame with the frame time.</summary>
+    void Advance(double seconds);
+}
+
+public sealed class SystemClock : IClock
+{
+    public DateTime Now => DateTime.Now;
+    public void Advance(double seconds) { }
+}
+
+/// <summary>A clock that moves only with the frames (and when a test moves it).</summary>
+public sealed class ManualClock(DateTime start) : IClock
+{
+    public ManualClock() : this(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)) { }
+    public DateTime Now { get; set; } = start;
+    public void Advance(double seconds) => Now = Now.AddTicks((long)Math.Round(seconds * TimeSpan.TicksPerSecond));
+}
+
+/// <summary>Uniform integer draws in [lo, hi), upper bound exclusive.</summary>
+public interface IRandom
+{
+    int Range(int lo, int hi);
+}
+
+public sealed class SystemRandom : IRandom
+{
+    private readonly Random random;
+    public SystemRandom() => random = new Random();
+    public SystemRandom(int seed) => random = new Random(seed);
+    public int Range(int lo, int hi) => hi <= lo ? lo : random.Next(lo, hi);
+}
+
+/// <summary>
+/// Returns the given draws in order, so a test can hit an exact row of a table. Asking for a
+/// draw it was not given, or a draw outside the asked range, fails loudly.
+/// </summary>
+public sealed class ScriptedRandom : IRandom
+{
+    private readonly Queue<int> draws;
+    private readonly List<(int Lo, int Hi, int Value)> asked = new();
+
+    public ScriptedRandom(params int[] draws) => this.draws = new Queue<int>(draws);
+
+    public int Remaining => draws.Count;
+    public IReadOnlyList<(int Lo, int Hi, int Value)> Asked => asked;
+
+    public void Enqueue(params int[] more) { foreach (var d in more) draws.Enqueue(d); }
+
+    public int Range(int lo, int hi)
+    {
+        if (draws.Count == 0)
+            throw new InvalidOperationException($"ScriptedRandom: a draw in [{lo}, {hi}) was asked for but no scripted draw is left (after {asked.Count} draws).");
+        int v = draws.Dequeue();
+        if (hi <= lo ? v != lo : (v < lo || v >= hi))
+            throw new InvalidOperationException($"ScriptedRandom: scripted draw {v} is outside the asked range [{lo}, {hi}) (draw #{asked.Count + 1}).");
+        asked.Add((lo, hi, v));
+        return v;
+    }
+}
+
+/// <summary>Where the game's log lines go.</summary>
+public interface ILogSink
+{
+    void Write(string line);
+}
+
+public sealed class ListLog : ILogSink
+{
+    private readonly List<string> lines = new();
+    public IReadOnlyList<string> Lines => lines;
+    public void Write(string line) => lines.Add(line);
+    public int Count(string line) { int n = 0; foreach (var l in lines) if (l == line) n++; return n; }
+    public void Clear() => lines.Clear();
+}
+
+public sealed class ConsoleLog : ILogSink
+{
+    public void Write(string line) => Console.WriteLine(line);
+}
+
+/// <summary>Counts lines by text without keeping them, for long runs.</summary>
+public sealed class CountingLog : ILogSink
+{
+    public Dictionary<string, long> Counts { get; } = new(StringComparer.Ordinal);
+    public void Write(string line) => Counts[line] = Counts.GetValueOrDefault(line) + 1;
+}
+
+/// <summary>The persistent key/value store of ints and floats.</summary>
+public interface IStoredSettings
+{
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+    /// <summary>Writes pending changes to the backing store.</summary>
+    void Flush();
+}
+
+public sealed class MemorySettings : IStoredSettings
+{
+    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    public int FlushCount { get; private set; }
+    public IReadOnlyDictionary<string, object> Values => values;
+
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    public void SetInt(string key, int value) => values[key] = value;
+    public void SetFloat(string key, float value) => values[key] = value;
+    public bool HasKey(string key) => values.ContainsKey(key);
+    public void DeleteKey(string key) => values.Remove(key);
+    public void DeleteAll() => values.Clear();
+    public void Flush() => FlushCount++;
+}
+
+/// <summary>Keys as named input; the desktop host maps its keyboard onto these.</summary>
+public enum Key
+{
+    None, Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9, F11, LeftControl, RightControl, LeftShift, RightShift, Delete, Home, End,
+}
+
+/// <summary>Keyboard and mouse as the game sees them within one frame.</summary>
+public interface IInput
+{
+    /// <summary>The key went down at least once since the previous frame.</summary>
+    bool GetKeyDown(Key key);
+    bool GetKey(Key key);
+    /// <summary>Mouse clicks (canvas coordinates, 1280 × 720, y down) since the previous frame.</summary>
+    IReadOnlyList<System.Numerics.Vector2> Clicks { get; }
+    /// <summary>Text typed since the previous frame.</summary>
+    string TypedText { get; }
+    void BeginFrame();
+}
+
+/// <summary>Input fed by a test or a bot: presses made before a frame are seen by that frame.</summary>
+public sealed class ScriptedInput : IInput
+{
+    private readonly HashSet<Key> pending = new();
+    private readonly HashSet<Key> down = new();
+    private readonly HashSet<Key> held = new();
+    private readonly List<System.Numerics.Vector2> pendingClicks = new();
+    private readonly List<System.Numerics.Vector2> clicks = new();
+    private string pendingText = "";
+
+    public void Press(Key key) => pending.Add(key);
+    public void Hold(Key key, bool isHeld) { if (isHeld) held.Add(key); else held.Remove(key); }
+    public void Click(float x, float y) => pendingClicks.Add(new(x, y));
+    public void Type(string text) => pendingText += text;
+
+    public bool GetKeyDown(Key key) => down.Contains(key);
+    public bool GetKey(Key key) => down.Contains(key) || held.Contains(key);
+    public IReadOnlyList<System.Numerics.Vector2> Clicks => clicks;
+    public string TypedText { get; private set; } = "";
+
+    public void BeginFrame()
+    {
+        down.Clear();
+        foreach (var k in pending) down.Add(k);
+        pending.Clear();
+        clicks.Clear();
+        clicks.AddRange(pendingClicks);
+        pendingClicks.Clear();
+        TypedText = pendingText;
+        pendingText = "";
+    }
+}
+
+/// <summary>Screen and application services of the device.</summary>
+public class ApplicationServices
+{
+    private readonly List<Action> lowMemoryHandlers = new();
+
+    public int ReleaseUnusedAssetsCount { get; private set; }
+    public int TargetFrameRate { get; set; } = 60;
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    public bool NeverSleep { get; set; }
+    public string Version { get; set; } = "2.1";
+    public bool QuitRequested { get; private set; }
+    public List<string> OpenedAddresses { get; } = new();
+
+    public void AddLowMemoryHandler(Action handler) => lowMemoryHandlers.Add(handler);
+    public void RemoveLowMemoryHandler(Action handler) => lowMemoryHandlers.Remove(handler);
+
+    /// <summary>The system reports that memory is low.</summary>
+    public void RaiseLowMemory()
+    {
+        foreach (var h in lowMemoryHandlers.ToArray()) h();
+    }
+
+    public virtual void ReleaseUnusedAssets() => ReleaseUnusedAssetsCount++;
+    public virtual void Quit() => QuitRequested = true;
+    /// <summary>Opens an address with the device's own opener (browser, mail program).</summary>
+    public virtual void OpenUrl(string address) => OpenedAddresses.Add(address);
+    public virtual void SetResolution(int width, int height) { ScreenWidth = width; ScreenHeight = height; }
+}
