@@ -16,7 +16,7 @@ public class Animator : Component
     public virtual void SetBool(string name, bool value) => bools[name] = value;
     public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
 
-    protected internal override void OnCloned()
+    protected override void OnCloned()
     {
         // Copies animate on their own.
         ints = new Dictionary<string, int>(ints, StringComparer.Ordinal);

@@ -30,25 +30,40 @@ public abstract class Component
 
     // ---- lifecycle hooks -------------------------------------------------------------------
     /// <summary>Created: the object became live in a scene (first time it is shown).</summary>
-    protected internal virtual void Awake() { }
+    protected virtual void Awake() { }
     /// <summary>Before the component's first frame step.</summary>
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnTriggerEnter(GameObject other) { }
-    protected internal virtual void OnTriggerStay(GameObject other) { }
-    protected internal virtual void OnTriggerExit(GameObject other) { }
-    protected internal virtual void OnCollisionEnter(GameObject other) { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnTriggerEnter(GameObject other) { }
+    protected virtual void OnTriggerStay(GameObject other) { }
+    protected virtual void OnTriggerExit(GameObject other) { }
+    protected virtual void OnCollisionEnter(GameObject other) { }
     /// <summary>The application was sent to the background (true) or came back (false).</summary>
-    protected internal virtual void OnApplicationPause(bool paused) { }
-    protected internal virtual void OnApplicationQuit() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationQuit() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>
     /// Copies are made field by field; a component that owns mutable per-instance data
     /// (lists it changes, buffers) gives the copy its own here.
     /// </summary>
-    protected internal virtual void OnCloned() { }
+    protected virtual void OnCloned() { }
+
+
+    // The engine calls the hooks through these, so game assemblies override them as plain protected members.
+    internal void RunAwake() => Awake();
+    internal void RunStart() => Start();
+    internal void RunUpdate() => Update();
+    internal void RunLateUpdate() => LateUpdate();
+    internal void RunTriggerEnter(GameObject other) => OnTriggerEnter(other);
+    internal void RunTriggerStay(GameObject other) => OnTriggerStay(other);
+    internal void RunTriggerExit(GameObject other) => OnTriggerExit(other);
+    internal void RunCollisionEnter(GameObject other) => OnCollisionEnter(other);
+    internal void RunApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void RunApplicationQuit() => OnApplicationQuit();
+    internal void RunDestroy() => OnDestroy();
+    internal void RunCloned() => OnCloned();
 
     internal Component CloneShallow() => (Component)MemberwiseClone();
 

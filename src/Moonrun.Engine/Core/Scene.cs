@@ -24,6 +24,9 @@ public sealed class Scene
     internal List<Component> ComponentsInOrder => components;
     public int LiveObjectCount => objects.Count;
 
+    /// <summary>Raised after a copy of a template joined the scene (template, copy); for statistics and tests.</summary>
+    public event Action<GameObject, GameObject>? Instantiated;
+
     // ---- building ------------------------------------------------------------------------------
     internal void BeginBuild() => building = true;
 
@@ -84,7 +87,7 @@ public sealed class Scene
     {
         if (c.awoken || c.ended || !c.GameObject.ActiveInHierarchy) return;
         c.awoken = true;
-        try { c.Awake(); }
+        try { c.RunAwake(); }
         catch (Exception e) { Session.ReportError(e); }
     }
 
@@ -104,8 +107,9 @@ public sealed class Scene
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;
         foreach (var pair in map)
-            if (pair.Value is Component c) c.OnCloned();
+            if (pair.Value is Component c) c.RunCloned();
         Attach(copy);
+        Instantiated?.Invoke(template, copy);
         return copy;
     }
 
@@ -194,7 +198,7 @@ public sealed class Scene
         if (c.ended) return;
         if (c.awoken)
         {
-            try { c.OnDestroy(); }
+            try { c.RunDestroy(); }
             catch (Exception e) { Session.ReportError(e); }
         }
         Session.Timers.CancelAll(c);

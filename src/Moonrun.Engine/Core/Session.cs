@@ -154,7 +154,7 @@ public sealed class Session
                 var c = list[i];
                 if (c.started || !c.awoken || c.ended || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
                 c.started = true;
-                try { c.Start(); }
+                try { c.RunStart(); }
                 catch (Exception e) { ReportError(e); }
             }
 
@@ -165,7 +165,7 @@ public sealed class Session
             {
                 var c = list[i];
                 if (!c.started || c.ended || !c.Enabled || c.GameObject.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
-                try { c.Update(); }
+                try { c.RunUpdate(); }
                 catch (Exception e) { ReportError(e); }
             }
 
@@ -177,7 +177,7 @@ public sealed class Session
             {
                 var c = list[i];
                 if (!c.started || c.ended || !c.Enabled || c.GameObject.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
-                try { c.LateUpdate(); }
+                try { c.RunLateUpdate(); }
                 catch (Exception e) { ReportError(e); }
             }
 
@@ -188,9 +188,9 @@ public sealed class Session
     }
 
     /// <summary>The application went to the background or came back; every live component hears it.</summary>
-    public void SetApplicationPaused(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
+    public void SetApplicationPaused(bool paused) => Broadcast(c => c.RunApplicationPause(paused));
 
-    public void NotifyQuitting() => Broadcast(static c => c.OnApplicationQuit());
+    public void NotifyQuitting() => Broadcast(static c => c.RunApplicationQuit());
 
     private void Broadcast(Action<Component> call)
     {
