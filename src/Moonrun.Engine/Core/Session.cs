@@ -136,10 +136,10 @@ public sealed class Session
     /// 9. a requested scene load replaces the scene.
     /// Components created during a frame start in the next one.
     /// </summary>
-    public void Step(float dt)
+    public void Step(double dt)
     {
         time += dt;
-        DeltaTime = dt;
+        DeltaTime = (float)dt;
         FrameCount++;
         Clock.Advance(dt);
         Input.BeginFrame();
@@ -158,7 +158,7 @@ public sealed class Session
                 catch (Exception e) { ReportError(e); }
             }
 
-            Physics?.Step(scene, dt);
+            Physics?.Step(scene, (float)dt);
 
             count = list.Count;
             for (int i = 0; i < count; i++)
@@ -211,7 +211,7 @@ public sealed class Session
 /// <summary>Runs a session without a window: a fixed step of 1/60 s per frame.</summary>
 public sealed class HeadlessHost
 {
-    public const float FrameTime = 1f / 60f;
+    public const double FrameTime = 1.0 / 60.0;
 
     public HeadlessHost(Session session) => Session = session;
 

@@ -63,6 +63,16 @@ public sealed class TimerScheduler
         return n;
     }
 
+    /// <summary>The pending calls of one component with the seconds until each is due, soonest first (for tools and tests).</summary>
+    public List<(string Name, double DueIn, bool Repeating)> PendingFor(Component owner)
+    {
+        var list = new List<(string, double, bool)>();
+        var t = now();
+        foreach (var e in entries)
+            if (!e.Dead && e.Owner == owner) list.Add((e.Name, Math.Round(e.Due - t, 6), e.Interval > 0));
+        return list.OrderBy(static x => x.Item2).ToList(); // stable: equal times keep their scheduling order
+    }
+
     internal void Clear()
     {
         foreach (var e in entries) e.Dead = true;

@@ -17,9 +17,18 @@ public sealed class SystemClock : IClock
 /// <summary>A clock that moves only with the frames (and when a test moves it).</summary>
 public sealed class ManualClock(DateTime start) : IClock
 {
+    private DateTime origin = start;
+    private double elapsed; // kept in seconds so that many 1/60 s steps add up without rounding drift
+
     public ManualClock() : this(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)) { }
-    public DateTime Now { get; set; } = start;
-    public void Advance(double seconds) => Now = Now.AddTicks((long)Math.Round(seconds * TimeSpan.TicksPerSecond));
+
+    public DateTime Now
+    {
+        get => origin.AddTicks((long)Math.Round(elapsed * TimeSpan.TicksPerSecond));
+        set { origin = value; elapsed = 0; }
+    }
+
+    public void Advance(double seconds) => elapsed += seconds;
 }
 
 /// <summary>Uniform integer draws in [lo, hi), upper bound exclusive.</summary>

@@ -1,0 +1,262 @@
+using System.Collections;
+using System.Numerics;
+using Moonrun.Engine;
+
+namespace Moonrun.Engine.Tests.Core;
+
+public class Probe : Component
+{
+    public List<string> Calls = new();
+    public Probe? Partner;
+    public GameObject? Child;
+    public int Value;
+
+    protected override void Awake() => Calls.Add("awake");
+    protected override void Start() => Calls.Add("start");
+    protected override void Update() => Calls.Add("update");
+    protected override void OnDestroy() => Calls.Add("destroy");
+    protected override void OnApplicationPause(bool paused) => Calls.Add(paused ? "suspend" : "resume");
+    protected override void OnCloned() => Calls = new List<string>();
+
+    public void Ping() => Calls.Add($"ping@{Session.FrameCount}");
+    public void Tick() => Calls.Add($"tick@{Session.FrameCount}");
+    public void CancelEverything() { Calls.Add("cancel"); CancelInvoke(); }
+
+    public IEnumerator CountFrames()
+    {
+        Calls.Add($"r@{Session.FrameCount}");
+        yield return null;
+        Calls.Add($"r@{Session.FrameCount}");
+        yield return new WaitSeconds(0.5f);
+        Calls.Add($"r@{Session.FrameCount}");
+    }
+
+    public async Task WaitTwice()
+    {
+        Calls.Add($"a@{Session.FrameCount}:{Environment.CurrentManagedThreadId}");
+        await Delay(0.25f);
+        Calls.Add($"a@{Session.FrameCount}:{Environment.CurrentManagedThreadId}");
+        await Delay(0.25f);
+        Calls.Add($"a@{Session.FrameCount}:{Environment.CurrentManagedThreadId}");
+    }
+}
+
+public class EngineCoreTests
+{
+    private static (Session session, HeadlessHost host, Probe probe) NewProbeScene()
+    {
+        var session = new Session(new ManualClock(), new ScriptedRandom(), new ListLog()) { FailFast = true };
+        Probe? probe = null;
+        session.RegisterScene("A", s => probe = s.Create("probe").AddComponent<Probe>());
+        session.RegisterScene("B", s => s.Create("other"));
+        session.LoadSceneNow("A");
+        return (session, new HeadlessHost(session), probe!);
+    }
+
+    [Fact]
+    public void Lifecycle_runs_awake_then_start_before_first_update_and_destroy_at_end_of_frame()
+    {
+        var (session, host, probe) = NewProbeScene();
+        Assert.Equal(new[] { "awake" }, probe.Calls);
+        host.StepFrames(2);
+        Assert.Equal(new[] { "awake", "start", "update", "update" }, probe.Calls);
+
+        probe.Scene.Destroy(probe.GameObject);
+        Assert.Contains(probe.GameObject, session.ActiveScene!.Objects); // still there until the frame ends
+        host.StepFrames(1);
+        Assert.Equal("destroy", probe.Calls[^1]);
+        Assert.Null(session.ActiveScene!.Find("probe", includeHidden: true));
+    }
+
+    [Fact]
+    public void Timers_fire_by_name_at_their_delay_repeat_and_cancel_together()
+    {
+        var (session, host, probe) = NewProbeScene();
+        host.StepFrames(1);                       // frame 1
+        probe.Invoke(nameof(Probe.Ping), 0.5f);   // due at t = 1/60 + 0.5 → frame 31
+        probe.InvokeRepeating(nameof(Probe.Tick), 0f, 0.25f);
+        host.StepFrames(31);
+        Assert.Contains("ping@31", probe.Calls);
+        Assert.Equal(new[] { "tick@2", "tick@16", "tick@31" }, probe.Calls.Where(c => c.StartsWith("tick")).ToArray());
+
+        Assert.True(probe.IsInvoking(nameof(Probe.Tick)));
+        probe.CancelInvoke();
+        host.StepFrames(60);
+        Assert.Equal(3, probe.Calls.Count(c => c.StartsWith("tick")));
+        Assert.Equal(0, probe.PendingInvokeCount);
+    }
+
+    [Fact]
+    public void A_cancel_inside_a_timer_stops_calls_due_in_the_same_frame()
+    {
+        var (_, host, probe) = NewProbeScene();
+        host.StepFrames(1);
+        probe.Invoke(nameof(Probe.CancelEverything), 0.1f);
+        probe.Invoke(nameof(Probe.Ping), 0.1f); // same due time, scheduled later
+        host.StepFrames(10);
+        Assert.Contains("cancel", probe.Calls);
+        Assert.DoesNotContain(probe.Calls, c => c.StartsWith("ping"));
+    }
+
+    [Fact]
+    public void Unknown_operation_names_fail_at_once()
+    {
+        var (_, _, probe) = NewProbeScene();
+        Assert.Throws<MissingMethodException>(() => probe.Invoke("NoSuchThing", 1f));
+    }
+
+    [Fact]
+    public void Timers_routines_and_delays_end_with_their_component()
+    {
+        var (session, host, probe) = NewProbeScene();
+        host.StepFrames(1);
+        probe.Invoke(nameof(Probe.Ping), 0.5f);
+        probe.StartRoutine(probe.CountFrames());
+        probe.RunAsync(probe.WaitTwice);
+        host.StepFrames(1);
+        probe.Scene.Destroy(probe.GameObject);
+        host.StepFrames(120);
+        Assert.DoesNotContain(probe.Calls, c => c.StartsWith("ping"));
+        Assert.Equal(1, probe.Calls.Count(c => c.StartsWith("r@"))); // a destroyed object's routines stop at once
+        Assert.Equal(1, probe.Calls.Count(c => c.StartsWith("a@")));
+        Assert.Equal(0, session.Routines.PendingDelays);
+    }
+
+    [Fact]
+    public void Routines_advance_per_frame_and_delays_resume_on_the_main_thread_by_engine_time()
+    {
+        var (_, host, probe) = NewProbeScene();
+        host.StepFrames(1);
+        int mainThread = Environment.CurrentManagedThreadId;
+        probe.StartRoutine(probe.CountFrames());
+        probe.RunAsync(probe.WaitTwice);
+        host.StepFrames(60);
+        Assert.Equal(new[] { "r@2", "r@3", "r@33" }, probe.Calls.Where(c => c.StartsWith("r@")).ToArray());
+        // started in frame 1 (between frames), 0.25 s = 15 frames later, then 15 more
+        Assert.Equal(new[] { $"a@1:{mainThread}", $"a@16:{mainThread}", $"a@31:{mainThread}" },
+            probe.Calls.Where(c => c.StartsWith("a@")).ToArray());
+    }
+
+    [Fact]
+    public void Scene_loads_happen_at_the_end_of_the_frame_and_keep_objects_and_state()
+    {
+        var (session, host, probe) = NewProbeScene();
+        var keeper = session.ActiveScene!.Create("keeper");
+        var kept = keeper.AddComponent<Probe>();
+        session.DontDestroyOnLoad(keeper);
+        session.State = "run state";
+        host.StepFrames(1);
+        probe.Invoke(nameof(Probe.Ping), 5f);
+
+        session.LoadScene("B");
+        Assert.Equal("A", session.ActiveSceneName);
+        host.StepFrames(1);
+        Assert.Equal("B", session.ActiveSceneName);
+        Assert.Equal("destroy", probe.Calls[^1]);
+        Assert.Same(keeper, session.ActiveScene!.Find("keeper"));
+        Assert.NotNull(session.ActiveScene.Find("other"));
+        Assert.Equal("run state", session.State);
+        int updates = kept.Calls.Count(c => c == "update");
+        host.StepFrames(2);
+        Assert.Equal(updates + 2, kept.Calls.Count(c => c == "update"));
+        Assert.DoesNotContain("destroy", kept.Calls);
+        Assert.Throws<ArgumentException>(() => session.LoadScene("Nowhere"));
+    }
+
+    [Fact]
+    public void Instantiate_copies_a_template_without_changing_it_and_remaps_inner_references()
+    {
+        var (session, host, _) = NewProbeScene();
+        var template = Scene.CreateTemplate("Crate", "Barrier");
+        var child = new GameObject("Lid");
+        child.Transform.SetParent(template.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var outside = session.ActiveScene!.Create("outside").AddComponent<Probe>();
+        var tp = template.AddComponent(new Probe { Value = 7, Child = child, Partner = outside });
+
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        var copy = session.ActiveScene.Instantiate(template, new Vector3(3, 2, 1), rot);
+        var cp = copy.GetComponent<Probe>()!;
+
+        Assert.NotSame(tp, cp);
+        Assert.Equal(7, cp.Value);
+        Assert.Equal("Barrier", copy.Tag);
+        Assert.NotSame(child, cp.Child);
+        Assert.Same(copy.Transform.Children[0].GameObject, cp.Child);
+        Assert.Same(outside, cp.Partner);                  // references out of the template stay
+        Assert.Equal(new Vector3(3, 2, 1), copy.Transform.Position);
+        var lid = cp.Child!.Transform.Position;
+        Assert.Equal(2f, lid.X, 4); Assert.Equal(2f, lid.Y, 4); // rotated a quarter turn: (0,1) → (-1,0)
+        Assert.Equal(Vector3.Zero, template.Transform.Position);
+        Assert.Null(template.Scene);
+        Assert.Empty(tp.Calls);                            // templates never run
+        Assert.Equal(new[] { "awake" }, cp.Calls);
+        host.StepFrames(1);
+        Assert.Empty(tp.Calls);
+    }
+
+    [Fact]
+    public void Hidden_objects_are_not_found_by_default_and_get_no_frames()
+    {
+        var (session, host, probe) = NewProbeScene();
+        var go = session.ActiveScene!.Create("ghost", "Cassette");
+        var p = go.AddComponent<Probe>();
+        go.Hide();
+        host.StepFrames(2);
+        Assert.DoesNotContain("update", p.Calls);
+        Assert.Null(session.ActiveScene.FindWithTag("Cassette"));
+        Assert.Same(go, session.ActiveScene.FindWithTag("Cassette", includeHidden: true));
+        go.Show();
+        host.StepFrames(1);
+        Assert.Contains("update", p.Calls);
+        Assert.Same(probe, session.ActiveScene.FindObjectOfType<Probe>());
+    }
+
+    [Fact]
+    public void Application_suspend_and_resume_reach_live_components()
+    {
+        var (session, host, probe) = NewProbeScene();
+        host.StepFrames(1);
+        session.SetApplicationPaused(true);
+        session.SetApplicationPaused(false);
+        Assert.Equal(new[] { "suspend", "resume" }, probe.Calls.Where(c => c is "suspend" or "resume").ToArray());
+    }
+
+    [Fact]
+    public void Scripted_random_returns_its_draws_and_fails_loudly_otherwise()
+    {
+        var r = new ScriptedRandom(2, 0);
+        Assert.Equal(2, r.Range(0, 3));
+        var outOfRange = Assert.Throws<InvalidOperationException>(() => r.Range(1, 3));
+        Assert.Contains("outside", outOfRange.Message);
+        var exhausted = Assert.Throws<InvalidOperationException>(() => r.Range(0, 5));
+        Assert.Contains("no scripted draw", exhausted.Message);
+    }
+
+    [Fact]
+    public void Manual_clock_moves_with_the_frames()
+    {
+        var clock = new ManualClock(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Local));
+        var session = new Session(clock);
+        session.RegisterScene("A", _ => { });
+        session.LoadSceneNow("A");
+        new HeadlessHost(session).StepFrames(120);
+        Assert.Equal(new DateTime(2026, 3, 1, 10, 0, 2, DateTimeKind.Local), clock.Now);
+    }
+
+    [Fact]
+    public void Sessions_run_side_by_side_without_sharing_anything()
+    {
+        var results = new int[8];
+        Parallel.For(0, results.Length, i =>
+        {
+            var (session, host, probe) = NewProbeScene();
+            host.StepFrames(1);
+            probe.InvokeRepeating(nameof(Probe.Tick), 0f, 0.1f);
+            host.StepFrames(63 + i * 6); // ticks at 0, 0.1 … (10 + i) × 0.1 s, away from frame edges
+            results[i] = probe.Calls.Count(c => c.StartsWith("tick"));
+        });
+        for (int i = 0; i < results.Length; i++)
+            Assert.Equal(11 + i, results[i]);
+    }
+}
