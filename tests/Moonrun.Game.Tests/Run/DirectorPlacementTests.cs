@@ -123,7 +123,7 @@ public class CombinationPlacementTests
 
     [Theory]
     // alternative points: layout draw 2..4 gives S = 3..5; the enemies still line up on the default barrier's x
-    [InlineData(2, 3, "Barrier0(14,-2.6) AirBarrier0(20,1.4) Enemy0(12,-1.2) Enemy1(20,-2.7) AirEnemy0(20,2) Cassettes3(23.45,-1.2)")]
+    [InlineData(2, 3, "Barrier0(14,-2.6) AirBarrier0(20,1.4) Enemy0(12,-1.2) Enemy1(20,-2.7) Enemy2(20,2) Cassettes3(23.45,-1.2)")]
     [InlineData(3, 4, "Barrier0(14,-2.6) AirBarrier0(20,0.8) Enemy0(12,-1.2) Enemy1(20,1.4) Cassettes4(20,0.75) Cassettes1(20,-2.2)")]
     [InlineData(4, 5, "Barrier0(12,-2.6) AirBarrier0(20,0.8) Enemy0(20,1.4) Enemy1(20,-2.7) Cassettes3(23.45,-2.2) Cassettes5(12,0.45)")]
     public void Ternary_layouts_on_the_alternative_points(int layoutDraw, int pattern, string expected)
