@@ -34,6 +34,9 @@ public sealed class SaveScoresState
     public int DataUploaded;
     public int GemUploaded;
 
+    /// <summary>The record last read from the save file; absent until one is read.</summary>
+    public MyData? PlayerData;
+
     public SaveScoresState(DateTime programStart) => ReStartAt = programStart;
 
     public static int[] NewAvatarList()

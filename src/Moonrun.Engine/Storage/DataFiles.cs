@@ -1,0 +1,170 @@
+namespace Moonrun.Engine.Storage;
+
+/// <summary>
+/// Files of the application's persistent data folder. Paths are full paths: the game decides
+/// how it names its files relative to <see cref="DataFolderPath"/>.
+/// </summary>
+public interface IDataFiles
+{
+    /// <summary>The per-user persistent data folder, without a trailing separator.</summary>
+    string DataFolderPath { get; }
+
+    bool Exists(string path);
+
+    /// <summary>
+    /// Reads the whole file into <paramref name="buffer"/> (replaced by a larger one when needed) and
+    /// returns its length. Throws when the file is missing, unreadable or longer than <paramref name="maxBytes"/>.
+    /// </summary>
+    int ReadAll(string path, ref byte[] buffer, int maxBytes);
+
+    /// <summary>
+    /// Creates or replaces the file atomically: afterwards it holds either its old content or all of
+    /// <paramref name="content"/>, never a mix, even if the process dies or the disk fills up midway.
+    /// The file is readable and writable by the user only.
+    /// </summary>
+    void Replace(string path, ReadOnlySpan<byte> content);
+
+    /// <summary>Deletes the file; a missing file is not an error.</summary>
+    void Delete(string path);
+}
+
+/// <summary>The real data folder on disk.</summary>
+public class DiskDataFiles : IDataFiles
+{
+    /// <summary>Suffix of the file a replacement is written to before it is renamed over the target.</summary>
+    public const string TempSuffix = ".tmp";
+
+    public DiskDataFiles(string dataFolderPath)
+    {
+        if (string.IsNullOrWhiteSpace(dataFolderPath)) throw new ArgumentException("A data folder path is needed.", nameof(dataFolderPath));
+        DataFolderPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolderPath));
+    }
+
+    public string DataFolderPath { get; }
+
+    public bool Exists(string path) => File.Exists(path);
+
+    public int ReadAll(string path, ref byte[] buffer, int maxBytes)
+    {
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        long length = RandomAccess.GetLength(handle);
+        if (length > maxBytes) throw new InvalidDataException($"'{path}' is {length} bytes long, more than the {maxBytes} expected.");
+        if (buffer.Length < length) buffer = new byte[length];
+        int total = 0;
+        while (total < length)
+        {
+            int n = RandomAccess.Read(handle, buffer.AsSpan(total, (int)length - total), total);
+            if (n <= 0) break;
+            total += n;
+        }
+        return total;
+    }
+
+    public void Replace(string path, ReadOnlySpan<byte> content)
+    {
+        string? folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) CreateFolder(folder);
+        string temp = path + TempSuffix;
+        // A stray temporary file from a crash may carry other permissions: start afresh.
+        File.Delete(temp);
+        try
+        {
+            using (var stream = OpenPrivate(temp))
+            {
+                WriteContent(stream, content);
+                // On disk before the rename, so a crash cannot leave an empty file under the real name.
+                stream.Flush(flushToDisk: true);
+            }
+            // rename(2) replaces the target in one step; readers see the old file or the new one.
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    public void Delete(string path) => File.Delete(path);
+
+    /// <summary>Writes the new content into the temporary file (a seam for tests that cut writes short).</summary>
+    protected virtual void WriteContent(FileStream temp, ReadOnlySpan<byte> content) => temp.Write(content);
+
+    /// <summary>Creates a folder (and its parents) that only the user may enter where the system has such modes.</summary>
+    public static void CreateFolder(string folder)
+    {
+        if (Directory.Exists(folder)) return;
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+        else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    private static FileStream OpenPrivate(string path)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return new FileStream(path, options);
+    }
+}
+
+/// <summary>Files kept in memory: the default for sessions without a disk (tests, tools).</summary>
+public sealed class MemoryDataFiles : IDataFiles
+{
+    private readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
+
+    public MemoryDataFiles(string dataFolderPath = "/memory/moonrun") => DataFolderPath = dataFolderPath;
+
+    public string DataFolderPath { get; }
+
+    /// <summary>When set, every write and delete fails with this message, as a full or read-only disk would.</summary>
+    public string? FailWrites { get; set; }
+
+    public IReadOnlyCollection<string> Paths => files.Keys;
+
+    public bool Exists(string path) => files.ContainsKey(path);
+
+    public int ReadAll(string path, ref byte[] buffer, int maxBytes)
+    {
+        if (!files.TryGetValue(path, out var content)) throw new FileNotFoundException("No such file.", path);
+        if (content.Length > maxBytes) throw new InvalidDataException($"'{path}' is longer than {maxBytes} bytes.");
+        if (buffer.Length < content.Length) buffer = new byte[content.Length];
+        content.CopyTo(buffer, 0);
+        return content.Length;
+    }
+
+    public byte[]? Get(string path) => files.TryGetValue(path, out var c) ? (byte[])c.Clone() : null;
+
+    public void Replace(string path, ReadOnlySpan<byte> content)
+    {
+        if (FailWrites != null) throw new IOException(FailWrites);
+        if (files.TryGetValue(path, out var old) && old.Length == content.Length) content.CopyTo(old);
+        else files[path] = content.ToArray();
+    }
+
+    public void Delete(string path)
+    {
+        if (FailWrites != null) throw new IOException(FailWrites);
+        files.Remove(path);
+    }
+}
+
+/// <summary>Where the game keeps its per-user data on each desktop system.</summary>
+public static class DataFolders
+{
+    /// <summary>
+    /// Linux: $XDG_DATA_HOME/<paramref name="application"/> (lower case), by default ~/.local/share/…;
+    /// Windows: %LOCALAPPDATA%\<paramref name="application"/>; macOS: ~/Library/Application Support/<paramref name="application"/>.
+    /// </summary>
+    public static string Default(string application)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            // The base-directory rules say a relative value is to be ignored.
+            string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(root, application.ToLowerInvariant());
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), application);
+    }
+}

@@ -1,0 +1,278 @@
+using Moonrun.Engine;
+using Moonrun.Engine.Storage;
+
+namespace Moonrun.Game;
+
+/// <summary>
+/// Keeps the profile on the device: the save file config.dat and the stored-settings flags.
+/// The operations are static and take the session, so any component (or the intro, before a
+/// scene has this component) can call them; the component itself runs the first-run
+/// initialisation when it starts and saves when the application quits.
+/// </summary>
+public sealed class SaveScores : GameComponent
+{
+    public const int TargetFrameRate = 60;
+
+    /// <summary>The save file's name (appended to the data folder path without a separator).</summary>
+    public string DataPath = ProfileStorage.DataPath;
+
+    // ---- when the component starts and when the application quits ------------------------------
+
+    protected override void Start()
+    {
+        Session.Application.TargetFrameRate = TargetFrameRate;
+        FirstRunInitialisation(Session);
+        string scene = Session.ActiveSceneName;
+        if (scene is "Intro" or "LogIn") return;
+        Session.TryGetService<IProfileUploads>()?.StartUploadCheck(this);
+    }
+
+    /// <summary>The log-out runs the start sequence once more, after clearing the profile.</summary>
+    public void RunStartSequence() => Start();
+
+    protected override void OnApplicationQuit()
+    {
+        SavedScore(Session, 0, SaveStutus.None);
+        Session.Application.Quit();
+    }
+
+    /// <summary>A fresh or wiped profile: avatars 1..9 owned, the rest not; then saved once.</summary>
+    public static void FirstRunInitialisation(Session session)
+    {
+        var p = GameState.Of(session).SaveScores;
+        if (p.IsFirstTimeRun != 0) return;
+        p.AVTList ??= SaveScoresState.NewAvatarList();
+        for (int i = 0; i < p.AVTList.Length; i++) p.AVTList[i] = i < SaveScoresState.FreeAvatars ? 1 : 0;
+        p.IsFirstTimeRun = 1;
+        SavedScore(session, 0, SaveStutus.None);
+    }
+
+    // ---- save and load -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Saves the profile now, writes the three flags and flushes the settings, marks what
+    /// <paramref name="Which"/> names as pending (not flushed), and with <paramref name="MustBeUploaded"/>
+    /// 1 starts the uploads.
+    /// </summary>
+    public static void SavedScore(Session session, int MustBeUploaded, SaveStutus Which)
+    {
+        var p = GameState.Of(session).SaveScores;
+        var settings = session.Settings;
+        NewSave(session);
+
+        settings.SetInt("TutorialIsShown", p.TutorialIsShown);
+        settings.SetInt("SettingTutorial", p.SettingTutorial);
+        settings.SetInt("isSecond", p.isSecond);
+        settings.Flush();
+
+        switch (Which)
+        {
+            case SaveStutus.All:
+                p.DataUploaded = 1;
+                settings.SetInt("DataUploaded", 1);
+                p.GemUploaded = 1;
+                settings.SetInt("GemUploaded", 1);
+                break;
+            case SaveStutus.Gem:
+                p.GemUploaded = 1;
+                settings.SetInt("GemUploaded", 1);
+                break;
+            case SaveStutus.Data:
+                p.DataUploaded = 1;
+                settings.SetInt("DataUploaded", 1);
+                break;
+        }
+
+        if (MustBeUploaded == 1) session.TryGetService<IProfileUploads>()?.StartUploadSequence(session);
+    }
+
+    /// <summary>Reads the flags kept in stored settings (not <c>GemUploaded</c>), then the save file.</summary>
+    public static void LoadScore(Session session)
+    {
+        var p = GameState.Of(session).SaveScores;
+        var settings = session.Settings;
+        p.TutorialIsShown = settings.GetInt("TutorialIsShown");
+        p.SettingTutorial = settings.GetInt("SettingTutorial");
+        p.isSecond = settings.GetInt("isSecond");
+        p.DataUploaded = settings.GetInt("DataUploaded");
+        NewLoad(session);
+    }
+
+    /// <summary>
+    /// Writes config.dat from the profile, atomically: a failed write leaves the previous file as it
+    /// was. The password goes to the credential store, never into the file. Failures are silent to
+    /// the player and logged once for the developer.
+    /// </summary>
+    public static void NewSave(Session session)
+    {
+        var p = GameState.Of(session).SaveScores;
+        var storage = ProfileStorage.Of(session);
+        var record = new MyData(p.UserID, p.Nikname, p.Email, "", p.IsLoggedIn, p.IsGuest, p.ThisActiveAvatar, p.AVTList,
+            p.LastScore, p.HighScore, p.WolfNum, p.CassetteNum, p.HeartNum, p.MagnetNum, p.BoostNum, p.GemNum,
+            p.Map2, p.TodayIsSpined, p.ReStartAt, p.IsFirstTimeRun);
+        try
+        {
+            int length = SaveRecord.Write(record, ref storage.Buffer);
+            storage.Files.Replace(storage.SavePath, storage.Buffer.AsSpan(0, length));
+            storage.Log.Recovered(ProfileStorage.SaveTopic);
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            storage.Log.ReportOnce(ProfileStorage.SaveTopic, $"could not write '{storage.SavePath}' ({e.GetType().Name}: {e.Message}); the profile stays in memory until the next save");
+        }
+        StorePassword(storage, p.Password);
+    }
+
+    /// <summary>
+    /// Reads config.dat into the profile when it holds a valid record; a missing, unreadable or
+    /// foreign file changes nothing.
+    /// </summary>
+    public static void NewLoad(Session session)
+    {
+        var p = GameState.Of(session).SaveScores;
+        var storage = ProfileStorage.Of(session);
+        var data = ReadSaved(storage);
+        if (data == null) return;
+
+        p.PlayerData = data;
+        p.UserID = data.UserID;
+        p.Nikname = data.Nikname;
+        p.Email = data.Email;
+        // A record written before the password moved out of the file still carries it.
+        p.Password = string.IsNullOrEmpty(data.Password) ? LoadPassword(storage) : data.Password;
+        p.IsLoggedIn = data.IsLoggedIn;
+        p.IsGuest = data.IsGuest;
+        p.ThisActiveAvatar = data.ThisActiveAvatar;
+        p.AVTList = AvatarListFrom(data.AVTList);
+        p.LastScore = data.LastScore;
+        p.HighScore = data.HighScore;
+        p.WolfNum = data.WolfNum;
+        p.CassetteNum = data.CassetteNum;
+        p.HeartNum = data.HeartNum;
+        p.MagnetNum = data.MagnetNum;
+        p.BoostNum = data.BoostNum;
+        p.GemNum = data.GemNum;
+        p.Map2 = data.Map2;
+        p.TodayIsSpined = data.TodayIsSpined;
+        p.ReStartAt = data.ReStartAt;
+        p.IsFirstTimeRun = data.IsFirstTimeRun;
+    }
+
+    /// <summary>
+    /// The saved record, read the way <see cref="NewLoad"/> reads it but into a copy that leaves the
+    /// profile alone (the uploads send saved values); null when there is no readable file.
+    /// </summary>
+    public static MyData? ReadSaved(Session session) => ReadSaved(ProfileStorage.Of(session));
+
+    /// <summary>
+    /// The local wipe: every stored-settings key goes; if the save file exists, the profile is
+    /// cleared and the file deleted. The stored password is removed either way.
+    /// </summary>
+    public static void LocalWipe(Session session)
+    {
+        var state = GameState.Of(session);
+        var storage = ProfileStorage.Of(session);
+        session.Settings.DeleteAll();
+        session.Settings.Flush();
+        try
+        {
+            if (storage.Files.Exists(storage.SavePath))
+            {
+                state.SaveScores.ClearLastData(session.Clock.Now);
+                storage.Files.Delete(storage.SavePath);
+            }
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            storage.Log.ReportOnce(ProfileStorage.SaveTopic, $"could not delete '{storage.SavePath}' ({e.GetType().Name}: {e.Message})");
+        }
+        try
+        {
+            storage.Credentials.Delete(ProfileStorage.PasswordKey);
+            storage.PasswordKnown = true;
+            storage.StoredPassword = null;
+            storage.Log.Recovered(ProfileStorage.PasswordTopic);
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            storage.PasswordKnown = false;
+            storage.Log.ReportOnce(ProfileStorage.PasswordTopic, $"could not remove the stored password from the {storage.Credentials.Kind} ({e.GetType().Name})");
+        }
+    }
+
+    /// <summary>The reset to an empty account (guest flag, version and stored settings stay).</summary>
+    public static void ClearLastData(Session session) => GameState.Of(session).SaveScores.ClearLastData(session.Clock.Now);
+
+    // ---- helpers ---------------------------------------------------------------------------------
+
+    private static MyData? ReadSaved(ProfileStorage storage)
+    {
+        int length;
+        try
+        {
+            if (!storage.Files.Exists(storage.SavePath)) return null;
+            length = storage.Files.ReadAll(storage.SavePath, ref storage.Buffer, SaveRecord.MaxFileBytes);
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            return null;
+        }
+        return SaveRecord.TryRead(storage.Buffer.AsSpan(0, length), out var data) ? data : null;
+    }
+
+    /// <summary>
+    /// The rest of the game indexes avatars 1..70: an array of another length is fitted to 70
+    /// (missing elements not owned), and a missing one becomes the start list.
+    /// </summary>
+    private static int[] AvatarListFrom(int[]? saved)
+    {
+        if (saved == null) return SaveScoresState.NewAvatarList();
+        if (saved.Length == SaveScoresState.AvatarCount) return saved;
+        var fitted = new int[SaveScoresState.AvatarCount];
+        Array.Copy(saved, fitted, Math.Min(saved.Length, fitted.Length));
+        return fitted;
+    }
+
+    private static void StorePassword(ProfileStorage storage, string? password)
+    {
+        string? wanted = string.IsNullOrEmpty(password) ? null : password;
+        if (storage.PasswordKnown ? storage.StoredPassword == wanted : wanted == null) return;
+        try
+        {
+            if (wanted == null) storage.Credentials.Delete(ProfileStorage.PasswordKey);
+            else storage.Credentials.Set(ProfileStorage.PasswordKey, wanted);
+            storage.PasswordKnown = true;
+            storage.StoredPassword = wanted;
+            storage.Log.Recovered(ProfileStorage.PasswordTopic);
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            storage.PasswordKnown = false;
+            storage.Log.ReportOnce(ProfileStorage.PasswordTopic, $"could not store the password in the {storage.Credentials.Kind} ({e.GetType().Name}); it stays in memory only");
+        }
+    }
+
+    private static string? LoadPassword(ProfileStorage storage)
+    {
+        if (storage.PasswordKnown) return storage.StoredPassword;
+        try
+        {
+            string? stored = storage.Credentials.Get(ProfileStorage.PasswordKey);
+            storage.PasswordKnown = true;
+            storage.StoredPassword = stored;
+            storage.Log.Recovered(ProfileStorage.PasswordTopic);
+            return stored;
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            storage.Log.ReportOnce(ProfileStorage.PasswordTopic, $"could not read the password from the {storage.Credentials.Kind} ({e.GetType().Name})");
+            return null;
+        }
+    }
+
+    private static bool IsStorageFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException
+            or InvalidOperationException or TimeoutException or ArgumentException or System.Security.SecurityException
+            or System.Security.Cryptography.CryptographicException or PlatformNotSupportedException
+            || e.GetType().Namespace == "Tmds.DBus.Protocol";
+}
