@@ -107,7 +107,8 @@ public sealed class SaveScores : GameComponent
     {
         var p = GameState.Of(session).SaveScores;
         var storage = ProfileStorage.Of(session);
-        var record = new MyData(p.UserID, p.Nikname, p.Email, "", p.IsLoggedIn, p.IsGuest, p.ThisActiveAvatar, p.AVTList,
+        // The password never goes into the file: an empty text stands in its place (absent stays absent).
+        var record = new MyData(p.UserID, p.Nikname, p.Email, p.Password == null ? null : "", p.IsLoggedIn, p.IsGuest, p.ThisActiveAvatar, p.AVTList,
             p.LastScore, p.HighScore, p.WolfNum, p.CassetteNum, p.HeartNum, p.MagnetNum, p.BoostNum, p.GemNum,
             p.Map2, p.TodayIsSpined, p.ReStartAt, p.IsFirstTimeRun);
         try
