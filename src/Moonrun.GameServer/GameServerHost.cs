@@ -1,0 +1,101 @@
+using Microsoft.Extensions.Options;
+using Moonrun.GameServer.Accounts;
+using Moonrun.GameServer.Api;
+using Moonrun.GameServer.Mail;
+using Moonrun.GameServer.Storage;
+using Moonrun.GameServer.Web;
+
+namespace Moonrun.GameServer;
+
+public static class GameServerHost
+{
+    /// <summary>Where data lives unless configured: the user's local application-data folder.</summary>
+    public static string DefaultDataFolder =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+            "Moonrun.GameServer");
+
+    /// <summary>
+    /// Builds the server. Settings come from appsettings.json, then MOONRUN_-prefixed (and plain)
+    /// environment variables, then the command line, later ones winning.
+    /// </summary>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? customize = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            // appsettings.json sits next to the binary, wherever the server is started from.
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Configuration.AddEnvironmentVariables("MOONRUN_");
+        builder.Configuration.AddCommandLine(args);
+
+        // The framework's own request lines carry the full query, passwords included.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.HttpLogging", LogLevel.None);
+
+        var services = builder.Services;
+        services.Configure<DatabaseOptions>(builder.Configuration.GetSection(DatabaseOptions.Section));
+        services.Configure<MailOptions>(builder.Configuration.GetSection(MailOptions.Section));
+        services.Configure<ServerOptions>(builder.Configuration.GetSection(ServerOptions.Section));
+        services.Configure<SecurityOptions>(builder.Configuration.GetSection(SecurityOptions.Section));
+        services.PostConfigure<DatabaseOptions>(o =>
+        {
+            if (builder.Configuration[$"{DatabaseOptions.Section}:{nameof(DatabaseOptions.SqlitePath)}"] is null)
+                o.SqlitePath = Path.Combine(DefaultDataFolder, "moonrun.db");
+        });
+        services.PostConfigure<MailOptions>(o =>
+        {
+            if (builder.Configuration[$"{MailOptions.Section}:{nameof(MailOptions.OutboxPath)}"] is null)
+                o.OutboxPath = Path.Combine(DefaultDataFolder, "outbox");
+        });
+
+        var maxBody = builder.Configuration.GetValue<long?>($"{ServerOptions.Section}:{nameof(ServerOptions.MaxRequestBodyBytes)}")
+                      ?? new ServerOptions().MaxRequestBodyBytes;
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = maxBody;
+            k.Limits.MaxRequestLineSize = 8 * 1024;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+        services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(f =>
+        {
+            f.ValueLengthLimit = 1024;
+            f.ValueCountLimit = 16;
+        });
+
+        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton<IGameStore>(sp =>
+        {
+            var db = sp.GetRequiredService<IOptions<DatabaseOptions>>().Value;
+            return string.IsNullOrWhiteSpace(db.Postgres)
+                ? new SqliteGameStore(db.SqlitePath)
+                : new PostgresGameStore(db.Postgres);
+        });
+        services.AddSingleton<PasswordService>();
+        services.AddSingleton<MailQueue>();
+        services.AddHostedService(sp => sp.GetRequiredService<MailQueue>());
+        services.AddSingleton<PasswordReset>();
+
+        customize?.Invoke(builder);
+
+        var app = builder.Build();
+        if (app.Services.GetRequiredService<IOptions<ServerOptions>>().Value.RequestLog) app.UseRequestLog();
+        app.UseGameErrors();
+        app.UseReasonForEmptyErrors();
+        app.MapUserEndpoints();
+        app.MapResetPasswordPage();
+        app.MapGet("/", () => Results.Text("Moonrun game server", "text/plain; charset=utf-8"));
+        return app;
+    }
+
+    /// <summary>Creates or migrates the schema, then starts listening.</summary>
+    public static async Task StartAsync(WebApplication app, CancellationToken ct = default)
+    {
+        var store = app.Services.GetRequiredService<IGameStore>();
+        await store.MigrateAsync(ct);
+        app.Logger.LogInformation("Storage: {Storage}", store is SqliteGameStore s ? $"SQLite file {s.DatabasePath}" : "PostgreSQL");
+        await app.StartAsync(ct);
+    }
+}
