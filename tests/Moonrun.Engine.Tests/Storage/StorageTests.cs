@@ -1,0 +1,187 @@
+using System.Text;
+using Moonrun.Engine.Storage;
+
+namespace Moonrun.Engine.Tests.Storage;
+
+public sealed class TempFolder : IDisposable
+{
+    public TempFolder() => Directory.CreateDirectory(Root);
+    public string Root { get; } = Path.Combine(Path.GetTempPath(), "moonrun-storage-tests", Guid.NewGuid().ToString("N"));
+    public string Data => Path.Combine(Root, "data");
+    public void Dispose() { try { Directory.Delete(Root, true); } catch (IOException) { } }
+}
+
+public class DiskDataFilesTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+    public void Dispose() => temp.Dispose();
+
+    [Fact]
+    public void Replace_creates_private_files_and_replaces_whole_content()
+    {
+        var files = new DiskDataFiles(temp.Data + Path.DirectorySeparatorChar);
+        Assert.Equal(temp.Data, files.DataFolderPath); // no trailing separator
+        string path = Path.Combine(files.DataFolderPath, "a.bin");
+
+        files.Replace(path, "first, longer content"u8);
+        files.Replace(path, "second"u8);
+
+        byte[] buffer = new byte[2];
+        int n = files.ReadAll(path, ref buffer, 100);
+        Assert.Equal("second", Encoding.ASCII.GetString(buffer, 0, n));
+        Assert.False(File.Exists(path + DiskDataFiles.TempSuffix));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(files.DataFolderPath));
+        }
+        Assert.Throws<InvalidDataException>(() => files.ReadAll(path, ref buffer, 3));
+        files.Delete(path);
+        files.Delete(path); // missing is fine
+        Assert.False(files.Exists(path));
+        Assert.Throws<FileNotFoundException>(() => files.ReadAll(path, ref buffer, 100));
+    }
+
+    [Fact]
+    public void The_default_data_folder_follows_the_xdg_data_home()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal("/srv/xdg/moonrun", DataFolders.Default("Moonrun", v => v == "XDG_DATA_HOME" ? "/srv/xdg" : null));
+        string fallback = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "moonrun");
+        Assert.Equal(fallback, DataFolders.Default("Moonrun", v => v == "XDG_DATA_HOME" ? "relative/ignored" : null));
+        Assert.Equal(fallback, DataFolders.Default("Moonrun", _ => null));
+    }
+}
+
+public class FileSettingsTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+    public void Dispose() => temp.Dispose();
+
+    private static readonly string[] IntKeys =
+    [
+        "TutorialIsShown", "SettingTutorial", "isSecond", "DataUploaded", "GemUploaded", "ActiveAvatarUploaded",
+        "AVTStutus1", "AVTStutus70", "MapID2Uploaded", "IsGuest", "IsFirstTimeRun", "RemindMeLaterCounter",
+    ];
+    private static readonly string[] FloatKeys = ["MusicVolume", "SoundVolume", "version"];
+
+    [Fact]
+    public void Every_key_survives_a_flush_and_a_reopen()
+    {
+        var files = new DiskDataFiles(temp.Data);
+        var settings = new FileSettings(files);
+        for (int i = 0; i < IntKeys.Length; i++) settings.SetInt(IntKeys[i], i - 3);
+        settings.SetFloat("MusicVolume", 0.1f);
+        settings.SetFloat("SoundVolume", float.NaN);
+        settings.SetFloat("version", 2.1f);
+        settings.SetInt("odd \"key\"\n", int.MinValue);
+        settings.Flush();
+
+        var reopened = new FileSettings(files);
+        for (int i = 0; i < IntKeys.Length; i++) Assert.Equal(i - 3, reopened.GetInt(IntKeys[i]));
+        Assert.Equal(0.1f, reopened.GetFloat("MusicVolume"));
+        Assert.True(float.IsNaN(reopened.GetFloat("SoundVolume")));
+        Assert.Equal(2.1f, reopened.GetFloat("version"));
+        Assert.Equal(int.MinValue, reopened.GetInt("odd \"key\"\n"));
+        Assert.Equal((0, 0f), (reopened.GetInt("missing"), reopened.GetFloat("missing")));
+        Assert.Equal(0, reopened.GetInt("MusicVolume")); // a float key does not read as an int
+
+        reopened.DeleteAll();
+        Assert.True(new FileSettings(files).HasKey("version")); // not gone before the flush
+        reopened.Flush();
+        var wiped = new FileSettings(files);
+        Assert.All(IntKeys.Concat(FloatKeys), k => Assert.False(wiped.HasKey(k)));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json at all")]
+    [InlineData("{\"ints\":{\"a\":1}")]
+    [InlineData("{\"ints\":{\"a\":\"one\"}}")]
+    [InlineData("{\"ints\":{\"a\":1.5}}")]
+    [InlineData("[1,2,3]")]
+    [InlineData("\u00ff\u00fe garbage")]
+    public void Unreadable_content_reads_as_an_empty_store(string content)
+    {
+        var files = new DiskDataFiles(temp.Data);
+        var settings = new FileSettings(files);
+        Directory.CreateDirectory(temp.Data);
+        File.WriteAllText(settings.Path, content, Encoding.Latin1);
+        var reopened = new FileSettings(files, log: new DeveloperLog(TextWriter.Null));
+        Assert.False(reopened.HasKey("a"));
+        reopened.SetInt("b", 2);
+        reopened.Flush();
+        Assert.Equal(2, new FileSettings(files).GetInt("b"));
+    }
+
+    [Fact]
+    public void A_failed_flush_is_logged_once_and_retried()
+    {
+        var files = new MemoryDataFiles { FailWrites = "read-only file system" };
+        var output = new StringWriter();
+        var settings = new FileSettings(files, log: new DeveloperLog(output));
+        settings.SetInt("DataUploaded", 1);
+        settings.Flush();
+        settings.SetInt("GemUploaded", 1);
+        settings.Flush();
+        Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.True(settings.HasUnflushedChanges);
+
+        files.FailWrites = null;
+        settings.Flush();
+        var reopened = new FileSettings(files);
+        Assert.Equal((1, 1), (reopened.GetInt("DataUploaded"), reopened.GetInt("GemUploaded")));
+        settings.SetInt("GemUploaded", 1); // same value: nothing to write
+        Assert.False(settings.HasUnflushedChanges);
+    }
+}
+
+public class FileCredentialStoreTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+    public void Dispose() => temp.Dispose();
+
+    [Fact]
+    public void Secrets_are_encrypted_in_private_files_and_deleting_the_last_removes_both_files()
+    {
+        var files = new DiskDataFiles(temp.Data);
+        var store = new FileCredentialStore(files);
+        store.Set("password", "correct horse ✓");
+        store.Set("other", "x");
+
+        var reopened = new FileCredentialStore(files);
+        Assert.Equal("correct horse ✓", reopened.Get("password"));
+        Assert.Null(reopened.Get("missing"));
+        byte[] secrets = File.ReadAllBytes(store.SecretsPath);
+        Assert.DoesNotContain("correct horse", Encoding.UTF8.GetString(secrets));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(store.SecretsPath));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(store.KeyPath));
+        }
+
+        reopened.Delete("password");
+        Assert.Null(store.Get("password"));
+        Assert.Equal("x", store.Get("other"));
+        store.Delete("other");
+        Assert.False(File.Exists(store.SecretsPath) || File.Exists(store.KeyPath));
+    }
+
+    [Fact]
+    public void An_altered_file_or_a_lost_key_yields_no_secret_and_can_still_be_deleted()
+    {
+        var files = new DiskDataFiles(temp.Data);
+        var store = new FileCredentialStore(files);
+        store.Set("password", "pw");
+        byte[] secrets = File.ReadAllBytes(store.SecretsPath);
+        secrets[^1] ^= 1;
+        File.WriteAllBytes(store.SecretsPath, secrets);
+        Assert.Null(store.Get("password"));
+
+        store.Set("password", "pw2");
+        File.Delete(store.KeyPath);
+        Assert.Null(store.Get("password"));
+        store.Delete("password");
+        Assert.False(File.Exists(store.SecretsPath));
+    }
+}
