@@ -48,8 +48,8 @@ public sealed class SecretServiceCredentialStore : ICredentialStore, IDisposable
         try
         {
             var c = store.Connection();
-            bool running = store.Wait(c.ListServicesAsync()).Contains(BusName);
-            if (!running && !store.Wait(c.ListActivatableServicesAsync()).Contains(BusName))
+            bool running = store.Wait(() => c.ListServicesAsync()).Contains(BusName);
+            if (!running && !store.Wait(() => c.ListActivatableServicesAsync()).Contains(BusName))
             {
                 store.Dispose();
                 return null;
@@ -69,7 +69,7 @@ public sealed class SecretServiceCredentialStore : ICredentialStore, IDisposable
         if (items.Length == 0) return null;
         var c = Connection();
         string s = Session();
-        byte[]? value = Wait(c.CallMethodAsync(Call(ServicePath, ServiceInterface, "GetSecrets", "aoo", (ref MessageWriter w) =>
+        byte[]? value = Wait(() => c.CallMethodAsync(Call(ServicePath, ServiceInterface, "GetSecrets", "aoo", (ref MessageWriter w) =>
         {
             w.WriteArray(items);
             w.WriteObjectPath(s);
@@ -98,7 +98,7 @@ public sealed class SecretServiceCredentialStore : ICredentialStore, IDisposable
         var c = Connection();
         string s = Session();
         byte[] value = Encoding.UTF8.GetBytes(secret);
-        var (item, prompt) = Wait(c.CallMethodAsync(Call(DefaultCollection, CollectionInterface, "CreateItem", "a{sv}(oayays)b", (ref MessageWriter w) =>
+        var (item, prompt) = Wait(() => c.CallMethodAsync(Call(DefaultCollection, CollectionInterface, "CreateItem", "a{sv}(oayays)b", (ref MessageWriter w) =>
         {
             var props = w.WriteDictionaryStart();
             w.WriteDictionaryEntryStart();
@@ -129,7 +129,7 @@ public sealed class SecretServiceCredentialStore : ICredentialStore, IDisposable
         var c = Connection();
         foreach (var item in UnlockedItems(key, unlockLocked: true))
         {
-            string prompt = Wait(c.CallMethodAsync(Call(item, ItemInterface, "Delete", null, null),
+            string prompt = Wait(() => c.CallMethodAsync(Call(item, ItemInterface, "Delete", null, null),
                 static (Message m, object? _) => m.GetBodyReader().ReadObjectPathAsString(), null));
             if (prompt != NoPrompt) throw new InvalidOperationException("The keyring wants a prompt to delete the secret.");
         }
@@ -146,7 +146,7 @@ public sealed class SecretServiceCredentialStore : ICredentialStore, IDisposable
     private string[] UnlockedItems(string key, bool unlockLocked)
     {
         var c = Connection();
-        var (unlocked, locked) = Wait(c.CallMethodAsync(Call(ServicePath, ServiceInterface, "SearchItems", "a{ss}", (ref MessageWriter w) =>
+        var (unlocked, locked) = Wait(() => c.CallMethodAsync(Call(ServicePath, ServiceInterface, "SearchItems", "a{ss}", (ref MessageWriter w) =>
         {
             WriteAttributes(ref w, key);
         }), static (Message m, object? _) =>
@@ -155,7 +155,7 @@ public sealed class SecretServiceCredentialStore : ICredentialStore, IDisposable
             return (ToStrings(r.ReadArrayOfObjectPath()), ToStrings(r.ReadArrayOfObjectPath()));
         }, null));
         if (locked.Length == 0 || !unlockLocked) return unlocked;
-        var (nowUnlocked, prompt) = Wait(c.CallMethodAsync(Call(ServicePath, ServiceInterface, "Unlock", "ao", (ref MessageWriter w) =>
+        var (nowUnlocked, prompt) = Wait(() => c.CallMethodAsync(Call(ServicePath, ServiceInterface, "Unlock", "ao", (ref MessageWriter w) =>
         {
             w.WriteArray(locked);
         }), static (Message m, object? _) =>
@@ -171,7 +171,7 @@ public sealed class SecretServiceCredentialStore : ICredentialStore, IDisposable
     {
         if (session != null) return session;
         var c = Connection();
-        session = Wait(c.CallMethodAsync(Call(ServicePath, ServiceInterface, "OpenSession", "sv", (ref MessageWriter w) =>
+        session = Wait(() => c.CallMethodAsync(Call(ServicePath, ServiceInterface, "OpenSession", "sv", (ref MessageWriter w) =>
         {
             // "plain": the secret crosses the user's own session bus unencrypted, as with most clients.
             w.WriteString("plain");
@@ -224,7 +224,7 @@ public sealed class SecretServiceCredentialStore : ICredentialStore, IDisposable
     {
         if (connection != null) return connection;
         var c = new DBusConnection(address);
-        try { Wait(c.ConnectAsync().AsTask()); }
+        try { Wait(() => WithResult(c.ConnectAsync().AsTask())); }
         catch { c.Dispose(); throw; }
         connection = c;
         return c;
@@ -246,12 +246,15 @@ public sealed class SecretServiceCredentialStore : ICredentialStore, IDisposable
         }
     }
 
-    private void Wait(Task task) => Wait(WithResult(task));
-
     private static async Task<int> WithResult(Task task) { await task.ConfigureAwait(false); return 0; }
 
-    private T Wait<T>(Task<T> task)
+    /// <summary>
+    /// Starts the call on the thread pool, away from any synchronisation context of the caller's
+    /// thread, which is blocked here and could not run the continuations; then waits for it.
+    /// </summary>
+    private T Wait<T>(Func<Task<T>> start)
     {
+        var task = Task.Run(start);
         try
         {
             if (!task.Wait(timeout)) throw new TimeoutException("The secret service did not answer in time.");
