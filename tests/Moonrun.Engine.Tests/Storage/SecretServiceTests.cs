@@ -39,7 +39,7 @@ public sealed class PrivateBus : IDisposable
 }
 
 /// <summary>
-/// The part of the freedesktop Secret Service that the store uses, kept in memory: enough to
+/// The subset of the freedesktop Secret Service that the store uses, kept in memory: enough to
 /// check what the client sends over the bus and how it reads the answers.
 /// </summary>
 internal sealed class FakeSecretService : IPathMethodHandler
