@@ -13,6 +13,12 @@ public abstract class SqlGameStore : IGameStore
 
     protected abstract Task<DbConnection> OpenAsync(CancellationToken ct = default);
 
+    /// <summary>
+    /// A connection for a statement that writes. SQLite lets one writer in at a time; queueing
+    /// writers here is fairer and far quicker than letting them collide on the file lock.
+    /// </summary>
+    protected virtual async Task<DbConnection> OpenForWriteAsync(CancellationToken ct = default) => await OpenAsync(ct);
+
     /// <summary>Ordered schema steps; index + 1 is the schema version they bring.</summary>
     protected abstract IReadOnlyList<string> Migrations { get; }
 
@@ -38,7 +44,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task MigrateAsync(CancellationToken ct = default)
     {
-        await using var conn = await OpenAsync(ct);
+        await using var conn = await OpenForWriteAsync(ct);
         await BeforeMigrateAsync(conn);
         await using var tx = BeginWriteTransaction(conn);
         await LockForMigrationAsync(conn, tx);
@@ -69,7 +75,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<CreateUserResult> CreateUserAsync(NewUser user)
     {
-        await using var conn = await OpenAsync();
+        await using var conn = await OpenForWriteAsync();
         try
         {
             await conn.ExecuteAsync(
@@ -102,7 +108,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task RecordFailedPasswordAsync(long userId, int maxAttempts, long lockUntil)
     {
-        await using var conn = await OpenAsync();
+        await using var conn = await OpenForWriteAsync();
         // One statement, so simultaneous wrong guesses cannot both slip under the limit.
         await conn.ExecuteAsync(
             "UPDATE users SET " +
@@ -113,7 +119,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task ClearFailedPasswordsAsync(long userId)
     {
-        await using var conn = await OpenAsync();
+        await using var conn = await OpenForWriteAsync();
         await conn.ExecuteAsync(
             "UPDATE users SET failed_logins = 0, locked_until = NULL WHERE id = @userId AND (failed_logins <> 0 OR locked_until IS NOT NULL)",
             new { userId });
@@ -121,13 +127,13 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task UpdatePasswordHashAsync(long userId, string passwordHash)
     {
-        await using var conn = await OpenAsync();
+        await using var conn = await OpenForWriteAsync();
         await conn.ExecuteAsync("UPDATE users SET password_hash = @passwordHash WHERE id = @userId", new { userId, passwordHash });
     }
 
     public async Task UpsertLoginAsync(long userId, string deviceGuid, string version, long now)
     {
-        await using var conn = await OpenAsync();
+        await using var conn = await OpenForWriteAsync();
         await conn.ExecuteAsync(
             "INSERT INTO logins (user_id, device_guid, version, created_at, last_seen_at) VALUES (@userId, @deviceGuid, @version, @now, @now) " +
             "ON CONFLICT (user_id, device_guid) DO UPDATE SET version = excluded.version, last_seen_at = excluded.last_seen_at",
@@ -136,7 +142,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<bool> TouchLoginAsync(long userId, string deviceGuid, string version, long now, long loginSince)
     {
-        await using var conn = await OpenAsync();
+        await using var conn = await OpenForWriteAsync();
         var rows = await conn.ExecuteAsync(
             "UPDATE logins SET last_seen_at = @now, version = @version " +
             "WHERE user_id = @userId AND device_guid = @deviceGuid AND last_seen_at >= @loginSince",
@@ -146,7 +152,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task EndLoginsAsync(long userId)
     {
-        await using var conn = await OpenAsync();
+        await using var conn = await OpenForWriteAsync();
         await conn.ExecuteAsync("DELETE FROM logins WHERE user_id = @userId", new { userId });
     }
 
@@ -188,7 +194,7 @@ public abstract class SqlGameStore : IGameStore
     /// </summary>
     private async Task<WriteOutcome> GuardedWriteAsync(string sql, object args, long userId, long loginSince)
     {
-        await using var conn = await OpenAsync();
+        await using var conn = await OpenForWriteAsync();
         if (await conn.ExecuteAsync(sql, args) > 0) return WriteOutcome.Stored;
         var state = await conn.QuerySingleOrDefaultAsync<long?>(
             "SELECT CASE WHEN EXISTS (SELECT 1 FROM logins l WHERE l.user_id = u.id AND l.last_seen_at >= @loginSince) THEN 1 ELSE 0 END " +
@@ -232,7 +238,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<bool> CreateResetTokenAsync(long userId, byte[] tokenHash, long now, long expiresAt, long throttleSince)
     {
-        await using var conn = await OpenAsync();
+        await using var conn = await OpenForWriteAsync();
         await using var tx = BeginWriteTransaction(conn);
         var recent = await conn.ExecuteScalarAsync<long>(
             "SELECT COUNT(*) FROM reset_tokens WHERE user_id = @userId AND created_at > @throttleSince",
@@ -256,7 +262,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<long?> ResetPasswordAsync(byte[] tokenHash, string newPasswordHash, long now)
     {
-        await using var conn = await OpenAsync();
+        await using var conn = await OpenForWriteAsync();
         await using var tx = BeginWriteTransaction(conn);
         var userId = await conn.QuerySingleOrDefaultAsync<long?>(
             "UPDATE reset_tokens SET used_at = @now WHERE token_hash = @tokenHash AND used_at IS NULL AND expires_at > @now RETURNING user_id",

@@ -25,11 +25,39 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public string DatabasePath { get; }
 
+    private readonly SemaphoreSlim _writeGate = new(1, 1);
+
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct = default)
     {
         var conn = new SqliteConnection(_connectionString);
         await conn.OpenAsync(ct);
+        // SQLite's own busy wait (short sleeps) instead of the driver's, which sleeps 150 ms a
+        // try; it matters when another process, such as a backup, holds the file.
+        await using var pragma = conn.CreateCommand();
+        pragma.CommandText = "PRAGMA busy_timeout = 10000";
+        await pragma.ExecuteNonQueryAsync(ct);
         return conn;
+    }
+
+    protected override async Task<DbConnection> OpenForWriteAsync(CancellationToken ct = default)
+    {
+        await _writeGate.WaitAsync(ct);
+        try
+        {
+            var conn = (SqliteConnection)await OpenAsync(ct);
+            var released = 0;
+            conn.StateChange += (_, e) =>
+            {
+                if (e.CurrentState == System.Data.ConnectionState.Closed && Interlocked.Exchange(ref released, 1) == 0)
+                    _writeGate.Release();
+            };
+            return conn;
+        }
+        catch
+        {
+            _writeGate.Release();
+            throw;
+        }
     }
 
     // WAL lets readers (the leaderboard) go on while a round is being written.
