@@ -14,7 +14,7 @@ public sealed class SaveScores : GameComponent
     public const int TargetFrameRate = 60;
 
     /// <summary>The save file's name (appended to the data folder path without a separator).</summary>
-    public string DataPath = ProfileStorage.DataPath;
+    public string DataPath => ProfileStorage.DataPath;
 
     // ---- when the component starts and when the application quits ------------------------------
 
