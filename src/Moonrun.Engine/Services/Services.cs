@@ -212,4 +212,15 @@ public class ApplicationServices
     /// <summary>Opens an address with the device's own opener (browser, mail program).</summary>
     public virtual void OpenUrl(string address) => OpenedAddresses.Add(address);
     public virtual void SetResolution(int width, int height) { ScreenWidth = width; ScreenHeight = height; }
+
+    // Screen set-up asked for by a scene; a desktop window is always landscape, so the host only acts on size and full screen.
+    public bool FullScreen { get; set; }
+    public ScreenOrientation Orientation { get; set; } = ScreenOrientation.AutoRotation;
+    public bool AutorotateToLandscapeLeft { get; set; } = true;
+    public bool AutorotateToLandscapeRight { get; set; } = true;
+    public bool AutorotateToPortrait { get; set; } = true;
+    public bool AutorotateToPortraitUpsideDown { get; set; } = true;
+    public virtual void SetResolution(int width, int height, bool fullScreen) { FullScreen = fullScreen; SetResolution(width, height); }
 }
+
+public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight, AutoRotation }

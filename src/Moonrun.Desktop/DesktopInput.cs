@@ -1,0 +1,176 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using Microsoft.Xna.Framework.Input;
+using Moonrun.Engine;
+using Moonrun.Engine.UI;
+using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace Moonrun.Desktop;
+
+/// <summary>
+/// Keyboard and mouse of the window as the engine sees them. Key presses, typed characters and
+/// mouse clicks are collected as events between frames, so a press released before the next
+/// frame still counts as "went down in this frame". Clicks are turned into canvas pixels through
+/// the letterbox the renderer last drew.
+/// </summary>
+internal sealed unsafe class DesktopInput : IInput, IPointerInput, IClipboard, IDisposable
+{
+    private readonly object gate = new();
+    private readonly HashSet<Key> pendingDown = new();
+    private readonly HashSet<Key> down = new();
+    private readonly List<Vector2> pendingClicks = new();
+    private readonly List<Vector2> clicks = new();
+    private readonly StringBuilder pendingText = new();
+    private int pendingBackspaceKeys, pendingEnterKeys;
+    private float pendingWheel;
+    private KeyboardState keyboard;
+    private GCHandle self;
+    private bool watching;
+    private ButtonState lastPolledLeft = ButtonState.Released;
+
+    /// <summary>Where the 1280 × 720 picture sits in the window: offset and scale.</summary>
+    public Vector2 LetterboxOffset { get; set; }
+    public float LetterboxScale { get; set; } = 1f;
+
+    public bool F11Pressed { get; private set; }
+
+    public void Attach(Microsoft.Xna.Framework.GameWindow window)
+    {
+        window.KeyDown += (_, e) =>
+        {
+            var k = Map(e.Key);
+            lock (gate)
+            {
+                if (k != Key.None) pendingDown.Add(k);
+                if (e.Key == XnaKeys.Back) pendingBackspaceKeys++;
+                if (e.Key == XnaKeys.Enter) pendingEnterKeys++;
+            }
+        };
+        window.TextInput += (_, e) => { lock (gate) pendingText.Append(e.Character); };
+        try
+        {
+            self = GCHandle.Alloc(this);
+            Sdl.AddEventWatch(&OnSdlEvent, GCHandle.ToIntPtr(self));
+            watching = true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without the event watch clicks are polled once per frame (a very short click can be missed).
+            Console.Error.WriteLine("Moonrun: mouse events are polled (" + e.Message + ").");
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int OnSdlEvent(IntPtr userdata, IntPtr ev)
+    {
+        if (GCHandle.FromIntPtr(userdata).Target is not DesktopInput input) return 1;
+        uint type = *(uint*)ev;
+        if (type == Sdl.MouseButtonDown)
+        {
+            byte button = *((byte*)ev + 16);
+            int x = *(int*)((byte*)ev + 20), y = *(int*)((byte*)ev + 24);
+            if (button == 1) input.AddClick(x, y);
+        }
+        else if (type == Sdl.MouseWheel)
+        {
+            int wy = *(int*)((byte*)ev + 20);
+            lock (input.gate) input.pendingWheel += wy;
+        }
+        return 1;
+    }
+
+    private void AddClick(int windowX, int windowY)
+    {
+        var p = ToCanvas(new Vector2(windowX, windowY));
+        if (p == null) return;
+        lock (gate) pendingClicks.Add(p.Value);
+    }
+
+    private Vector2? ToCanvas(Vector2 window)
+    {
+        var c = (window - LetterboxOffset) / LetterboxScale;
+        if (c.X < 0 || c.Y < 0 || c.X >= 1280 || c.Y >= 720) return null;
+        return c;
+    }
+
+    /// <summary>Called by the host once per update, before the frame step, to poll what has no event.</summary>
+    public void Poll()
+    {
+        keyboard = Keyboard.GetState();
+        var mouse = Mouse.GetState();
+        PointerHeld = mouse.LeftButton == ButtonState.Pressed;
+        PointerPosition = ToCanvas(new Vector2(mouse.X, mouse.Y));
+        if (!watching && mouse.LeftButton == ButtonState.Pressed && lastPolledLeft == ButtonState.Released) AddClick(mouse.X, mouse.Y);
+        lastPolledLeft = mouse.LeftButton;
+    }
+
+    public void BeginFrame()
+    {
+        lock (gate)
+        {
+            down.Clear();
+            foreach (var k in pendingDown) down.Add(k);
+            pendingDown.Clear();
+            clicks.Clear();
+            clicks.AddRange(pendingClicks);
+            pendingClicks.Clear();
+            // Some platforms send no character for Backspace or Enter; make sure each press is one.
+            for (int i = CountOf(pendingText, '\b'); i < pendingBackspaceKeys; i++) pendingText.Append('\b');
+            if (pendingEnterKeys > 0 && CountOf(pendingText, '\r') + CountOf(pendingText, '\n') == 0) pendingText.Append('\r');
+            pendingBackspaceKeys = pendingEnterKeys = 0;
+            TypedText = pendingText.Length == 0 ? "" : pendingText.ToString();
+            pendingText.Clear();
+            WheelDelta = pendingWheel;
+            pendingWheel = 0;
+        }
+        F11Pressed = down.Contains(Key.F11);
+    }
+
+    private static int CountOf(StringBuilder sb, char c)
+    {
+        int n = 0;
+        for (int i = 0; i < sb.Length; i++) if (sb[i] == c) n++;
+        return n;
+    }
+
+    public bool GetKeyDown(Key key) => down.Contains(key);
+    public bool GetKey(Key key) => down.Contains(key) || (ToXna(key) is { } x && keyboard.IsKeyDown(x));
+    public IReadOnlyList<Vector2> Clicks => clicks;
+    public string TypedText { get; private set; } = "";
+    public Vector2? PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public float WheelDelta { get; private set; }
+    public string? GetText() => Sdl.ClipboardText();
+
+    public void Dispose()
+    {
+        if (watching) { try { Sdl.DelEventWatch(&OnSdlEvent, GCHandle.ToIntPtr(self)); } catch (DllNotFoundException) { } watching = false; }
+        if (self.IsAllocated) self.Free();
+    }
+
+    private static Key Map(XnaKeys k) => k switch
+    {
+        XnaKeys.Space => Key.Space, XnaKeys.Enter => Key.Enter, XnaKeys.Escape => Key.Escape, XnaKeys.Back => Key.Backspace,
+        XnaKeys.Tab => Key.Tab, XnaKeys.Left => Key.Left, XnaKeys.Right => Key.Right, XnaKeys.Up => Key.Up, XnaKeys.Down => Key.Down,
+        >= XnaKeys.A and <= XnaKeys.Z => Key.A + (k - XnaKeys.A),
+        >= XnaKeys.D0 and <= XnaKeys.D9 => Key.D0 + (k - XnaKeys.D0),
+        XnaKeys.F11 => Key.F11, XnaKeys.LeftControl => Key.LeftControl, XnaKeys.RightControl => Key.RightControl,
+        XnaKeys.LeftShift => Key.LeftShift, XnaKeys.RightShift => Key.RightShift, XnaKeys.Delete => Key.Delete,
+        XnaKeys.Home => Key.Home, XnaKeys.End => Key.End,
+        _ => Key.None,
+    };
+
+    private static XnaKeys? ToXna(Key k) => k switch
+    {
+        Key.Space => XnaKeys.Space, Key.Enter => XnaKeys.Enter, Key.Escape => XnaKeys.Escape, Key.Backspace => XnaKeys.Back,
+        Key.Tab => XnaKeys.Tab, Key.Left => XnaKeys.Left, Key.Right => XnaKeys.Right, Key.Up => XnaKeys.Up, Key.Down => XnaKeys.Down,
+        >= Key.A and <= Key.Z => XnaKeys.A + (k - Key.A),
+        >= Key.D0 and <= Key.D9 => XnaKeys.D0 + (k - Key.D0),
+        Key.F11 => XnaKeys.F11, Key.LeftControl => XnaKeys.LeftControl, Key.RightControl => XnaKeys.RightControl,
+        Key.LeftShift => XnaKeys.LeftShift, Key.RightShift => XnaKeys.RightShift, Key.Delete => XnaKeys.Delete,
+        Key.Home => XnaKeys.Home, Key.End => XnaKeys.End,
+        _ => null,
+    };
+}

@@ -1,0 +1,48 @@
+namespace Moonrun.Desktop;
+
+/// <summary>The command line.</summary>
+internal sealed record Options
+{
+    public string Scene { get; init; } = "Showcase";
+    public string? Screenshot { get; init; }
+    public int? Frames { get; init; }
+    public bool Headless { get; init; }
+    public string? PlaySound { get; init; }
+    public bool FullScreen { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: Moonrun.Desktop [options]
+          --scene NAME         start in the named scene (default: Showcase)
+          --screenshot FILE    save frame N (see --frames) as a PNG and exit
+          --frames N           stop after N frames (default with --screenshot: 60)
+          --headless           run the same frame loop without a window (no drawing)
+          --play-sound NAME    play a sound of the game by name, looping (e.g. run-theme)
+          --fullscreen         start in full screen (F11 toggles)
+          --help               show this text
+        """;
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{a} needs a value.");
+            o = a switch
+            {
+                "--scene" => o with { Scene = Next() },
+                "--screenshot" => o with { Screenshot = Next() },
+                "--frames" => o with { Frames = int.TryParse(Next(), out var n) && n > 0 ? n : throw new ArgumentException("--frames needs a positive whole number.") },
+                "--headless" => o with { Headless = true },
+                "--play-sound" => o with { PlaySound = Next() },
+                "--fullscreen" => o with { FullScreen = true },
+                "--help" or "-h" => o with { Help = true },
+                _ => throw new ArgumentException($"Unknown option '{a}'."),
+            };
+        }
+        if (o.Screenshot != null && o.Headless) throw new ArgumentException("--screenshot needs a window; it cannot be combined with --headless.");
+        if (o.Screenshot != null && o.Frames == null) o = o with { Frames = 60 };
+        return o;
+    }
+}

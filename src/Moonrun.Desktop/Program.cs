@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Reflection;
+using Moonrun.Engine;
+using Moonrun.Engine.Audio;
+using Moonrun.Game;
+using Moonrun.Game.Scenes;
+
+namespace Moonrun.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        Options options;
+        try { options = Options.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("Moonrun: " + e.Message);
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
+        if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
+
+        var input = new DesktopInput();
+        var application = new DesktopApplication
+        {
+            Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "2.1",
+        };
+        var session = new Session(new SystemClock(), new SystemRandom(), new ConsoleLog(), new MemorySettings(),
+                                  options.Headless ? new ScriptedInput() : input, application);
+        session.ErrorReported += e => Console.Error.WriteLine("Moonrun: a component failed: " + e);
+        GameState.Attach(session);
+        session.SetService<Moonrun.Engine.UI.IClipboard>(input);
+        GameScenes.Register(session);
+
+        if (!session.HasScene(options.Scene))
+        {
+            Console.Error.WriteLine($"Moonrun: there is no scene '{options.Scene}'. Scenes: {string.Join(", ", session.SceneNames.Order())}.");
+            return 2;
+        }
+
+        return options.Headless ? RunHeadless(session, options) : RunWindow(session, input, application, options);
+    }
+
+    /// <summary>Loads the first scene, and the requested looping sound if any.</summary>
+    internal static void StartScene(Session session, Options options)
+    {
+        var scene = session.LoadSceneNow(options.Scene);
+        if (options.PlaySound is { } name)
+        {
+            var player = scene.Create("PlaySound");
+            var source = player.AddComponent<AudioSource>();
+            source.Clip = name;
+            source.Loop = true;
+            source.OutputGroup = "Music";
+            source.Play();
+            if (Moonrun.Engine.Assets.AssetCatalog.Of(session)?.GetSound(name) == null)
+                Console.Error.WriteLine($"Moonrun: there is no sound '{name}'.");
+        }
+    }
+
+    private static int RunHeadless(Session session, Options options)
+    {
+        StartScene(session, options);
+        var host = new HeadlessHost(session);
+        if (options.Frames is { } n)
+        {
+            host.StepFrames(n);
+        }
+        else
+        {
+            // Real-time pace without a window, until the game quits or the user interrupts.
+            using var stop = new CancellationTokenSource();
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+            var clock = Stopwatch.StartNew();
+            long frames = 0;
+            while (!stop.IsCancellationRequested && !session.Application.QuitRequested)
+            {
+                host.StepFrames(1);
+                frames++;
+                var ahead = TimeSpan.FromSeconds(frames * HeadlessHost.FrameTime) - clock.Elapsed;
+                if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+            }
+        }
+        session.NotifyQuitting();
+        Console.WriteLine($"Moonrun: ran {session.FrameCount} frames headless in scene '{session.ActiveSceneName}'.");
+        return session.Errors.Count == 0 ? 0 : 1;
+    }
+
+    private static int RunWindow(Session session, DesktopInput input, DesktopApplication application, Options options)
+    {
+        var fonts = Fonts.Find();
+        if (fonts == null) { Console.Error.WriteLine(Fonts.NotFoundMessage); return 3; }
+        Sdl.InstallResolver();
+        try
+        {
+            using var game = new MoonrunGame(session, input, application, options, fonts.Value);
+            game.Run();
+        }
+        catch (Exception e) when (e.GetType().Name is "NoSuitableGraphicsDeviceException")
+        {
+            Console.Error.WriteLine("Moonrun: no window could be opened (" + e.Message + "). Is DISPLAY set? Use --headless to run without a window.");
+            return 4;
+        }
+        return session.Errors.Count == 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,186 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Moonrun.Engine.Assets;
+using Moonrun.Engine.Rendering;
+using XnaRect = Microsoft.Xna.Framework.Rectangle;
+
+namespace Moonrun.Desktop;
+
+/// <summary>
+/// Draws a <see cref="RenderList"/> with the framework's sprite batch. Textures are uploaded the
+/// first time they are drawn and kept until <see cref="ReleaseUnused"/> finds them unused.
+/// </summary>
+internal sealed class SceneDrawer : IDisposable
+{
+    private readonly GraphicsDevice device;
+    private readonly SpriteBatch batch;
+    private readonly FontSystem regular, bold;
+    private readonly Dictionary<TextureData, (Texture2D Texture, long LastUsed)> textures = new();
+    private readonly RasterizerState scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    private long frame;
+    private bool additive;
+    private XnaRect clip;
+    private string? caretText;
+    private int caretIndex = -1;
+    private float caretSize, caretWidth;
+
+    public SceneDrawer(GraphicsDevice device, string regularFont, string boldFont)
+    {
+        this.device = device;
+        batch = new SpriteBatch(device);
+        var settings = new FontSystemSettings { FontResolutionFactor = 1.5f, KernelWidth = 1, KernelHeight = 1 };
+        regular = new FontSystem(settings);
+        regular.AddFont(File.ReadAllBytes(regularFont));
+        bold = new FontSystem(settings);
+        bold.AddFont(File.ReadAllBytes(boldFont));
+    }
+
+    public int CachedTextures => textures.Count;
+
+    public void Draw(RenderList list)
+    {
+        frame++;
+        clip = new XnaRect(0, 0, (int)RenderList.CanvasWidth, (int)RenderList.CanvasHeight);
+        additive = false;
+        Begin();
+        foreach (ref readonly var c in list.Commands)
+        {
+            switch (c.Kind)
+            {
+                case DrawKind.Sprite: DrawSprite(in c); break;
+                case DrawKind.Text: DrawText(in c); break;
+                case DrawKind.Caret: DrawCaret(in c); break;
+                case DrawKind.ClipPush:
+                case DrawKind.ClipPop:
+                    batch.End();
+                    clip = new XnaRect((int)c.Box.X, (int)c.Box.Y, (int)MathF.Ceiling(c.Box.Width), (int)MathF.Ceiling(c.Box.Height));
+                    Begin();
+                    break;
+            }
+        }
+        batch.End();
+    }
+
+    private void Begin()
+    {
+        device.ScissorRectangle = clip;
+        batch.Begin(SpriteSortMode.Deferred, additive ? BlendState.Additive : BlendState.AlphaBlend, SamplerState.LinearClamp, null, scissor);
+    }
+
+    private void SetAdditive(bool value)
+    {
+        if (value == additive) return;
+        batch.End();
+        additive = value;
+        Begin();
+    }
+
+    private Texture2D Upload(TextureData data)
+    {
+        if (textures.TryGetValue(data, out var entry))
+        {
+            textures[data] = (entry.Texture, frame);
+            return entry.Texture;
+        }
+        // The batch blends premultiplied colour, so the straight-alpha pixels are premultiplied once here.
+        var px = new byte[data.Pixels.Length];
+        var src = data.Pixels;
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            int a = src[i + 3];
+            px[i] = (byte)(src[i] * a / 255);
+            px[i + 1] = (byte)(src[i + 1] * a / 255);
+            px[i + 2] = (byte)(src[i + 2] * a / 255);
+            px[i + 3] = (byte)a;
+        }
+        var t = new Texture2D(device, data.Width, data.Height, false, SurfaceFormat.Color);
+        t.SetData(px);
+        textures[data] = (t, frame);
+        return t;
+    }
+
+    private static Color Premultiplied(Rgba c) => new((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
+
+    private void DrawSprite(in DrawCommand c)
+    {
+        if (c.Sprite == null) return;
+        SetAdditive(c.Additive);
+        var tex = Upload(c.Sprite.Texture);
+        var effects = (c.FlipX ? SpriteEffects.FlipHorizontally : 0) | (c.FlipY ? SpriteEffects.FlipVertically : 0);
+        var color = Premultiplied(c.Color);
+        if (c.Additive) color.A = 0; // additive: colour adds, nothing is covered
+        batch.Draw(tex, new Vector2(c.Position.X, c.Position.Y), new XnaRect(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height),
+            color, c.Rotation, new Vector2(c.Origin.X, c.Origin.Y), new Vector2(c.Scale.X, c.Scale.Y), effects, 0f);
+    }
+
+    private SpriteFontBase Font(float size, bool isBold) => (isBold ? bold : regular).GetFont(MathF.Round(Math.Clamp(size, 6f, 200f)));
+
+    private void DrawText(in DrawCommand c)
+    {
+        if (c.Text == null) return;
+        SetAdditive(false);
+        var font = Font(c.FontSize, c.Bold);
+        var size = font.MeasureString(c.Text);
+        float x = c.Align switch
+        {
+            TextAlign.Center => c.Box.X + (c.Box.Width - size.X) / 2,
+            TextAlign.Right => c.Box.Right - size.X,
+            _ => c.Box.X,
+        };
+        float y = c.Box.Y + (c.Box.Height - size.Y) / 2;
+        var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+        if (c.Shadow.A > 0)
+        {
+            float off = MathF.Max(1.5f, c.FontSize / 18f);
+            batch.DrawString(font, c.Text, pos + new Vector2(off, off), Premultiplied(c.Shadow));
+        }
+        batch.DrawString(font, c.Text, pos, Premultiplied(c.Color));
+    }
+
+    private void DrawCaret(in DrawCommand c)
+    {
+        var font = Font(c.FontSize, false);
+        // Measuring the text up to the caret makes a substring; remember the answer while nothing changes.
+        if (!ReferenceEquals(c.Text, caretText) || c.CaretIndex != caretIndex || c.FontSize != caretSize)
+        {
+            caretText = c.Text;
+            caretIndex = c.CaretIndex;
+            caretSize = c.FontSize;
+            var t = c.Text ?? "";
+            caretWidth = caretIndex <= 0 ? 0 : font.MeasureString(t[..Math.Min(caretIndex, t.Length)]).X;
+        }
+        float h = c.FontSize * 1.1f;
+        var white = Upload(WhitePixel());
+        batch.Draw(white, new XnaRect((int)(c.Box.X + caretWidth + 1), (int)(c.Box.Y + (c.Box.Height - h) / 2), 2, (int)h), Premultiplied(c.Color));
+    }
+
+    private TextureData? whitePixel;
+    private TextureData WhitePixel()
+    {
+        if (whitePixel == null)
+        {
+            whitePixel = new TextureData("caret", 1, 1);
+            whitePixel[0, 0] = Rgba.White;
+        }
+        return whitePixel;
+    }
+
+    /// <summary>Frees the uploaded textures that were not drawn in the last <paramref name="frames"/> frames.</summary>
+    public int ReleaseUnused(long frames = 2)
+    {
+        var stale = textures.Where(kv => frame - kv.Value.LastUsed >= frames).Select(kv => kv.Key).ToList();
+        foreach (var k in stale) { textures[k].Texture.Dispose(); textures.Remove(k); }
+        return stale.Count;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values) t.Texture.Dispose();
+        textures.Clear();
+        regular.Dispose();
+        bold.Dispose();
+        batch.Dispose();
+        scissor.Dispose();
+    }
+}

@@ -1,0 +1,308 @@
+using System.Numerics;
+using Moonrun.Engine.Assets;
+
+namespace Moonrun.Engine.Rendering;
+
+/// <summary>Caret: a text cursor after <see cref="DrawCommand.CaretIndex"/> characters of the command's text.</summary>
+public enum DrawKind : byte { Sprite, Text, Caret, ClipPush, ClipPop }
+
+public enum TextAlign : byte { Left, Center, Right }
+
+/// <summary>An axis-aligned rectangle in canvas pixels (x right, y down).</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
+
+    public RectF Intersect(RectF o)
+    {
+        float x = MathF.Max(X, o.X), y = MathF.Max(Y, o.Y);
+        return new RectF(x, y, MathF.Max(0, MathF.Min(Right, o.Right) - x), MathF.Max(0, MathF.Min(Bottom, o.Bottom) - y));
+    }
+}
+
+/// <summary>
+/// One thing to draw, in canvas pixels of the 1280 × 720 picture. A sprite command places the
+/// source rectangle of <see cref="Sprite"/> so that its <see cref="Origin"/> (pixels from the
+/// rectangle's top-left) lands on <see cref="Position"/>, scaled and rotated (radians, clockwise).
+/// </summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public Sprite? Sprite;
+    public PixelRect Source;
+    public Vector2 Position;
+    public Vector2 Origin;
+    public Vector2 Scale;
+    public float Rotation;
+    public Rgba Color;
+    public bool FlipX, FlipY, Additive;
+    // Text
+    public string? Text;
+    public float FontSize;
+    public bool Bold;
+    public TextAlign Align;
+    public RectF Box;
+    public Rgba Shadow;
+    public int CaretIndex;
+}
+
+/// <summary>
+/// The picture of one frame as a flat list of draw commands: the world through the camera,
+/// sorted by sorting order and depth, then each user-interface canvas on top. Built without a
+/// graphics device, so what would be drawn can be tested headlessly; the buffers are reused, so a
+/// steady frame allocates nothing.
+/// </summary>
+public sealed class RenderList
+{
+    public const float CanvasWidth = 1280f;
+    public const float CanvasHeight = 720f;
+
+    private DrawCommand[] commands = new DrawCommand[256];
+    private WorldItem[] world = new WorldItem[256];
+    private int worldCount;
+    private readonly WorldItemComparer comparer = new();
+    private readonly List<UI.Canvas> canvases = new();
+    private readonly Stack<RectF> clips = new();
+
+    public int Count { get; private set; }
+    public Rgba Background { get; private set; }
+    public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, Count);
+    public AssetCatalog? Catalog { get; private set; }
+    /// <summary>The clip rectangle in force (canvas pixels) while the list is built.</summary>
+    public RectF CurrentClip => clips.Count > 0 ? clips.Peek() : new RectF(0, 0, CanvasWidth, CanvasHeight);
+
+    private struct WorldItem
+    {
+        public int Order;
+        public float Depth;
+        public int Sequence;
+        public DrawCommand Command;
+    }
+
+    private sealed class WorldItemComparer : IComparer<WorldItem>
+    {
+        public int Compare(WorldItem a, WorldItem b)
+        {
+            int c = a.Order.CompareTo(b.Order);
+            if (c != 0) return c;
+            c = b.Depth.CompareTo(a.Depth); // far first
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+
+    public void Clear()
+    {
+        Array.Clear(commands, 0, Count); // drop sprite and text references
+        Count = 0;
+        worldCount = 0;
+        clips.Clear();
+    }
+
+    /// <summary>Fills the list with the active scene of <paramref name="session"/>.</summary>
+    public void Build(Session session)
+    {
+        Clear();
+        Catalog = AssetCatalog.Of(session);
+        Background = new Rgba(0, 0, 0);
+        var scene = session.ActiveScene;
+        if (scene == null) return;
+
+        Camera? camera = scene.FindObjectOfType<Camera>();
+        if (camera != null) Background = camera.Background;
+        Vector3 camPos = camera?.GameObject.Transform.Position ?? Vector3.Zero;
+        float ppu = camera?.PixelsPerUnit ?? 72f;
+
+        var objects = scene.Objects;
+        canvases.Clear();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            var comps = go.Components;
+            for (int j = 0; j < comps.Count; j++)
+            {
+                var c = comps[j];
+                if (!c.Enabled) continue;
+                switch (c)
+                {
+                    case SpriteRenderer sr: AddSprite(sr, camPos, ppu); break;
+                    case ParticleEffect pe: AddParticles(pe, camPos, ppu); break;
+                    case UI.Canvas canvas: canvases.Add(canvas); break;
+                }
+            }
+        }
+
+        Array.Sort(world, 0, worldCount, comparer);
+        for (int i = 0; i < worldCount; i++) Push(world[i].Command);
+        Array.Clear(world, 0, worldCount);
+
+        // Canvases draw in their sort order, each as a tree walk (parents under children).
+        for (int pass = 0; pass < canvases.Count; pass++)
+        {
+            int best = -1;
+            for (int k = 0; k < canvases.Count; k++)
+                if (canvases[k] != null && (best < 0 || canvases[k].SortOrder < canvases[best].SortOrder)) best = k;
+            var canvas = canvases[best];
+            canvases[best] = null!;
+            DrawUiTree(canvas.GameObject);
+        }
+        canvases.Clear();
+    }
+
+    private void DrawUiTree(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var comps = go.Components;
+        for (int j = 0; j < comps.Count; j++)
+            if (comps[j] is UI.UIElement e && e.Enabled) e.EmitDraw(this);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DrawUiTree(children[i].GameObject);
+        for (int j = comps.Count - 1; j >= 0; j--)
+            if (comps[j] is UI.UIElement e && e.Enabled) e.EmitAfterChildren(this);
+    }
+
+    private void AddSprite(SpriteRenderer sr, Vector3 camPos, float ppu)
+    {
+        var sprite = sr.Resolve(Catalog);
+        if (sprite == null) return;
+        var t = sr.GameObject.Transform;
+        var pos = t.Position;
+        var scale = t.LossyScale;
+        var f = sprite.Frame;
+        float sx = scale.X * ppu / sprite.PixelsPerUnit, sy = scale.Y * ppu / sprite.PixelsPerUnit;
+        if (sr.Size is { } size) { sx = scale.X * size.X * ppu / f.Width; sy = scale.Y * size.Y * ppu / f.Height; }
+        bool flipX = sr.FlipX ^ sx < 0, flipY = sr.FlipY ^ sy < 0;
+        var cmd = new DrawCommand
+        {
+            Kind = DrawKind.Sprite,
+            Sprite = sprite,
+            Source = f,
+            Position = new Vector2(CanvasWidth / 2 + (pos.X - camPos.X) * ppu, CanvasHeight / 2 - (pos.Y - camPos.Y) * ppu),
+            Origin = new Vector2(sprite.Pivot.X * f.Width, (1 - sprite.Pivot.Y) * f.Height),
+            Scale = new Vector2(MathF.Abs(sx), MathF.Abs(sy)),
+            Rotation = -ZAngle(t.Rotation),
+            Color = sr.Color,
+            FlipX = flipX,
+            FlipY = flipY,
+            Additive = sr.Additive,
+        };
+        if (flipX) cmd.Origin.X = f.Width - cmd.Origin.X;
+        if (flipY) cmd.Origin.Y = f.Height - cmd.Origin.Y;
+        if (!OnScreen(cmd)) return;
+        AddWorld(sr.SortingOrder, pos.Z, cmd);
+    }
+
+    private static bool OnScreen(in DrawCommand c)
+    {
+        float r = MathF.Max(c.Source.Width * c.Scale.X, c.Source.Height * c.Scale.Y) * 1.5f;
+        return c.Position.X + r >= 0 && c.Position.X - r <= CanvasWidth && c.Position.Y + r >= 0 && c.Position.Y - r <= CanvasHeight;
+    }
+
+    /// <summary>Rotation about the z axis (counter-clockwise, radians) of a 2D orientation.</summary>
+    public static float ZAngle(Quaternion q) => MathF.Atan2(2 * (q.W * q.Z + q.X * q.Y), 1 - 2 * (q.Y * q.Y + q.Z * q.Z));
+
+    private void AddParticles(ParticleEffect pe, Vector3 camPos, float ppu)
+    {
+        var sprite = Catalog?.GetSprite(pe.SpriteName) ?? Catalog?.White;
+        if (sprite == null) return;
+        var f = sprite.Frame;
+        float depth = pe.GameObject.Transform.Position.Z;
+        var parts = pe.Particles;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly var p = ref parts[i];
+            float k = p.Age / p.Life;
+            float size = (p.StartSize + (p.EndSize - p.StartSize) * k) * ppu;
+            var cmd = new DrawCommand
+            {
+                Kind = DrawKind.Sprite,
+                Sprite = sprite,
+                Source = f,
+                Position = new Vector2(CanvasWidth / 2 + (p.Position.X - camPos.X) * ppu, CanvasHeight / 2 - (p.Position.Y - camPos.Y) * ppu),
+                Origin = new Vector2(f.Width / 2f, f.Height / 2f),
+                Scale = new Vector2(size / f.Width, size / f.Height),
+                Rotation = p.Rotation,
+                Color = Rgba.Lerp(pe.StartColor, pe.EndColor, k),
+                Additive = pe.Additive,
+            };
+            AddWorld(pe.SortingOrder, depth, cmd);
+        }
+    }
+
+    private void AddWorld(int order, float depth, in DrawCommand cmd)
+    {
+        if (worldCount == world.Length) Array.Resize(ref world, world.Length * 2);
+        world[worldCount] = new WorldItem { Order = order, Depth = depth, Sequence = worldCount, Command = cmd };
+        worldCount++;
+    }
+
+    public void Push(in DrawCommand cmd)
+    {
+        if (Count == commands.Length) Array.Resize(ref commands, commands.Length * 2);
+        commands[Count++] = cmd;
+    }
+
+    // ---- helpers for user-interface elements --------------------------------------------------
+    /// <summary>Draws a sprite stretched over a canvas rectangle (nine-sliced when the sprite has borders).</summary>
+    public void AddRect(RectF r, Sprite? sprite, Rgba color)
+    {
+        sprite ??= Catalog?.White;
+        if (sprite == null || color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        var f = sprite.Frame;
+        if (!sprite.IsNineSlice)
+        {
+            PushRect(sprite, f, r, color);
+            return;
+        }
+        var (l, t, rt, b) = sprite.Border;
+        // Corners keep their size unless the rectangle is smaller than both borders together.
+        float k = MathF.Min(1f, MathF.Min(r.Width / (l + rt), r.Height / (t + b)));
+        float L = l * k, T = t * k, R = rt * k, B = b * k;
+        Slice(sprite, color, f.X, f.Y, l, t, r.X, r.Y, L, T);
+        Slice(sprite, color, f.X + l, f.Y, f.Width - l - rt, t, r.X + L, r.Y, r.Width - L - R, T);
+        Slice(sprite, color, f.Right - rt, f.Y, rt, t, r.Right - R, r.Y, R, T);
+        Slice(sprite, color, f.X, f.Y + t, l, f.Height - t - b, r.X, r.Y + T, L, r.Height - T - B);
+        Slice(sprite, color, f.X + l, f.Y + t, f.Width - l - rt, f.Height - t - b, r.X + L, r.Y + T, r.Width - L - R, r.Height - T - B);
+        Slice(sprite, color, f.Right - rt, f.Y + t, rt, f.Height - t - b, r.Right - R, r.Y + T, R, r.Height - T - B);
+        Slice(sprite, color, f.X, f.Bottom - b, l, b, r.X, r.Bottom - B, L, B);
+        Slice(sprite, color, f.X + l, f.Bottom - b, f.Width - l - rt, b, r.X + L, r.Bottom - B, r.Width - L - R, B);
+        Slice(sprite, color, f.Right - rt, f.Bottom - b, rt, b, r.Right - R, r.Bottom - B, R, B);
+    }
+
+    private void Slice(Sprite s, Rgba color, int sx, int sy, int sw, int sh, float x, float y, float w, float h)
+    {
+        if (sw <= 0 || sh <= 0 || w <= 0 || h <= 0) return;
+        PushRect(s, new PixelRect(sx, sy, sw, sh), new RectF(x, y, w, h), color);
+    }
+
+    private void PushRect(Sprite s, PixelRect src, RectF r, Rgba color) => Push(new DrawCommand
+    {
+        Kind = DrawKind.Sprite,
+        Sprite = s,
+        Source = src,
+        Position = new Vector2(r.X, r.Y),
+        Scale = new Vector2(r.Width / src.Width, r.Height / src.Height),
+        Color = color,
+    });
+
+    public void AddText(string text, RectF box, float fontSize, Rgba color, TextAlign align, bool bold = false, Rgba shadow = default)
+    {
+        if (string.IsNullOrEmpty(text) || color.A == 0) return;
+        Push(new DrawCommand { Kind = DrawKind.Text, Text = text, Box = box, FontSize = fontSize, Color = color, Align = align, Bold = bold, Shadow = shadow });
+    }
+
+    public void PushClip(RectF r)
+    {
+        var clip = CurrentClip.Intersect(r);
+        clips.Push(clip);
+        Push(new DrawCommand { Kind = DrawKind.ClipPush, Box = clip });
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count > 0) clips.Pop();
+        Push(new DrawCommand { Kind = DrawKind.ClipPop, Box = CurrentClip });
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Moonrun.Engine.Assets;
+
+namespace Moonrun.Engine.Rendering;
+
+/// <summary>Draws a sprite at its object's position in the world.</summary>
+public class SpriteRenderer : Component
+{
+    private string? spriteName;
+    private Sprite? sprite;
+
+    /// <summary>Name of the sprite in the session's asset catalog.</summary>
+    public string? SpriteName
+    {
+        get => sprite?.Name ?? spriteName;
+        set { if (value != SpriteName) { spriteName = value; sprite = null; } }
+    }
+
+    /// <summary>The sprite itself (set by animators each frame, without a name look-up).</summary>
+    public Sprite? SpriteAsset
+    {
+        get => sprite;
+        set { sprite = value; spriteName = value?.Name; }
+    }
+
+    public Rgba Color { get; set; } = Rgba.White;
+    /// <summary>Higher orders draw on top; equal orders draw far (larger z) before near.</summary>
+    public int SortingOrder { get; set; }
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+    /// <summary>World size to stretch the sprite to; null keeps the sprite's own size.</summary>
+    public Vector2? Size { get; set; }
+    /// <summary>Draw with additive blending (lights, glows).</summary>
+    public bool Additive { get; set; }
+
+    /// <summary>The sprite to draw, looked up by name on first use.</summary>
+    public Sprite? Resolve(AssetCatalog? catalog)
+    {
+        if (sprite == null && spriteName != null && catalog != null) sprite = catalog.GetSprite(spriteName);
+        return sprite;
+    }
+}
+
+/// <summary>
+/// The orthographic world camera: the view is <see cref="HalfHeight"/> units above and below its
+/// position and as wide as the 16:9 canvas, so 1 unit is 72 canvas pixels by default.
+/// </summary>
+public class Camera : Component
+{
+    public float HalfHeight { get; set; } = 5f;
+    public Rgba Background { get; set; } = new(8, 10, 24);
+
+    public float PixelsPerUnit => RenderList.CanvasHeight / 2f / HalfHeight;
+    public float HalfWidth => RenderList.CanvasWidth / 2f / PixelsPerUnit;
+
+    /// <summary>World point to canvas pixels (x right, y down).</summary>
+    public Vector2 WorldToCanvas(Vector3 world)
+    {
+        var c = GameObject.Transform.Position;
+        float k = PixelsPerUnit;
+        return new Vector2(RenderList.CanvasWidth / 2f + (world.X - c.X) * k, RenderList.CanvasHeight / 2f - (world.Y - c.Y) * k);
+    }
+
+    public Vector3 CanvasToWorld(Vector2 canvas)
+    {
+        var c = GameObject.Transform.Position;
+        float k = PixelsPerUnit;
+        return new Vector3(c.X + (canvas.X - RenderList.CanvasWidth / 2f) / k, c.Y - (canvas.Y - RenderList.CanvasHeight / 2f) / k, 0);
+    }
+}

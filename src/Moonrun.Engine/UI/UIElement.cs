@@ -1,0 +1,140 @@
+using System.Numerics;
+using Moonrun.Engine.Rendering;
+
+namespace Moonrun.Engine.UI;
+
+/// <summary>
+/// Something bound to a control: named operations of components (as the scene binds buttons)
+/// and delegates, called in the order they were added.
+/// </summary>
+public sealed class UIEvent
+{
+    private readonly List<(Component? Target, string? Operation, Action? Action)> bindings = new();
+
+    public int Count => bindings.Count;
+
+    public UIEvent Bind(Component target, string operation) { bindings.Add((target, operation, null)); return this; }
+    public UIEvent Add(Action action) { bindings.Add((null, null, action)); return this; }
+    public void Clear() => bindings.Clear();
+
+    public void Invoke(Session? session)
+    {
+        for (int i = 0; i < bindings.Count; i++)
+        {
+            var (target, operation, action) = bindings[i];
+            try
+            {
+                if (action != null) action();
+                else if (target != null && target.IsAlive) target.CallOperation(operation!);
+            }
+            catch (Exception e) when (session != null) { session.ReportError(e); }
+        }
+    }
+}
+
+/// <summary>
+/// A user-interface element laid out in canvas pixels (1280 × 720, x right, y down). Its
+/// rectangle is placed relative to the parent element's rectangle: <see cref="Anchor"/> picks a
+/// point of the parent (0..1 each way), <see cref="Position"/> offsets from it, and
+/// <see cref="Pivot"/> is the point of this element that lands there.
+/// </summary>
+public abstract class UIElement : Component
+{
+    public Vector2 Position { get; set; }
+    public Vector2 Size { get; set; } = new(100, 40);
+    public Vector2 Anchor { get; set; }
+    public Vector2 Pivot { get; set; }
+
+    /// <summary>Receives clicks (buttons, toggles, inputs, sliders); plain texts and images let them through.</summary>
+    public virtual bool HitTestable => false;
+
+    /// <summary>Places the element: the given rectangle within the parent, from its top-left corner.</summary>
+    public UIElement At(float x, float y, float width, float height)
+    {
+        Position = new Vector2(x, y);
+        Size = new Vector2(width, height);
+        return this;
+    }
+
+    /// <summary>Places the element centred on a point of the parent (anchor = pivot = centre).</summary>
+    public UIElement Centered(float dx, float dy, float width, float height)
+    {
+        Anchor = Pivot = new Vector2(0.5f, 0.5f);
+        Position = new Vector2(dx, dy);
+        Size = new Vector2(width, height);
+        return this;
+    }
+
+    /// <summary>The rectangle on the canvas, after the parents' layout (and scroll offsets).</summary>
+    public RectF ScreenRect
+    {
+        get
+        {
+            RectF parent = ParentRect();
+            float x = parent.X + Anchor.X * parent.Width + Position.X - Pivot.X * Size.X + ChildOffsetOfParent().X;
+            float y = parent.Y + Anchor.Y * parent.Height + Position.Y - Pivot.Y * Size.Y + ChildOffsetOfParent().Y;
+            return new RectF(x, y, Size.X, Size.Y);
+        }
+    }
+
+    private UIElement? ParentElement()
+    {
+        var p = GameObject.Transform.Parent;
+        while (p != null)
+        {
+            var e = p.GameObject.GetComponent<UIElement>();
+            if (e != null) return e;
+            if (p.GameObject.GetComponent<Canvas>() != null) return null;
+            p = p.Parent;
+        }
+        return null;
+    }
+
+    private RectF ParentRect() => ParentElement()?.ScreenRect ?? new RectF(0, 0, RenderList.CanvasWidth, RenderList.CanvasHeight);
+
+    private Vector2 ChildOffsetOfParent() => ParentElement()?.ChildOffset ?? Vector2.Zero;
+
+    /// <summary>Extra offset given to children (a scroll view's content moves this way).</summary>
+    protected internal virtual Vector2 ChildOffset => Vector2.Zero;
+
+    /// <summary>Clip applied to children's hit tests, or null.</summary>
+    protected internal virtual RectF? ChildClip => null;
+
+    protected internal abstract void EmitDraw(RenderList list);
+    protected internal virtual void EmitAfterChildren(RenderList list) { }
+
+    /// <summary>A click landed on this element (canvas coordinates).</summary>
+    protected internal virtual void OnClick(Vector2 point) { }
+    /// <summary>The pointer is held after a click on this element and moved to <paramref name="point"/>.</summary>
+    protected internal virtual void OnDrag(Vector2 point) { }
+    /// <summary>The mouse wheel turned while the pointer was over this element; true when it used the turn.</summary>
+    protected internal virtual bool OnWheel(float delta) => false;
+
+    /// <summary>The element is shown and in a live scene.</summary>
+    public bool IsShown => IsAlive && GameObject.ActiveInHierarchy && Enabled;
+
+    protected Session? SessionOrNull => GameObject?.Scene?.Session;
+}
+
+/// <summary>Optional pointer state a host can offer beside <see cref="IInput"/>: position, button held, wheel.</summary>
+public interface IPointerInput
+{
+    /// <summary>Pointer position in canvas coordinates, or null when it is outside the picture.</summary>
+    Vector2? PointerPosition { get; }
+    bool PointerHeld { get; }
+    /// <summary>Wheel notches turned since the previous frame (positive = away from the user).</summary>
+    float WheelDelta { get; }
+}
+
+/// <summary>The system clipboard, for pasting into text inputs.</summary>
+public interface IClipboard
+{
+    string? GetText();
+}
+
+/// <summary>A clipboard that holds whatever a test puts in it.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    public string? Text { get; set; }
+    public string? GetText() => Text;
+}

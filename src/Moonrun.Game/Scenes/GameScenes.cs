@@ -1,0 +1,14 @@
+using Moonrun.Engine;
+using Moonrun.Game.Scenes.Art;
+
+namespace Moonrun.Game.Scenes;
+
+/// <summary>The one place where the game's scenes are registered with a session.</summary>
+public static class GameScenes
+{
+    public static void Register(Session session)
+    {
+        GameAssets.Install(session);
+        session.RegisterScene(Showcase.Name, Showcase.Build);
+    }
+}
