@@ -15,6 +15,7 @@ public sealed class Rigidbody2D : Component
 {
     internal Body? body;
     internal Vector2 pendingForce;
+    internal Vector3 lastWritten;
     private Vector2 velocity;
 
     public BodyKind Kind = BodyKind.Dynamic;
@@ -51,6 +52,8 @@ public sealed class BoxCollider2D : Component
     public Vector2 Size = Vector2.One;
     public Vector2 Offset;
     public bool IsTrigger;
+    /// <summary>A platform: blocks only bodies that come down onto its top, never from below or the side.</summary>
+    public bool OneWay;
 
     /// <summary>World-space box at this moment (scale applied, rotation ignored: the game's boxes stay upright).</summary>
     public (Vector2 Min, Vector2 Max) WorldBox
@@ -115,9 +118,9 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
         {
             var b = rb.body!;
             var p = rb.Transform.Position;
-            if (rb.Kind != BodyKind.Dynamic || !rb.GameObject.ActiveInHierarchy)
-                b.SetTransform(new AVec(p.X, p.Y), 0f);
-            else if (rb.pendingForce != Vector2.Zero)
+            if (rb.Kind != BodyKind.Dynamic || !rb.GameObject.ActiveInHierarchy || p != rb.lastWritten)
+                b.SetTransform(new AVec(p.X, p.Y), 0f); // moved by its transform (or put somewhere by the game)
+            if (rb.Kind == BodyKind.Dynamic && rb.pendingForce != Vector2.Zero)
                 b.ApplyForce(new AVec(rb.pendingForce.X, rb.pendingForce.Y));
             rb.pendingForce = Vector2.Zero;
             b.Enabled = rb.GameObject.ActiveInHierarchy && !rb.GameObject.IsDestroyed;
@@ -127,7 +130,7 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
             if (c.ownBody == null) continue;
             var p = c.Transform.Position;
             c.ownBody.SetTransform(new AVec(p.X, p.Y), 0f);
-            c.ownBody.Enabled = Live(c);
+            c.ownBody.Enabled = Live(c) && (!c.OneWay || NothingBelowTop(c));
         }
         foreach (var c in colliders)
             if (c.fixture != null) c.fixture.Body.Enabled = c.fixture.Body.Enabled && Live(c);
@@ -140,7 +143,7 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
             if (rb.Kind != BodyKind.Dynamic) continue;
             var b = rb.body!;
             var old = rb.Transform.Position;
-            rb.Transform.Position = new Vector3(b.Position.X, b.Position.Y, old.Z);
+            rb.Transform.Position = rb.lastWritten = new Vector3(b.Position.X, b.Position.Y, old.Z);
         }
 
         foreach (var (a, b) in collisionsBegun)
@@ -149,6 +152,18 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
             Deliver(b, a, static (c, o) => c.RunCollisionEnter(o));
         }
         TrackTriggers();
+    }
+
+    /// <summary>A one-way platform is solid only while every dynamic body is above its top.</summary>
+    private bool NothingBelowTop(BoxCollider2D platform)
+    {
+        float top = platform.WorldBox.Max.Y;
+        foreach (var c in bodyColliders)
+        {
+            if (c.IsTrigger || c.GameObject.GetComponent<Rigidbody2D>()!.Kind != BodyKind.Dynamic) continue;
+            if (c.WorldBox.Min.Y < top - 0.05f) return false;
+        }
+        return true;
     }
 
     private static bool Live(BoxCollider2D c) => c.Enabled && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy && c.GameObject.Scene != null;
@@ -185,6 +200,7 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
         b.IgnoreGravity = !rb.UseGravity;
         b.Tag = rb;
         rb.body = b;
+        rb.lastWritten = p;
         bodies.Add(rb);
     }
 

@@ -1,0 +1,155 @@
+using Moonrun.Engine;
+using Moonrun.Engine.UI;
+
+namespace Moonrun.Game;
+
+/// <summary>Notices the death, shows the score screen, records the high score, revives or restarts.</summary>
+public class GameOver : GameComponent
+{
+    /// <summary>Revives allowed per run: two hearts' worth keeps a good run alive without making it endless.</summary>
+    public int LimitOfHeart = 2;
+    public int counterHeart;
+    public GameObject? ReviveBtn, ReviveText;
+    public GameObject? GameOverPanel;
+    public AudioSource? GameOverPanelSound;
+    public GameObject? GameButtons;
+    public GameObject? NotEnoughShow;
+    public Text? YourScoreText, YourCassetteText, YourBoostText, YourMagnetText, YourHeartText;
+    public GameObject? NewRecordOBJ;
+    public GameObject? ReviveASK;
+    public float DelayShowPanel = 1.5f;
+    public Animator? DazevaAnimator;
+    public HUDScores? HUDScores;
+    public PauseMenu? PauseMenu;
+    public AIGame? AIGame;
+    public Go? Go;
+    public ParticleEffect? DeadParticle, StartGameParticle, ReviveParticle;
+
+    protected override void Start()
+    {
+        counterHeart = 1;
+        HUDScores = Scene.FindObjectOfType<HUDScores>();
+        PauseMenu = Scene.FindObjectOfType<PauseMenu>();
+        AIGame = Scene.FindObjectOfType<AIGame>();
+        Go = Scene.FindObjectOfType<Go>();
+        if (!State.CharacterMoves.IsDead && !State.PauseMenu.IsPuase)
+        {
+            NewRecordOBJ?.Hide();
+            GameOverPanel?.Hide();
+        }
+    }
+
+    protected override void Update()
+    {
+        var s = State;
+        if (s.CharacterMoves.IsDead && !s.GameOver.ItWasShown)
+        {
+            s.GameOver.ItWasShown = true;
+            GameButtons?.Hide();
+            Invoke(nameof(GameOverShowScores), DelayShowPanel);
+        }
+    }
+
+    public void GameOverShowScores()
+    {
+        var s = State;
+        GameOverPanel?.Show();
+        GameOverPanelSound?.Play();
+        int score = s.HUDScores.ScoreCounter;
+        s.SaveScores.LastScore = score;
+        if (score > s.SaveScores.HighScore)
+        {
+            NewRecordOBJ?.Show();
+            s.SaveScores.HighScore = score;
+        }
+        SaveScores.SavedScore(Session, 1, SaveStutus.Data);
+        SaveScores.LoadScore(Session);
+        SetX(YourScoreText, score);
+        SetX(YourCassetteText, s.GameOver.ThisGameCassetteNum);
+        SetX(YourMagnetText, s.GameOver.ThisGameMagnetNum);
+        SetX(YourBoostText, s.GameOver.ThisGameBoostNum);
+    }
+
+    private static void SetX(Text? text, int value)
+    {
+        if (text != null) text.Value = "x " + Math.Max(0, value);
+    }
+
+    /// <summary>The score screen's revive button: the question, or the notice that no heart is left.</summary>
+    public void ReviveBTN()
+    {
+        if (LimitOfHeart < counterHeart) return;
+        int hearts = State.SaveScores.HeartNum;
+        if (hearts <= 0) { NotEnoughShow?.Show(); return; }
+        ReviveASK?.Show();
+        if (YourHeartText != null) YourHeartText.Value = "x " + hearts;
+    }
+
+    /// <summary>Spends one heart and brings the character back; the revive animation ends in <see cref="ReviveGo"/>.</summary>
+    public void Revive()
+    {
+        var s = State;
+        if (s.SaveScores.HeartNum <= 0) { NotEnoughShow?.Show(); return; }
+        Session.Application.ReleaseUnusedAssets();
+        s.SaveScores.HeartNum -= 1;
+        counterHeart += 1;
+        SaveScores.SavedScore(Session, 0, SaveStutus.Data);
+        if (counterHeart == LimitOfHeart + 1)
+        {
+            ReviveBtn?.Hide();
+            ReviveText?.Show();
+        }
+        DeadParticle?.StopAndClear();
+        StartGameParticle?.Play();
+        Go?.TransferSound();
+        ClearAllObjectOnRevive();
+        GameOverPanel?.Hide();
+        GameOverPanelSound?.Stop();
+        GameButtons?.Hide();
+        DazevaAnimator?.SetInteger(CharacterMoves.AP, -1);
+        ReviveParticle?.Play();
+        NewRecordOBJ?.Hide();
+        ReviveASK?.Hide();
+    }
+
+    private static readonly string[] ClearedOnRevive =
+        ["Barrier", "BarrierOnAir", "Enemy", "EnemyOnAir", "Boost", "Magnet", "CassetteGroup", "Cassette"];
+
+    public void ClearAllObjectOnRevive()
+    {
+        var found = new List<GameObject>();
+        foreach (var tag in ClearedOnRevive)
+        {
+            found.Clear();
+            Scene.FindGameObjectsWithTag(tag, found);
+            foreach (var o in found) Destroy(o);
+        }
+    }
+
+    public void ReviveGo()
+    {
+        GameButtons?.Show();
+        State.CharacterMoves.IsDead = false;
+        AIGame?.AI();
+        State.GameOver.ItWasShown = false;
+    }
+
+    public void Restart()
+    {
+        var s = State;
+        s.HUDScores.ScoreCounter = 1;
+        Go?.ResetRun();
+        GameButtons?.Show();
+        GameOverPanelSound?.Stop();
+        s.AIGame.CanMakeItemSpeaker = false;
+        s.AIGame.CanMakeItemShoes = false;
+        s.AIGame.CanMakeCassteDazeva = false;
+        Session.LoadScene(Session.ActiveSceneName);
+        s.GameOver.ItWasShown = false;
+        NewRecordOBJ?.Hide();
+    }
+
+    // The revive question and the no-heart notice close with their own buttons.
+    public void CloseReviveAsk() => ReviveASK?.Hide();
+    public void CloseNotEnough() => NotEnoughShow?.Hide();
+}

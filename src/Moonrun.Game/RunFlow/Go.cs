@@ -1,0 +1,99 @@
+using Moonrun.Engine;
+using Moonrun.Engine.UI;
+
+namespace Moonrun.Game;
+
+/// <summary>Resets the run, holds it in its start sequence and lets it go when the sequence ends.</summary>
+public class Go : GameComponent
+{
+    public AIGame? AIGame;
+    public GameOver? GameOver;
+    public Button? PauseBTN, WolfBTN, MagnetBTN, BoostBTN;
+    public HUDScores? HUDScores;
+    public CharacterMoves? CharacterMoves;
+    public TutorialScript? TutorialScript;
+    public AudioSource? RunSound;
+    public ParticleEffect? StartGameParticle;
+    public AudioSource? GoSound;
+
+    protected override void Awake()
+    {
+        CharacterMoves = Scene.FindObjectOfType<CharacterMoves>();
+        TutorialScript = Scene.FindObjectOfType<TutorialScript>();
+        HUDScores = Scene.FindObjectOfType<HUDScores>();
+        GameOver = Scene.FindObjectOfType<GameOver>();
+        AIGame = Scene.FindObjectOfType<AIGame>();
+        ActiveItemBTN(false);
+    }
+
+    protected override void Start() => ResetRun();
+
+    public void ResetRun()
+    {
+        var s = State;
+        Session.Application.ReleaseUnusedAssets();
+        if (PauseBTN != null) PauseBTN.Interactable = false;
+        s.HUDScores.Xtimer = Session.ActiveSceneName == SceneNames.Map2 ? 2 : 1;
+        HUDScores?.StartNewCompute();
+        s.AIGame.Level2 = false;
+        StartGameParticle?.Play();
+        TransferSound();
+        s.CharacterMoves.IsDead = false;
+        s.PauseMenu.IsPuase = true;
+        s.GunJob.NumberOfEnemyKilled = 0;
+        s.GameOver.ThisGameBoostNum = 0;
+        s.GameOver.ThisGameCassetteNum = 0;
+        s.GameOver.ThisGameMagnetNum = 0;
+        s.GameOver.ItWasShown = false;
+        s.Go.IsStarting = true;
+    }
+
+    /// <summary>Called by the scene when its start sequence is over.</summary>
+    public void PlayerGo()
+    {
+        var s = State;
+        if (PauseBTN != null) PauseBTN.Interactable = true;
+        CharacterMoves?.DazevaAnimator?.SetInteger(Game.CharacterMoves.AP, -1);
+        RunSound?.Play();
+        if (Session.ActiveSceneName == SceneNames.Tutorial)
+        {
+            s.Go.Tutorial = true;
+            s.SaveScores.WolfNum += 1;
+            s.SaveScores.MagnetNum += 1;
+            s.SaveScores.BoostNum += 1;
+            ActiveItemBTN(false);
+        }
+        else
+        {
+            AIGame?.AI();
+            ActiveItemBTN(true);
+        }
+        HUDScores?.ResetHud();
+        s.PauseMenu.IsPuase = false;
+        s.Go.IsStarting = false;
+    }
+
+    public void OffParticleGo() => StartGameParticle?.Stop();
+
+    public void TransferSound() => GoSound?.Play();
+
+    public void ActiveItemBTN(bool Value)
+    {
+        if (WolfBTN != null) WolfBTN.Enabled = Value;
+        if (MagnetBTN != null) MagnetBTN.Enabled = Value;
+        if (BoostBTN != null) BoostBTN.Enabled = Value;
+    }
+}
+
+/// <summary>The names of the game's scenes.</summary>
+public static class SceneNames
+{
+    public const string Intro = "Intro";
+    public const string LogIn = "LogIn";
+    public const string MainMenu = "MainMenu";
+    public const string Teaser = "Teaser";
+    public const string Tutorial = "Tutorial";
+    public const string Map1 = "Map1-DarkCastle";
+    public const string Map2 = "Map2-OutOfDarkCastle";
+    public const string WheelOfLuck = "WheelOfLuck";
+}

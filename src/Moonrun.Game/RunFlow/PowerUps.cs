@@ -1,0 +1,203 @@
+using System.Numerics;
+using Moonrun.Engine;
+using Moonrun.Engine.Audio;
+using Moonrun.Engine.UI;
+
+namespace Moonrun.Game;
+
+/// <summary>The magnet: pulls nearby cassettes for <see cref="MagnetTime"/> seconds of wall-clock time.</summary>
+public class MagnetItem : GameComponent
+{
+    public Text? MagnetText;
+    /// <summary>Eight seconds: long enough to sweep a couple of cassette lines.</summary>
+    public float MagnetTime = 8f;
+    public Animator? MagnetAnimator;
+    public GameObject? ShowNumberOfMagnet, ShowMagnetImage;
+    public DateTime timer;
+    public AudioSource? BTNSound;
+    public ParticleEffect? MagnetParticle, MagnetParticleUI;
+    public Animator? MagnetButtonAnimator;
+    public TimeSpan PuaseTime;
+
+    protected override void Start()
+    {
+        if (Session.ActiveSceneName == SceneNames.Tutorial) MagnetTime = 5f;
+    }
+
+    public void ActiveTheMagnet()
+    {
+        var s = State;
+        if (s.CharacterMoves.IsDead || s.MagnetItem.MagnetIsActive || s.SaveScores.MagnetNum <= 0 ||
+            s.WolfItem.WolfIsActive || s.WolfItem.WolfIsTransfer) return;
+        BTNSound?.Play();
+        s.MagnetItem.MagnetIsActive = true;
+        MagnetParticle?.Play();
+        MagnetParticleUI?.Play();
+        ShowMagnetImage?.Show();
+        ShowNumberOfMagnet?.Hide();
+        MagnetAnimator?.SetBool("MagnetIsActive", true);
+        s.SaveScores.MagnetNum -= 1;
+        s.GameOver.ThisGameMagnetNum -= 1;
+        if (MagnetText != null) MagnetText.Value = s.SaveScores.MagnetNum.ToString();
+        timer = Session.Clock.Now.AddSeconds(MagnetTime);
+    }
+
+    public void MagnetDone()
+    {
+        var s = State;
+        s.MagnetItem.MagnetIsActive = false;
+        MagnetParticle?.Stop();
+        MagnetParticleUI?.Stop();
+        ShowMagnetImage?.Hide();
+        MagnetAnimator?.SetBool("MagnetIsActive", false);
+        ShowNumberOfMagnet?.Show();
+        if (s.Go.Tutorial && s.SaveScores.TutorialIsShown == 0 && s.TutorialScript.PageCounter == 5) s.TutorialScript.PageCounter = 6;
+    }
+
+    protected override void Update()
+    {
+        var s = State;
+        bool active = s.MagnetItem.MagnetIsActive;
+        if (MagnetButtonAnimator != null)
+        {
+            if (s.SaveScores.MagnetNum > 0) MagnetButtonAnimator.SetBool("MagnetIsActive", active);
+            if ((s.SaveScores.MagnetNum <= 0 || s.CharacterMoves.IsDead) && !MagnetButtonAnimator.GetBool("MagnetIsActive"))
+                MagnetButtonAnimator.SetBool("MagnetIsActive", true);
+        }
+        if (active && !s.PauseMenu.IsPuase && (s.CharacterMoves.IsDead || Session.Clock.Now >= timer)) MagnetDone();
+    }
+
+    protected override void OnApplicationPause(bool pauseStatus) => OnApplicationPauseHook(pauseStatus);
+
+    /// <summary>True keeps the time left; false gives it back plus the 3 s resume count-down.</summary>
+    public void OnApplicationPauseHook(bool pauseStatus)
+    {
+        var now = Session.Clock.Now;
+        if (pauseStatus) PuaseTime = timer - now;
+        else timer = now + PuaseTime + TimeSpan.FromSeconds(3);
+    }
+}
+
+/// <summary>The boost: a faster world and score for <see cref="BoostTime"/> seconds of wall-clock time.</summary>
+public class BoostItem : GameComponent
+{
+    public Text? BoostText;
+    public float BoostTime = 10f;
+    public GameObject? ShowNumberOfBoost, ShowBoostImage;
+    public DateTime timer;
+    public Animator? BoostAnimator;
+    public AudioSource? BTNSound;
+    public CharacterMoves? CharacterMoves;
+    public HUDScores? HUDScores;
+    public Animator? BoostButtonAnimator;
+    public ParticleEffect? BoostParticle, BoostParticleUI;
+    public TimeSpan PuaseTime;
+
+    protected override void Start()
+    {
+        CharacterMoves = Scene.FindObjectOfType<CharacterMoves>();
+        HUDScores = Scene.FindObjectOfType<HUDScores>();
+        if (Session.ActiveSceneName == SceneNames.Tutorial) BoostTime = 5f;
+    }
+
+    public void ActiveTheBoost()
+    {
+        var s = State;
+        if (s.CharacterMoves.IsDead || s.BoostItem.BoostIsActive || s.SaveScores.BoostNum <= 0 ||
+            s.WolfItem.WolfIsActive || s.WolfItem.WolfIsTransfer) return;
+        BTNSound?.Play();
+        s.BoostItem.BoostIsActive = true;
+        BoostParticle?.Play();
+        BoostParticleUI?.Play();
+        ShowBoostImage?.Show();
+        ShowNumberOfBoost?.Hide();
+        BoostAnimator?.SetBool("BoostIsActive", true);
+        s.SaveScores.BoostNum -= 1;
+        s.GameOver.ThisGameBoostNum -= 1;
+        if (BoostText != null) BoostText.Value = s.SaveScores.BoostNum.ToString();
+        timer = Session.Clock.Now.AddSeconds(BoostTime);
+        s.HUDScores.Xtimer += 1;
+        HUDScores?.StartNewCompute();
+        s.MoveObject.SpeedMove += 0.5f;
+        if (CharacterMoves?.DazevaAnimator is { } a) a.Speed += 0.35f;
+    }
+
+    public void BoostDone()
+    {
+        var s = State;
+        s.BoostItem.BoostIsActive = false;
+        BoostParticle?.Stop();
+        BoostParticleUI?.Stop();
+        ShowBoostImage?.Hide();
+        ShowNumberOfBoost?.Show();
+        BoostAnimator?.SetBool("BoostIsActive", false);
+        s.HUDScores.Xtimer -= 1;
+        HUDScores?.StartNewCompute();
+        s.MoveObject.SpeedMove -= 0.5f;
+        if (CharacterMoves?.DazevaAnimator is { } a) a.Speed -= 0.35f;
+        if (s.Go.Tutorial && s.SaveScores.TutorialIsShown == 0 && s.TutorialScript.PageCounter == 6) s.TutorialScript.PageCounter = 7;
+    }
+
+    protected override void Update()
+    {
+        var s = State;
+        bool active = s.BoostItem.BoostIsActive;
+        if (BoostButtonAnimator != null)
+        {
+            if (s.SaveScores.BoostNum > 0) BoostButtonAnimator.SetBool("BoostIsActive", active);
+            if ((s.SaveScores.BoostNum <= 0 || s.CharacterMoves.IsDead) && !BoostButtonAnimator.GetBool("BoostIsActive"))
+                BoostButtonAnimator.SetBool("BoostIsActive", true);
+        }
+        if (active && !s.PauseMenu.IsPuase && (s.CharacterMoves.IsDead || Session.Clock.Now >= timer)) BoostDone();
+    }
+
+    protected override void OnApplicationPause(bool pauseStatus) => OnApplicationPauseHook(pauseStatus);
+
+    public void OnApplicationPauseHook(bool pauseStatus)
+    {
+        var now = Session.Clock.Now;
+        if (pauseStatus) PuaseTime = timer - now;
+        else timer = now + PuaseTime + TimeSpan.FromSeconds(3);
+    }
+}
+
+/// <summary>On every cassette: pulled towards the character while the magnet runs (and after, once caught).</summary>
+public class GetCassetteMagnet : GameComponent
+{
+    public const float Reach = 14f;
+
+    public Transform? PlayerPos;
+    public float Zarib = 1f;
+    public bool Flag;
+    public CharacterMoves? CharacterMoves;
+
+    protected override void Start()
+    {
+        PlayerPos = Scene.FindWithTag("Player")?.Transform;
+        CharacterMoves = Scene.FindObjectOfType<CharacterMoves>();
+    }
+
+    protected override void Update()
+    {
+        var s = State;
+        Zarib = s.AIGame.Level2 || s.BoostItem.BoostIsActive ? 1.3f : 1f;
+        if ((!s.MagnetItem.MagnetIsActive && !Flag) || s.PauseMenu.IsPuase || PlayerPos == null) return;
+        var me = Transform.Position;
+        var target = PlayerPos.Position + new Vector3(0f, 1.3f, 0f);
+        float d = Vector3.Distance(PlayerPos.Position, me);
+        if (d < Reach)
+        {
+            Flag = true;
+            Transform.Position = MoveTowards(me, target, Zarib * (30f - d) * Session.DeltaTime * 0.5f);
+        }
+        if (s.CharacterMoves.IsDead && Vector3.DistanceSquared(Transform.Position, target) < 1e-10f)
+            CharacterMoves?.CassetteGetAction(GameObject);
+    }
+
+    private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var delta = to - from;
+        float len = delta.Length();
+        return len <= maxStep || len == 0f ? to : from + delta / len * maxStep;
+    }
+}

@@ -1,0 +1,175 @@
+using Moonrun.Engine;
+
+namespace Moonrun.Game;
+
+/// <summary>The guided run: seven pages, each freezing the run until its button performs the taught action.</summary>
+public class TutorialScript : GameComponent
+{
+    public GameObject? GameBTN;
+    public Animator? DazevaAnim;
+    public GameObject? JumpPanel, DoubleJumpPanel, FirePanel;
+    public GameObject? JumpFirePanel;
+    public GameObject? ItemsPanel;
+    public GameObject? LoadingClock;
+    public bool TMP = true;
+    public GameObject? WolfPanel, MagnetPanel, BoostPanel;
+    public CharacterMoves? CharacterMoves;
+    public MagnetItem? MagnetItem;
+    public BoostItem? BoostItem;
+    public WolfItem? WolfItem;
+    public GunJob? GunJob;
+    public Go? Go;
+    public HUDScores? HUDScores;
+    public bool TMP2 = true, TMP3 = true, TMP4 = true;
+    public int DJCounter;
+
+    protected override void Start()
+    {
+        State.TutorialScript.PageCounter = 1;
+        CharacterMoves = Scene.FindObjectOfType<CharacterMoves>();
+        MagnetItem = Scene.FindObjectOfType<MagnetItem>();
+        BoostItem = Scene.FindObjectOfType<BoostItem>();
+        WolfItem = Scene.FindObjectOfType<WolfItem>();
+        GunJob = Scene.FindObjectOfType<GunJob>();
+        Go = Scene.FindObjectOfType<Go>();
+        HUDScores = Scene.FindObjectOfType<HUDScores>();
+        DazevaAnim ??= CharacterMoves?.DazevaAnimator;
+    }
+
+    private int Page { get => State.TutorialScript.PageCounter; set => State.TutorialScript.PageCounter = value; }
+
+    protected override void Update()
+    {
+        if (!State.Go.Tutorial) return;
+        if (TMP) { Teach(); TMP = false; }
+        if (Page == 5 && TMP2) { TMP2 = false; GoNextStep(); }
+        if (Page == 6 && TMP3) { TMP3 = false; GoNextStep(); }
+        if (Page == 7 && TMP4) { TMP4 = false; GoNextStep(); }
+    }
+
+    public void Teach()
+    {
+        State.SaveScores.TutorialIsShown = 0; // in memory only: a replay starts over
+        Invoke(nameof(Jump), 1.5f);
+    }
+
+    private void ShowPage(GameObject? panel)
+    {
+        GameBTN?.Show();
+        panel?.Show();
+        State.PauseMenu.IsPuase = true;
+        if (DazevaAnim != null) DazevaAnim.Speed = 0f;
+    }
+
+    private void Resume()
+    {
+        State.PauseMenu.IsPuase = false;
+        if (DazevaAnim != null) DazevaAnim.Speed = 1f;
+    }
+
+    private void Jump() { ShowPage(JumpPanel); Page = 2; }
+    private void DoubleJump() => ShowPage(DoubleJumpPanel);
+    private void Fire() => ShowPage(FirePanel);
+    private void Wolf() => ShowPage(WolfPanel);
+    private void Magnet() => ShowPage(MagnetPanel);
+    private void Boost() => ShowPage(BoostPanel);
+
+    private void Items()
+    {
+        ShowPage(ItemsPanel);
+        State.SaveScores.TutorialIsShown = 1;
+        Session.Settings.SetInt("TutorialIsShown", 1);
+    }
+
+    public void GoNextStep()
+    {
+        GameBTN?.Hide();
+        Resume();
+        Invoke(nameof(Works), 1.5f);
+    }
+
+    private void Works()
+    {
+        var s = State;
+        if (s.SaveScores.TutorialIsShown == 1 || Page == 8)
+        {
+            s.Go.Tutorial = false;
+            LoadingClock?.Show();
+            s.HUDScores.ScoreCounter = 1;
+            Go?.ResetRun();
+            switch (s.SaveScores.SettingTutorial)
+            {
+                case 1:
+                    s.SaveScores.SettingTutorial = 0;
+                    Session.Settings.SetInt("SettingTutorial", 0);
+                    Session.LoadScene(SceneNames.MainMenu);
+                    break;
+                case 2: Session.LoadScene(SceneNames.Map2); break;
+                default: Session.LoadScene(SceneNames.Map1); break;
+            }
+        }
+        switch (Page)
+        {
+            case 2: Invoke(nameof(DoubleJump), 0.1f); break;
+            case 3: Invoke(nameof(Fire), 1.5f); break;
+            case 4: Invoke(nameof(Wolf), 1.5f); break;
+            case 5: Invoke(nameof(Magnet), 1.5f); break;
+            case 6: Invoke(nameof(Boost), 1.5f); break;
+            case 7: Invoke(nameof(Items), 1.5f); Page = 8; break;
+        }
+    }
+
+    public void TutorialJump()
+    {
+        JumpPanel?.Hide();
+        GoNextStep();
+        CharacterMoves?.JumpCharacter();
+    }
+
+    public void TutorialDoubleJump()
+    {
+        DJCounter++;
+        if (DJCounter < 2) return; // only the second press acts
+        DoubleJumpPanel?.Hide();
+        GoNextStep();
+        CharacterMoves?.TutorialDJ();
+        DJCounter = 0;
+    }
+
+    public void TutorialShot()
+    {
+        FirePanel?.Hide();
+        GoNextStep();
+        GunJob?.Fire();
+    }
+
+    public void TutorialWolf() => StartPowerUp(WolfPanel, () => WolfItem?.ActiveTheWolfNew());
+    public void TutorialMagnet() => StartPowerUp(MagnetPanel, () => MagnetItem?.ActiveTheMagnet());
+    public void TutorialBoost() => StartPowerUp(BoostPanel, () => BoostItem?.ActiveTheBoost());
+
+    private void StartPowerUp(GameObject? panel, Action start)
+    {
+        panel?.Hide();
+        GameBTN?.Show();
+        Resume();
+        start();
+    }
+
+    public void Skip()
+    {
+        var s = State;
+        LoadingClock?.Show();
+        s.SaveScores.TutorialIsShown = 1;
+        Session.Settings.SetInt("TutorialIsShown", 1);
+        switch (s.SaveScores.SettingTutorial)
+        {
+            case 1:
+                s.SaveScores.SettingTutorial = 0;
+                Session.Settings.SetInt("SettingTutorial", 0);
+                Session.LoadScene(SceneNames.MainMenu);
+                break;
+            case 2: Session.LoadScene(SceneNames.Map2); break;
+            default: Session.LoadScene(SceneNames.Map1); break;
+        }
+    }
+}
