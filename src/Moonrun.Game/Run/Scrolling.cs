@@ -50,7 +50,9 @@ public class BackGroundEndLEss : GameComponent
     protected override void Update()
     {
         var s = State;
-        if (!s.CharacterMoves.IsDead && !s.PauseMenu.IsPuase && !s.WolfItem.WolfIsTransfer)
+        // The start sequence holds the run through the pause flag too; this layer keeps drifting through it.
+        bool paused = s.PauseMenu.IsPuase && !s.Go.IsStarting;
+        if (!s.CharacterMoves.IsDead && !paused && !s.WolfItem.WolfIsTransfer)
             Transform.Translate(speed, 0f);
         float x = Transform.Position.X;
         if ((speed > 0 && x > FinalX) || (speed <= 0 && x < FinalX))
