@@ -26,7 +26,7 @@ public static class Showcase
         Sprite(scene, "Sky", "bg-sky", 0, 0, 10, -100, new Vector2(17.8f, 10f));
         for (int i = 0; i < 2; i++)
         {
-            var far = Sprite(scene, "FarCastle" + i, "bg-far-castle", -8.9f + i * ArtLibrary.FarStripWidth, -3.4f, 9, -90);
+            var far = Sprite(scene, "FarCastle" + i, "bg-far-castle", -8.9f + i * ArtLibrary.FarStripWidth, -1.2f, 9, -90);
             far.GameObject.AddComponent(new ShowcaseScroll { Speed = 0.4f, Wrap = ArtLibrary.FarStripWidth * 2, LeftEdge = -8.9f - ArtLibrary.FarStripWidth });
             var mid = Sprite(scene, "MidWall" + i, "bg-mid-wall", -8.9f + i * ArtLibrary.MidStripWidth, -3.7f, 8, -80);
             mid.GameObject.AddComponent(new ShowcaseScroll { Speed = 1.2f, Wrap = ArtLibrary.MidStripWidth * 2, LeftEdge = -8.9f - ArtLibrary.MidStripWidth });

@@ -21,6 +21,19 @@ public static class GameAssets
         return c;
     }
 
+    /// <summary>Other names by which scenes ask for the same clips and pictures.</summary>
+    private static readonly (string Alias, string Name)[] ClipAliases =
+    {
+        ("hero-doublejump", "hero-double-jump"), ("hero-dead", "hero-death"), ("enemy-bat", "bat-fly"), ("enemy-ghoul", "ghost-float"),
+    };
+
+    private static readonly (string Alias, string Name)[] SpriteAliases =
+    {
+        ("enemy-bat", "bat-fly/0"), ("enemy-ghoul", "ghost-float/0"), ("icon-wolf", "pickup-wolf"), ("icon-magnet", "pickup-magnet"),
+        ("icon-boost", "pickup-boost"), ("icon-heart", "pickup-heart"), ("icon-fire", "icon-shoot"), ("icon-cassette", "cassette"),
+        ("icon-moon", "logo-moon"), ("ground-stone", "ground"),
+    };
+
     private static AssetCatalog Build()
     {
         var catalog = new AssetCatalog();
@@ -30,6 +43,8 @@ public static class GameAssets
         foreach (var name in art.SpriteNames) if (name != AssetCatalog.WhiteName) catalog.Add(art.Sprite(name));
         foreach (var name in art.ClipNames) catalog.Add(art.Clip(name));
         foreach (var name in sound.SoundNames) catalog.Add(sound.Sound(name));
+        foreach (var (alias, clip) in ClipAliases) { var c = catalog.Clip(clip); catalog.Add(new SpriteClip(alias, c.Frames, c.FramesPerSecond, c.Loop)); }
+        foreach (var (alias, sprite) in SpriteAliases) { var s = catalog.Sprite(sprite); catalog.Add(new Sprite(alias, s.Texture, s.Frame, s.PixelsPerUnit, s.Pivot) { Border = s.Border }); }
         return catalog.Freeze();
     }
 }
