@@ -197,6 +197,7 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
         var type = rb.Kind switch { BodyKind.Dynamic => BodyType.Dynamic, BodyKind.Kinematic => BodyType.Kinematic, _ => BodyType.Static };
         var b = world.CreateBody(new AVec(p.X, p.Y), 0f, type);
         b.FixedRotation = rb.FreezeRotation;
+        b.SleepingAllowed = false; // a resting body must still fall when the game moves it or the floor leaves
         b.IgnoreGravity = !rb.UseGravity;
         b.Tag = rb;
         rb.body = b;

@@ -70,7 +70,7 @@ public class CharacterTests
     public void A_character_below_the_floor_is_put_back_on_the_ground_line()
     {
         var f = new RunFixture().Started().QuietTrack();
-        f.Character.Transform.Position = new Vector3(-5.82f, -3.2f, 0);
+        f.Character.Transform.Position = new Vector3(-5.82f, -5f, 0); // under the floor
         f.Frames(1);
         Assert.Equal(new Vector3(-5.82f, -2.97f, 0f), f.CharacterPosition);
     }
@@ -79,7 +79,7 @@ public class CharacterTests
     public void A_ground_barrier_kills_on_contact_and_loses_its_collider()
     {
         var f = new RunFixture().Started().QuietTrack();
-        var spikes = f.Place(f.Parts.Director.BarrierList[0], -4.8f, -3.12f);
+        var spikes = f.Place(f.Parts.Director.BarrierList[0], -4.8f, -2.37f);
         f.Seconds(0.5);
         Assert.True(f.State.CharacterMoves.IsDead);
         Assert.Equal(100, f.AP);
@@ -91,7 +91,7 @@ public class CharacterTests
     public void Jumping_over_a_ground_barrier_survives_it()
     {
         var f = new RunFixture().Started().QuietTrack();
-        f.Place(f.Parts.Director.BarrierList[1], 0f, -3.12f);
+        f.Place(f.Parts.Director.BarrierList[1], 0f, -2.37f);
         // 0.185 units a frame: the barrier reaches the character in about 28 frames; jump 14 frames before.
         f.Frames(14);
         f.Press(Key.Space);
@@ -106,7 +106,7 @@ public class CharacterTests
         f.Press(Key.Space);
         f.Frames(10);
         var p = f.CharacterPosition;
-        f.Place(f.Parts.Director.BarrierOnAirList[0], p.X + 0.9f, p.Y + 0.2f);
+        f.Place(f.Parts.Director.BarrierOnAirList[0], p.X + 0.9f, p.Y + 0.9f);
         for (int i = 0; i < 30 && !f.State.CharacterMoves.IsDead; i++) f.Frames(1);
         Assert.True(f.State.CharacterMoves.IsDead);
         Assert.Equal(99, f.AP);
@@ -121,7 +121,7 @@ public class CharacterTests
     {
         var f = new RunFixture().Started().QuietTrack();
         var template = which == 0 ? f.Parts.Director.EnemyList[0] : f.Parts.Director.EnemyOnAirList[0];
-        var enemy = f.Place(template, -4.5f, -2.9f);
+        var enemy = f.Place(template, -4.5f, -2.15f);
         f.Seconds(0.4);
         Assert.True(f.State.CharacterMoves.IsDead);
         Assert.False(enemy.GetComponent<BoxCollider2D>()!.Enabled);
@@ -145,12 +145,12 @@ public class CharacterTests
     public void Running_off_a_platform_counts_as_the_first_jump()
     {
         var f = new RunFixture().Started().QuietTrack();
-        // The platform (3 units wide, top at y −1.2) scrolls under a character dropped onto it.
-        f.Place(f.Parts.Director.BarrierOnAirList[1], -3.2f, -1.6f);
-        f.Character.Transform.Position = new Vector3(-5.82f, -0.3f, 0);
+        // The platform (3 units wide, top at y −0.45) scrolls under a character dropped onto it.
+        f.Place(f.Parts.Director.BarrierOnAirList[1], -3.2f, -0.85f);
+        f.Character.Transform.Position = new Vector3(-5.82f, -0.2f, 0);
         f.Frames(14);
         Assert.True(f.State.CharacterMoves.OnGround); // standing on the platform
-        Assert.True(f.CharacterPosition.Y > -1.2f);
+        Assert.True(f.CharacterPosition.Y > -0.5f);
         for (int i = 0; i < 120 && f.State.CharacterMoves.OnGround; i++) f.Frames(1);
         Assert.True(f.State.CharacterMoves.IsJumping);
         Assert.Equal(2, f.AP);
@@ -163,15 +163,15 @@ public class CharacterTests
     {
         var f = new RunFixture().Started().QuietTrack();
         var d = f.Parts.Director;
-        var row = f.Place(d.CassteList[5], -4.6f, -2.4f); // three cassettes
+        var row = f.Place(d.CassteList[5], -4.6f, -2.2f); // three cassettes
         f.Seconds(0.6);
         Assert.Equal(3, f.State.SaveScores.CassetteNum);
         Assert.Equal(3, f.State.GameOver.ThisGameCassetteNum);
         Assert.All(row.Transform.Children, c => Assert.False(c.GameObject.ActiveSelf));
         Assert.Equal("3", f.Parts.Hud.CassteText!.Value);
 
-        var boost = f.Place(d.ItemShoes!, -4.8f, -2.8f);
-        var magnet = f.Place(d.ItemSpeaker!, -3.0f, -2.8f);
+        var boost = f.Place(d.ItemShoes!, -4.8f, -2.2f);
+        var magnet = f.Place(d.ItemSpeaker!, -3.0f, -2.2f);
         f.Seconds(0.6);
         Assert.True(boost.IsDestroyed && magnet.IsDestroyed);
         Assert.Equal((1, 1), (f.State.SaveScores.BoostNum, f.State.SaveScores.MagnetNum));

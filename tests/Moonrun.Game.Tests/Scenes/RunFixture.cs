@@ -22,6 +22,7 @@ public sealed class RunFixture
         Log = new ListLog();
         Session = new Session(Clock, random ?? new SystemRandom(42), Log, input: Input) { FailFast = true };
         State = GameState.Attach(Session);
+        Moonrun.Game.Scenes.Art.GameAssets.Install(Session); // the clips' lengths end transformations and the revive
         State.SaveScores.TutorialIsShown = 1;
         profile?.Invoke(State);
         Session.RegisterScene(SceneNames.Map1, s => Parts = RunScene.Compose(s, new RunScene.Options()));

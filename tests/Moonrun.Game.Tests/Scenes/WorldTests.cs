@@ -53,8 +53,8 @@ public class GunAndEnemyTests
     {
         var f = new RunFixture().Started().QuietTrack();
         var d = f.Parts.Director;
-        var enemy = f.Place(d.EnemyList[0], 0f, -2.9f);
-        f.Place(d.BarrierList[0], 3f, -2.9f);
+        var enemy = f.Place(d.EnemyList[0], 0f, -2.05f);
+        f.Place(d.BarrierList[0], 3f, -2.37f);
         f.Parts.Gun.Shoot();
         f.Seconds(0.5);
         Assert.True(enemy.IsDestroyed);
@@ -75,14 +75,14 @@ public class GunAndEnemyTests
         f.Session.Random = new ScriptedRandom(1); // the bonus draw: the second pick-up
         f.State.GunJob.EnemyCountForBonus = level2 ? 25 : 15;
         f.State.GunJob.NumberOfEnemyKilled = killedBefore;
-        var enemy = f.Place(f.Parts.Director.EnemyList[1], -3f, -2.8f);
+        var enemy = f.Place(f.Parts.Director.EnemyList[1], -3f, -2.05f);
         f.Parts.Gun.Shoot();
         f.Frames(6);
         Assert.True(enemy.IsDestroyed);
         Assert.Equal(needed, f.State.GunJob.EnemyCountForBonus);
         Assert.Equal(0, f.State.GunJob.NumberOfEnemyKilled);
         var bonus = f.Scene.FindWithTag("Magnet")!; // Items entry 1
-        Assert.InRange(bonus.Transform.Position.Y, -2.16f, -2.14f); // the enemy's height + 0.65
+        Assert.InRange(bonus.Transform.Position.Y, -1.41f, -1.39f); // the enemy's height + 0.65
     }
 
     [Fact]

@@ -17,10 +17,11 @@ public static class CharacterAnimations
         .State("revive", s => s.WithClip("hero-revive").WhenBool("Revive", true).OnEnd("ReviveDone").Then("run"))
         .State("run", s => s.WithClip("hero-run").WhenInt(Parameter, -1).WhenBool("Wolf", false))
         .State("wolf-run", s => s.WithClip("wolf-run").WhenInt(Parameter, -1).WhenBool("Wolf", true))
-        .State("wolf-air", s => s.WithClip("wolf-jump").WhenInt(Parameter, 2, IntTest.Greater).WhenInt(Parameter, 40, IntTest.Less).WhenBool("Wolf", true))
-        .State("air", s => s.WithClip("hero-air").WhenInt(Parameter, 2))
+        // The transformations come before the wolf's jump: the way back plays while the wolf is still on.
         .State("to-wolf", s => s.WithClip("hero-to-wolf").WhenInt(Parameter, 10).OnEnd("RunForEventTWolfAnimation"))
         .State("to-human", s => s.WithClip("hero-to-human").WhenInt(Parameter, 11).OnEnd("RunForEventTDazevaAnimation"))
+        .State("wolf-air", s => s.WithClip("wolf-jump").WhenInt(Parameter, 2, IntTest.Greater).WhenInt(Parameter, 40, IntTest.Less).WhenBool("Wolf", true))
+        .State("air", s => s.WithClip("hero-air").WhenInt(Parameter, 2))
         .State("jump", s => s.WithClip("hero-jump").WhenInt(Parameter, 21).Then("air"))
         .State("double-jump", s => s.WithClip("hero-double-jump").WhenInt(Parameter, 22).Then("air"))
         .State("shoot", s => s.WithClip("hero-shoot").WhenInt(Parameter, 30).Then("run-after-shot"))

@@ -15,24 +15,25 @@ namespace Moonrun.Game.Scenes;
 /// force applied for one 1/60 s step changes the speed by F / (m · 60): the first jump (1500)
 /// gives 12.5 units/s and rises 2.6 units, clearing the 1.2-unit ground barriers; the second
 /// (1650) adds 13.75 units/s and 3.15 units, enough to pass over the air barriers (−0.8 … 0.2),
-/// which a single jump runs into. Running, the character's head (−2.22) stays under them.
-/// The floor's top is at −3.72; the feet's ground trigger is a 0.3-unit band on it.
+/// which a single jump runs into. The character's position is its feet: it stands on the floor's
+/// top at −2.97, and the feet's ground trigger is a 0.3-unit band there. Running, its head
+/// (−1.47) stays under the air barriers.
 /// </summary>
 public static partial class RunScene
 {
     public const float Gravity = -30f;
     public const float CharacterMass = 2f;
-    public const float FloorTop = -3.72f;
+    public const float FloorTop = -2.97f;
     public static readonly Vector2 CharacterBox = new(0.8f, 1.5f);
 
     // Spawn points, ahead of the character (x −5.82); the view ends at x 8.9.
-    public static readonly Vector3 PDBarrier = new(12f, -3.12f, 0f);
-    public static readonly Vector3 PNBarrier = new(14.5f, -3.12f, 0f);
-    public static readonly Vector3 PDBarrierOnAir = new(12f, -0.3f, 0f);
-    public static readonly Vector3 PNBarrierOnAir = new(14.5f, 0.5f, 0f);
-    public static readonly Vector3 PEnemy = new(13f, -3.17f, 0f);
-    public static readonly Vector3 PEnemyOnAir = new(13f, -1.0f, 0f);
-    public static readonly Vector3 PBesides = new(19f, -3.12f, 0f);
+    public static readonly Vector3 PDBarrier = new(12f, -2.37f, 0f);
+    public static readonly Vector3 PNBarrier = new(14.5f, -2.37f, 0f);
+    public static readonly Vector3 PDBarrierOnAir = new(12f, 0.45f, 0f);
+    public static readonly Vector3 PNBarrierOnAir = new(14.5f, 1.25f, 0f);
+    public static readonly Vector3 PEnemy = new(13f, -2.42f, 0f);
+    public static readonly Vector3 PEnemyOnAir = new(13f, -0.25f, 0f);
+    public static readonly Vector3 PBesides = new(19f, -2.37f, 0f);
 
     /// <summary>Score after which level 2 begins.</summary>
     public const int LevelTwoScore = 150;
@@ -113,7 +114,7 @@ public static partial class RunScene
         level2.Hide();
 
         // The stone wall the character runs along: 19.2-unit tiles, period 38.4 (start −19.23, end −57.63).
-        var wall = Obj(scene, "StoneWall", -19.23f, -4.3f, 10);
+        var wall = Obj(scene, "StoneWall", -19.23f, -3.67f, 10);
         const float wallTile = 19.2f;
         for (int i = 0; i < 4; i++)
         {
@@ -128,10 +129,12 @@ public static partial class RunScene
     private static GameObject Character(Scene scene, Parts parts)
     {
         var hero = Obj(scene, "Character", CharacterMoves.GroundLine.X, CharacterMoves.GroundLine.Y, 0, "Player");
-        var look = Sprite(hero, RunArt.HeroRun, 1.7f, 1.7f, 20);
         var body = hero.AddComponent(new Rigidbody2D { Kind = BodyKind.Dynamic, Mass = CharacterMass });
-        Box(hero, CharacterBox.X, CharacterBox.Y, trigger: false);
-        var animator = hero.AddComponent(new Animator { Controller = CharacterController() });
+        Box(hero, CharacterBox.X, CharacterBox.Y, trigger: false, oy: CharacterBox.Y / 2);
+        // The picture and its clips sit on a child, centred on the body.
+        var lookObject = Obj(scene, "CharacterLook", 0, 0.8f, 0, parent: hero);
+        var look = Sprite(lookObject, RunArt.HeroRun, 1.9f, 1.9f, 20);
+        var animator = lookObject.AddComponent(new Animator { Controller = Art.CharacterAnimations.Create() });
         hero.AddComponent(new CharacterLook { Animator = animator });
 
         var sounds = Obj(scene, "CharacterSounds", 0, 0, 0, parent: hero);
@@ -156,14 +159,15 @@ public static partial class RunScene
         moves.OnGetBoost = Feedback(scene, hero, "OnGetBoost", RunArt.IconBoost);
         moves.OnGetMagnet = Feedback(scene, hero, "OnGetMagnet", RunArt.IconMagnet);
         hero.AddComponent(moves);
+        lookObject.AddComponent(new CharacterAnimationEvents { Character = moves });
         hero.AddComponent(new ReviveAnimation { Character = moves, Look = look });
 
         // The scene's death burst, found by name.
-        var dead = Obj(scene, "DeadParticle", 0, 0, 0, parent: hero);
+        var dead = Obj(scene, "DeadParticle", 0, 0.75f, 0, parent: hero);
         dead.AddComponent(new ParticleEffect { Burst = 40, Rate = 0, StartColor = new Rgba(255, 90, 110), SpeedMin = 2, SpeedMax = 6, Gravity = new Vector2(0, -6), Additive = true });
         moves.DeadParticle = dead.GetComponent<ParticleEffect>();
 
-        var gun = Obj(scene, "Gun", 0.55f, 0.15f, 0, parent: hero);
+        var gun = Obj(scene, "Gun", 0.55f, 0.9f, 0, parent: hero);
         parts.Gun = gun.AddComponent(new GunJob { FireTemplate = BulletTemplate(), DazevaAnimator = animator, ShootingSound = Sound(scene, gun, "Shot", RunArt.SndShot) });
 
         parts.Character = moves;
@@ -173,7 +177,7 @@ public static partial class RunScene
 
     private static GameObject Feedback(Scene scene, GameObject parent, string name, string icon)
     {
-        var o = Obj(scene, name, 0, 1.3f, 0, parent: parent);
+        var o = Obj(scene, name, 0, 2.1f, 0, parent: parent);
         Sprite(o, icon, 0.7f, 0.7f, 30);
         o.AddComponent(new HideAfter { Seconds = 0.8f });
         o.Hide();
@@ -184,27 +188,6 @@ public static partial class RunScene
     {
         var o = Obj(scene, name, 0, 0, 0, parent: parent);
         return o.AddComponent(new ParticleEffect { Rate = rate, Burst = burst, StartColor = color, EndColor = color.WithAlpha((byte)0), ShapeRadius = 0.4f });
-    }
-
-    /// <summary>The character's clips chosen by "AP" (and "Wolf" while the wolf runs).</summary>
-    public static AnimatorController CharacterController()
-    {
-        var c = new AnimatorController("Character");
-        c.State("ToWolf", s => s.WithClip(RunArt.HeroToWolf).WithDuration(0.9f).WhenInt(CharacterMoves.AP, 10).OnEnd(nameof(CharacterMoves.RunForEventTWolfAnimation)));
-        c.State("ToHuman", s => s.WithClip(RunArt.HeroToHuman).WithDuration(0.9f).WhenInt(CharacterMoves.AP, 11).OnEnd(nameof(CharacterMoves.RunForEventTDazevaAnimation)));
-        c.State("WolfRun", s => s.WithClip(RunArt.WolfRun).WhenBool("Wolf", true).WhenInt(CharacterMoves.AP, -1));
-        c.State("WolfJump", s => s.WithClip(RunArt.WolfJump).WhenBool("Wolf", true).WhenInt(CharacterMoves.AP, 0, IntTest.Greater));
-        c.State("Run", s => s.WithClip(RunArt.HeroRun).WhenInt(CharacterMoves.AP, -1));
-        c.State("Air", s => s.WithClip(RunArt.HeroAir).WhenInt(CharacterMoves.AP, 2));
-        c.State("Jump", s => s.WithClip(RunArt.HeroJump).WhenInt(CharacterMoves.AP, 21));
-        c.State("DoubleJump", s => s.WithClip(RunArt.HeroDoubleJump).WhenInt(CharacterMoves.AP, 22));
-        c.State("Shoot", s => s.WithClip(RunArt.HeroShoot).WhenInt(CharacterMoves.AP, 30));
-        c.State("ShootJump", s => s.WithClip(RunArt.HeroShootAir).WhenInt(CharacterMoves.AP, 31));
-        c.State("ShootDoubleJump", s => s.WithClip(RunArt.HeroShootAir).WhenInt(CharacterMoves.AP, 32));
-        c.State("Hit", s => s.WithClip(RunArt.HeroHit).WhenInt(CharacterMoves.AP, 99));
-        c.State("Dead", s => s.WithClip(RunArt.HeroDead).WhenInt(CharacterMoves.AP, 100));
-        c.Default("Run");
-        return c;
     }
 
     // ---- ground and kill zones -------------------------------------------------------------------
@@ -230,7 +213,7 @@ public static partial class RunScene
         var left = Obj(scene, "KillZoneLeft", -9.9f, 0, 0);
         Box(left, 1f, 14f, trigger: true);
         left.AddComponent<KillPlayer>();
-        var pit = Obj(scene, "KillZoneBelow", 0, -7.5f, 0);
+        var pit = Obj(scene, "KillZoneBelow", 0, -6.8f, 0);
         Box(pit, 40f, 1f, trigger: true);
         pit.AddComponent<KillPlayer>();
     }

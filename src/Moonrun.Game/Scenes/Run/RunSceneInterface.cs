@@ -280,7 +280,7 @@ public static partial class RunScene
         var end = Moving("MedalFieldEnd", "Untagged");
         Box(end, 1f, 12f, trigger: true);
         end.AddComponent<MedalsDone>();
-        var origin = Obj(scene, "MedalsPos", 10f, -3.0f, 0, parent: flow);
+        var origin = Obj(scene, "MedalsPos", 10f, -2.25f, 0, parent: flow);
         return new MakeMedal
         {
             Medals =

@@ -34,36 +34,45 @@ public sealed class StartSequence : GameComponent
 }
 
 /// <summary>
-/// The character's revive: once a heart has been spent (the run selector back at "run" while
-/// still dead) the character blinks for <see cref="Duration"/> seconds, then runs again.
+/// The character's revive: once a heart has been spent (the selector back at "run" after a death
+/// pose, while still dead) the revive clip plays; its end calls back into the run.
 /// </summary>
 public sealed class ReviveAnimation : GameComponent
 {
-    public float Duration = 1.2f;
     public CharacterMoves Character = null!;
     public Engine.Rendering.SpriteRenderer? Look;
-    private bool reviving;
-    private float elapsed;
+    private bool sawDeathPose, reviving;
 
     protected override void Update()
     {
         var anim = Character.DazevaAnimator;
-        if (!reviving)
+        if (anim == null) return;
+        bool dead = State.CharacterMoves.IsDead;
+        int ap = anim.GetInteger(CharacterMoves.AP);
+        if (!dead)
         {
-            if (State.CharacterMoves.IsDead && anim != null && anim.GetInteger(CharacterMoves.AP) == -1)
-            {
-                reviving = true;
-                elapsed = 0;
-            }
+            sawDeathPose = false;
+            if (reviving) { reviving = false; anim.SetBool("Revive", false); }
             return;
         }
-        elapsed += Session.DeltaTime;
-        if (Look != null) Look.Color = ((int)(elapsed * 12) & 1) == 0 ? Rgba.White : Rgba.White.WithAlpha((byte)70);
-        if (elapsed < Duration) return;
-        reviving = false;
-        if (Look != null) Look.Color = Rgba.White;
-        Character.ReviveDone();
+        if (ap >= 99) sawDeathPose = true;
+        else if (ap == -1 && sawDeathPose && !reviving)
+        {
+            reviving = true;
+            anim.SetBool("Revive", true);
+        }
     }
+}
+
+/// <summary>Relays the character clips' events from the picture's object to the character.</summary>
+public sealed class CharacterAnimationEvents : Component
+{
+    public CharacterMoves Character = null!;
+
+    public void RunForEventTWolfAnimation() => Character.RunForEventTWolfAnimation();
+    public void RunForEventTDazevaAnimation() => Character.RunForEventTDazevaAnimation();
+    public void ReviveDone() => Character.ReviveDone();
+    public void PauseParticle() => Character.PauseParticle();
 }
 
 /// <summary>Tells the character's animator whether the wolf clips apply.</summary>
