@@ -30,7 +30,11 @@ public sealed class Rigidbody2D : Component
         set
         {
             velocity = value;
-            if (body != null) body.LinearVelocity = new AVec(value.X, value.Y);
+            if (body != null)
+            {
+                body.LinearVelocity = new AVec(value.X, value.Y);
+                body.Awake = true;
+            }
         }
     }
 
@@ -48,6 +52,7 @@ public sealed class BoxCollider2D : Component
     internal Fixture? fixture;
     internal Body? ownBody;
     internal bool registered;
+    internal Vector3 lastWritten = new(float.NaN, float.NaN, float.NaN);
 
     public Vector2 Size = Vector2.One;
     public Vector2 Offset;
@@ -69,7 +74,7 @@ public sealed class BoxCollider2D : Component
         }
     }
 
-    protected override void OnCloned() { fixture = null; ownBody = null; registered = false; }
+    protected override void OnCloned() { fixture = null; ownBody = null; registered = false; lastWritten = new(float.NaN, float.NaN, float.NaN); }
 }
 
 /// <summary>
@@ -98,6 +103,9 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
 
     public float GravityY => world.Gravity.Y;
 
+    /// <summary>Solid contacts that began since the world was made (for tools and tests).</summary>
+    public long ContactsBegun { get; private set; }
+
     public void Reset()
     {
         world.Clear();
@@ -114,26 +122,35 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
         Sync(scene);
 
         // Transform-driven bodies go where their transforms are; forces of this step are applied.
+        // Only what changed is handed to the world: moving or re-enabling a body restarts its contacts.
         foreach (var rb in bodies)
         {
             var b = rb.body!;
             var p = rb.Transform.Position;
-            if (rb.Kind != BodyKind.Dynamic || !rb.GameObject.ActiveInHierarchy || p != rb.lastWritten)
+            if (p != rb.lastWritten)
+            {
                 b.SetTransform(new AVec(p.X, p.Y), 0f); // moved by its transform (or put somewhere by the game)
+                if (rb.Kind == BodyKind.Dynamic) b.Awake = true;
+                rb.lastWritten = p;
+            }
             if (rb.Kind == BodyKind.Dynamic && rb.pendingForce != Vector2.Zero)
-                b.ApplyForce(new AVec(rb.pendingForce.X, rb.pendingForce.Y));
+                b.ApplyForce(new AVec(rb.pendingForce.X, rb.pendingForce.Y)); // wakes the body
             rb.pendingForce = Vector2.Zero;
-            b.Enabled = rb.GameObject.ActiveInHierarchy && !rb.GameObject.IsDestroyed;
+            SetEnabled(b, rb.GameObject.ActiveInHierarchy && !rb.GameObject.IsDestroyed);
         }
         foreach (var c in colliders)
         {
             if (c.ownBody == null) continue;
             var p = c.Transform.Position;
-            c.ownBody.SetTransform(new AVec(p.X, p.Y), 0f);
-            c.ownBody.Enabled = Live(c) && (!c.OneWay || NothingBelowTop(c));
+            if (p != c.lastWritten)
+            {
+                c.ownBody.SetTransform(new AVec(p.X, p.Y), 0f);
+                c.lastWritten = p;
+            }
+            SetEnabled(c.ownBody, Live(c) && (!c.OneWay || NothingBelowTop(c)));
         }
         foreach (var c in colliders)
-            if (c.fixture != null) c.fixture.Body.Enabled = c.fixture.Body.Enabled && Live(c);
+            if (c.fixture != null && c.ownBody == null && !Live(c)) SetEnabled(c.fixture.Body, false);
 
         collisionsBegun.Clear();
         world.Step(dt);
@@ -146,6 +163,7 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
             rb.Transform.Position = rb.lastWritten = new Vector3(b.Position.X, b.Position.Y, old.Z);
         }
 
+        ContactsBegun += collisionsBegun.Count;
         foreach (var (a, b) in collisionsBegun)
         {
             Deliver(a, b, static (c, o) => c.RunCollisionEnter(o));
@@ -164,6 +182,11 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
             if (c.WorldBox.Min.Y < top - 0.05f) return false;
         }
         return true;
+    }
+
+    private static void SetEnabled(Body b, bool enabled)
+    {
+        if (b.Enabled != enabled) b.Enabled = enabled;
     }
 
     private static bool Live(BoxCollider2D c) => c.Enabled && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy && c.GameObject.Scene != null;
@@ -197,7 +220,8 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
         var type = rb.Kind switch { BodyKind.Dynamic => BodyType.Dynamic, BodyKind.Kinematic => BodyType.Kinematic, _ => BodyType.Static };
         var b = world.CreateBody(new AVec(p.X, p.Y), 0f, type);
         b.FixedRotation = rb.FreezeRotation;
-        b.SleepingAllowed = false; // a resting body must still fall when the game moves it or the floor leaves
+        // Resting bodies sleep (a resting contact costs the solver garbage every step); anything
+        // the game does to a body wakes it, and the world wakes it when a contact starts or ends.
         b.IgnoreGravity = !rb.UseGravity;
         b.Tag = rb;
         rb.body = b;

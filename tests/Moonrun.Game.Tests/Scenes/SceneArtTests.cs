@@ -1,0 +1,54 @@
+using Moonrun.Engine;
+using Moonrun.Engine.Assets;
+using Moonrun.Engine.Rendering;
+using Moonrun.Engine.UI;
+using Moonrun.Game.Scenes.Art;
+
+namespace Moonrun.Game.Tests.Scenes;
+
+public class SceneArtTests
+{
+    /// <summary>Every picture, clip and sound a scene (or its templates) asks for by name is made by the art library.</summary>
+    [Theory]
+    [InlineData(SceneNames.Map1)]
+    [InlineData(SceneNames.Map2)]
+    [InlineData(SceneNames.Tutorial)]
+    public void Everything_a_run_scene_names_exists(string scene)
+    {
+        var f = new RunFixture(scene);
+        var catalog = GameAssets.Catalog;
+        var missing = new SortedSet<string>();
+        var seen = new HashSet<GameObject>();
+        void Visit(GameObject o)
+        {
+            if (!seen.Add(o)) return;
+            foreach (var c in o.Components)
+            {
+                switch (c)
+                {
+                    case SpriteRenderer r when r.SpriteName is { } n && catalog.GetSprite(n) == null && catalog.GetClip(n) == null: missing.Add("sprite " + n); break;
+                    case Image i when i.SpriteName is { } n && catalog.GetSprite(n) == null: missing.Add("sprite " + n); break;
+                    case Panel p when p.SpriteName is { } n && catalog.GetSprite(n) == null: missing.Add("sprite " + n); break;
+                    case Button b when b.IconName is { } n && catalog.GetSprite(n) == null: missing.Add("sprite " + n); break;
+                    case AudioSource a when a.Clip.Length > 0 && catalog.GetSound(a.Clip) == null: missing.Add("sound " + a.Clip); break;
+                    case Animator an when an.Controller != null:
+                        foreach (var st in an.Controller.States)
+                            if (st.ClipName is { } cn && catalog.GetClip(cn) == null) missing.Add("clip " + cn);
+                        break;
+                }
+                // Templates hang off component fields (director lists, medal kinds, bullets, pop-ups).
+                foreach (var field in c.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+                {
+                    var v = field.GetValue(c);
+                    if (v is GameObject g) Visit(g);
+                    else if (v is IEnumerable<GameObject> list) foreach (var t in list) Visit(t);
+                    else if (v is IEnumerable<MedalsType> medals)
+                        foreach (var m in medals) { if (m.Medal != null) Visit(m.Medal); if (m.OnGetMedalPopUp != null) Visit(m.OnGetMedalPopUp); }
+                }
+            }
+            foreach (var child in o.Transform.Children) Visit(child.GameObject);
+        }
+        foreach (var o in f.Scene.Objects.ToList()) Visit(o);
+        Assert.True(missing.Count == 0, "missing: " + string.Join(", ", missing));
+    }
+}
