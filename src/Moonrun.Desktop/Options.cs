@@ -3,7 +3,11 @@ namespace Moonrun.Desktop;
 /// <summary>The command line.</summary>
 internal sealed record Options
 {
-    public string Scene { get; init; } = "Showcase";
+    /// <summary>Until the menus exist the game opens straight into the first map.</summary>
+    public string Scene { get; init; } = "Map1-DarkCastle";
+    public double? Seconds { get; init; }
+    public string? Bot { get; init; }
+    public int Seed { get; init; } = 1;
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
     public bool Headless { get; init; }
@@ -13,13 +17,15 @@ internal sealed record Options
 
     public const string Usage = """
         Usage: Moonrun.Desktop [options]
-          --scene NAME         start in the named scene (default: Showcase)
+          --scene NAME         start in the named scene (default: Map1-DarkCastle)
           --screenshot FILE    save frame N (see --frames) as a PNG and exit
           --frames N           stop after N frames (default with --screenshot: 60)
           --headless           run the same frame loop without a window (no drawing)
           --play-sound NAME    play a sound of the game by name, looping (e.g. run-theme)
           --fullscreen         start in full screen (F11 toggles)
           --help               show this text
+          --headless --scene NAME --seconds S --bot autopilot|random [--seed N]
+                               simulate S seconds of play with a bot and print a JSON summary
         """;
 
     public static Options Parse(string[] args)
@@ -38,11 +44,16 @@ internal sealed record Options
                 "--play-sound" => o with { PlaySound = Next() },
                 "--fullscreen" => o with { FullScreen = true },
                 "--help" or "-h" => o with { Help = true },
+                "--seconds" => o with { Seconds = double.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var sec) && sec > 0 ? sec : throw new ArgumentException("--seconds needs a positive number.") },
+                "--bot" => o with { Bot = Next() is "autopilot" or "random" ? args[i] : throw new ArgumentException("--bot is autopilot or random.") },
+                "--seed" => o with { Seed = int.TryParse(Next(), out var seed) ? seed : throw new ArgumentException("--seed needs a whole number.") },
                 _ => throw new ArgumentException($"Unknown option '{a}'."),
             };
         }
         if (o.Screenshot != null && o.Headless) throw new ArgumentException("--screenshot needs a window; it cannot be combined with --headless.");
         if (o.Screenshot != null && o.Frames == null) o = o with { Frames = 60 };
+        if ((o.Seconds != null || o.Bot != null) && !o.Headless) throw new ArgumentException("--seconds and --bot simulate without a window: add --headless.");
+        if (o.Bot != null && o.Seconds == null) throw new ArgumentException("--bot needs --seconds.");
         return o;
     }
 }

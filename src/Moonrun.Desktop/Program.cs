@@ -20,6 +20,7 @@ internal static class Program
             return 2;
         }
         if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
+        if (options.Seconds is { } simulated) return Simulate(options, simulated);
 
         var input = new DesktopInput();
         var application = new DesktopApplication
@@ -28,8 +29,13 @@ internal static class Program
         };
         var session = new Session(new SystemClock(), new SystemRandom(), new ConsoleLog(), new MemorySettings(),
                                   options.Headless ? new ScriptedInput() : input, application);
+        // The profile lives in the player's data folder; it is read once at start (the intro's job
+        // until the menus exist) and every change is saved as it happens.
+        Moonrun.Engine.Storage.DesktopStorage.Install(session);
         session.ErrorReported += e => Console.Error.WriteLine("Moonrun: a component failed: " + e);
         GameState.Attach(session);
+        SaveScores.LoadScore(session);
+        SaveScores.FirstRunInitialisation(session);
         session.SetService<Moonrun.Engine.UI.IClipboard>(input);
         GameScenes.Register(session);
 
@@ -39,7 +45,22 @@ internal static class Program
             return 2;
         }
 
-        return options.Headless ? RunHeadless(session, options) : RunWindow(session, input, application, options);
+        int code = options.Headless ? RunHeadless(session, options) : RunWindow(session, input, application, options);
+        session.Settings.Flush();
+        return code;
+    }
+
+    private static int Simulate(Options options, double seconds)
+    {
+        var bot = options.Bot == "random" ? Moonrun.Game.Simulation.BotKind.Random : Moonrun.Game.Simulation.BotKind.Autopilot;
+        if (options.Scene is not (SceneNames.Map1 or SceneNames.Map2))
+        {
+            Console.Error.WriteLine($"Moonrun: simulation runs in {SceneNames.Map1} or {SceneNames.Map2}.");
+            return 2;
+        }
+        var summary = Moonrun.Game.Simulation.Simulator.Run(options.Scene, seconds, bot, options.Seed);
+        Console.WriteLine(summary.ToJson());
+        return summary.Exceptions == 0 ? 0 : 1;
     }
 
     /// <summary>Loads the first scene, and the requested looping sound if any.</summary>

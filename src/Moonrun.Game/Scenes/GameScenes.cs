@@ -10,5 +10,6 @@ public static class GameScenes
     {
         GameAssets.Install(session);
         session.RegisterScene(Showcase.Name, Showcase.Build);
+        RunScenes.Register(session);
     }
 }

@@ -59,5 +59,13 @@ public sealed class RunFixture
     public GameObject Place(GameObject template, float x, float y) => Scene.Instantiate(template, new Vector3(x, y, 0), Quaternion.Identity);
 
     public void Frames(int n) => Host.StepFrames(n);
+
+    /// <summary>Live objects of the active scene with a tag.</summary>
+    public List<GameObject> Placed(Session session, string tag)
+    {
+        var list = new List<GameObject>();
+        session.ActiveScene!.FindGameObjectsWithTag(tag, list);
+        return list;
+    }
     public void Seconds(double s) => Host.StepSeconds(s);
 }

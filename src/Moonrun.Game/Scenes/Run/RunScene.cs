@@ -26,14 +26,16 @@ public static partial class RunScene
     public const float FloorTop = -2.97f;
     public static readonly Vector2 CharacterBox = new(0.8f, 1.5f);
 
-    // Spawn points, ahead of the character (x −5.82); the view ends at x 8.9.
-    public static readonly Vector3 PDBarrier = new(12f, -2.37f, 0f);
-    public static readonly Vector3 PNBarrier = new(14.5f, -2.37f, 0f);
-    public static readonly Vector3 PDBarrierOnAir = new(12f, 0.45f, 0f);
-    public static readonly Vector3 PNBarrierOnAir = new(14.5f, 1.25f, 0f);
-    public static readonly Vector3 PEnemy = new(13f, -2.42f, 0f);
-    public static readonly Vector3 PEnemyOnAir = new(13f, -0.25f, 0f);
-    public static readonly Vector3 PBesides = new(19f, -2.37f, 0f);
+    // Spawn points, well ahead of the character (x −5.82; the view ends at x 8.9): a placement
+    // takes about 3 s to arrive, which is what lets the tutorial's lesson enemy still be ahead
+    // when its page comes up 2.5 s after it was placed.
+    public static readonly Vector3 PDBarrier = new(27f, -2.37f, 0f);
+    public static readonly Vector3 PNBarrier = new(29.5f, -2.37f, 0f);
+    public static readonly Vector3 PDBarrierOnAir = new(27f, 0.45f, 0f);
+    public static readonly Vector3 PNBarrierOnAir = new(29.5f, 1.25f, 0f);
+    public static readonly Vector3 PEnemy = new(30f, -2.42f, 0f);
+    public static readonly Vector3 PEnemyOnAir = new(28f, -0.25f, 0f);
+    public static readonly Vector3 PBesides = new(34f, -2.37f, 0f);
 
     /// <summary>Score after which level 2 begins.</summary>
     public const int LevelTwoScore = 150;

@@ -79,6 +79,7 @@ public static partial class RunScene
         ui.GameButtons = canvas.Transform.Find("GameButtons")!.GameObject;
 
         var flow = Obj(scene, "RunFlow", 0, 0);
+        flow.AddComponent<SaveScores>(); // first-run set-up, and the save when the application quits
         var music = Sound(scene, flow, "RunMusic", RunArt.RunTheme, group: "Music", loop: true, tag: PauseMenu.AudioSourceTag);
         music.PlayOnAwake = true;
         var wolfMusic = Sound(scene, flow, "WolfMusic", RunArt.WolfTheme, group: "Wolf", loop: true, tag: PauseMenu.AudioSourceTag);

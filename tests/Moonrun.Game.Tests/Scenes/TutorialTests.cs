@@ -1,0 +1,85 @@
+using Moonrun.Engine;
+
+namespace Moonrun.Game.Tests.Scenes;
+
+public class TutorialTests
+{
+    private static RunFixture Tutorial(int settingTutorial = 0) =>
+        new RunFixture(SceneNames.Tutorial, profile: s => { s.SaveScores.TutorialIsShown = 0; s.SaveScores.SettingTutorial = settingTutorial; });
+
+    /// <summary>Steps until the panel shows (or fails after a while).</summary>
+    private static void WaitFor(RunFixture f, GameObject? panel, int maxSeconds = 30)
+    {
+        for (int i = 0; i < maxSeconds * 60 && !(panel!.ActiveSelf); i++) f.Frames(1);
+        Assert.True(panel!.ActiveSelf, panel.Name + " never showed");
+    }
+
+    [Fact]
+    public void The_pages_follow_the_real_actions_to_the_end_and_the_chosen_map()
+    {
+        var f = Tutorial();
+        var s = f.State;
+        f.Started();
+        var t = f.Parts.Tutorial!;
+        Assert.True(s.Go.Tutorial);
+        Assert.Equal((1, 1, 1), (s.SaveScores.WolfNum, s.SaveScores.MagnetNum, s.SaveScores.BoostNum)); // one free use each
+        Assert.False(f.Parts.Director.IsInvoking(nameof(AIGame.AI)));    // no normal combinations
+
+        WaitFor(f, t.JumpPanel);
+        Assert.Equal(2, s.TutorialScript.PageCounter);
+        Assert.True(s.PauseMenu.IsPuase);
+        Assert.Equal(0f, f.Character.DazevaAnimator!.Speed);
+        t.TutorialJump();
+        Assert.False(s.PauseMenu.IsPuase);
+
+        WaitFor(f, t.DoubleJumpPanel);
+        t.TutorialDoubleJump();
+        Assert.True(t.DoubleJumpPanel!.ActiveSelf); // only the second press acts
+        t.TutorialDoubleJump();
+        f.Seconds(1);
+        Assert.Equal(3, s.TutorialScript.PageCounter); // the second jump moved it on
+
+        WaitFor(f, t.FirePanel);
+        Assert.Single(f.Placed(t.Session, "Enemy"));     // the director's lesson enemy
+        t.TutorialShot();
+        Assert.Equal(4, s.TutorialScript.PageCounter);
+
+        WaitFor(f, t.WolfPanel);
+        t.TutorialWolf();
+        WaitFor(f, t.MagnetPanel, 40);                 // the wolf's way back moved it to 5
+        Assert.Equal(5, s.TutorialScript.PageCounter);
+        t.TutorialMagnet();
+        WaitFor(f, t.BoostPanel, 20);
+        Assert.Equal(6, s.TutorialScript.PageCounter);
+        t.TutorialBoost();
+        WaitFor(f, t.ItemsPanel, 20);
+        Assert.Equal(8, s.TutorialScript.PageCounter);
+        Assert.Equal(1, s.SaveScores.TutorialIsShown);       // seen from the closing page on
+        Assert.Equal(1, f.Session.Settings.GetInt("TutorialIsShown"));
+        Assert.False(s.CharacterMoves.IsDead);
+
+        t.GoNextStep();
+        f.Seconds(1.6);
+        Assert.Equal(SceneNames.Map1, f.Session.ActiveSceneName);
+        Assert.False(s.Go.Tutorial);
+    }
+
+    [Theory]
+    [InlineData(0, SceneNames.Map1)]
+    [InlineData(1, SceneNames.MainMenu)]
+    [InlineData(2, SceneNames.Map2)]
+    public void Skip_marks_the_tutorial_seen_and_goes_where_it_was_opened_for(int setting, string next)
+    {
+        var f = Tutorial(setting).Started();
+        f.Seconds(2);
+        f.Parts.Tutorial!.Skip();
+        Assert.True(f.Parts.Tutorial.LoadingClock!.ActiveSelf);
+        f.Frames(1);
+        Assert.Equal(next, f.Session.ActiveSceneName);
+        Assert.Equal(1, f.State.SaveScores.TutorialIsShown);
+        Assert.Equal(1, f.Session.Settings.GetInt("TutorialIsShown"));
+        // Only a replay from the settings is reset, so the next menu visit does not come back here.
+        Assert.Equal(setting == 1 ? 0 : setting, f.State.SaveScores.SettingTutorial);
+        if (setting == 1) Assert.Equal(0, f.Session.Settings.GetInt("SettingTutorial"));
+    }
+}
