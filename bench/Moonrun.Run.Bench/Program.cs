@@ -32,22 +32,24 @@ int LiveTracked()
 
 var times = new List<double>();
 var bytes = new List<long>();
+var quietBytes = new List<long>(); // frames in which no object was created or removed
 var watch = new Stopwatch();
 Scene? scene = null;
 AIGame? director = null;
 long frames = seconds * 60L;
 for (long i = 0; i < frames; i++)
 {
-    if (session.ActiveScene != scene) { scene = session.ActiveScene; director = scene!.FindObjectOfType<AIGame>(); bot.Attach(); }
+    if (session.ActiveScene != scene) { scene = session.ActiveScene!; director = scene.FindObjectOfType<AIGame>(); bot.Attach(); }
     bool placed = false;
     if (!state.Go.IsStarting && !state.CharacterMoves.IsDead && LiveTracked() < Busy && director != null)
     {
         // Top the track up with cassettes high above the running lane.
         var t = director.CassteList[(int)(i % director.CassteList.Count)];
-        scene.Instantiate(t, new Vector3(9f + (i % 7), 3.2f + (i % 3) * 0.5f, 0), Quaternion.Identity);
+        scene!.Instantiate(t, new Vector3(9f + (i % 7), 3.2f + (i % 3) * 0.5f, 0), Quaternion.Identity);
         placed = true;
     }
     bot.BeforeFrame();
+    int objectsBefore = session.ActiveScene!.LiveObjectCount;
     int logged = (int)((CountingLog)session.Log).Counts.Values.Sum();
     long before = GC.GetAllocatedBytesForCurrentThread();
     watch.Restart();
@@ -58,6 +60,7 @@ for (long i = 0; i < frames; i++)
     if (i < 600 || placed || directorPlaced || state.CharacterMoves.IsDead || state.Go.IsStarting || LiveTracked() < Busy) continue;
     times.Add(watch.Elapsed.TotalMicroseconds);
     bytes.Add(allocated);
+    if (session.ActiveScene!.LiveObjectCount == objectsBefore) quietBytes.Add(allocated);
 }
 
 times.Sort();
@@ -66,4 +69,5 @@ double P(List<double> v, double p) => v.Count == 0 ? 0 : v[Math.Min(v.Count - 1,
 Console.WriteLine($"busy frames measured: {times.Count} of {frames}");
 Console.WriteLine($"frame time (µs): mean {times.DefaultIfEmpty().Average():0.0}, median {P(times, 0.5):0.0}, p99 {P(times, 0.99):0.0}");
 Console.WriteLine($"bytes allocated per frame: median {(bytes.Count > 0 ? bytes[bytes.Count / 2] : 0)}, mean {(bytes.Count > 0 ? bytes.Average() : 0):0.0}, frames allocating anything: {bytes.Count(b => b > 0)}");
+Console.WriteLine($"of which no object came or went: {quietBytes.Count} frames, {quietBytes.Count(b => b > 0)} allocating, mean {(quietBytes.Count > 0 ? quietBytes.Average() : 0):0.0} bytes");
 return times.Count > 0 ? 0 : 1;

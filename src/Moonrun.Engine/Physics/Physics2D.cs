@@ -197,8 +197,24 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
         var all = scene.ComponentsInOrder;
         if (all.Count != seenComponents || colliders.Exists(static c => c.GameObject.Scene == null))
         {
-            colliders.RemoveAll(c => { if (c.GameObject.Scene != null) return false; Remove(c); return true; });
-            bodies.RemoveAll(rb => { if (rb.GameObject.Scene != null) return false; if (rb.body != null) world.Remove(rb.body); rb.body = null; return true; });
+            // Plain loops: this runs whenever objects come and go, and must not allocate.
+            int w = 0;
+            for (int r = 0; r < colliders.Count; r++)
+            {
+                var c = colliders[r];
+                if (c.GameObject.Scene != null) colliders[w++] = c;
+                else Remove(c);
+            }
+            colliders.RemoveRange(w, colliders.Count - w);
+            w = 0;
+            for (int r = 0; r < bodies.Count; r++)
+            {
+                var rb = bodies[r];
+                if (rb.GameObject.Scene != null) { bodies[w++] = rb; continue; }
+                if (rb.body != null) world.Remove(rb.body);
+                rb.body = null;
+            }
+            bodies.RemoveRange(w, bodies.Count - w);
             foreach (var comp in all)
             {
                 if (comp is Rigidbody2D rb && rb.body == null && rb.GameObject.Scene != null) AddBody(rb);

@@ -174,7 +174,7 @@ public class CharacterMoves : GameComponent
             GetMagnet?.Play();
             s.GameOver.ThisGameMagnetNum += 1;
             s.SaveScores.MagnetNum += 1;
-            if (MagnetText != null) MagnetText.Value = s.SaveScores.MagnetNum.ToString();
+            if (MagnetText != null) MagnetText.Value = NumberText.Of(s.SaveScores.MagnetNum);
             Destroy(other);
         }
         if (other.CompareTag("Boost"))
@@ -183,7 +183,7 @@ public class CharacterMoves : GameComponent
             GetBoost?.Play();
             s.GameOver.ThisGameBoostNum += 1;
             s.SaveScores.BoostNum += 1;
-            if (BoostText != null) BoostText.Value = s.SaveScores.BoostNum.ToString();
+            if (BoostText != null) BoostText.Value = NumberText.Of(s.SaveScores.BoostNum);
             Destroy(other);
         }
 
@@ -205,7 +205,7 @@ public class CharacterMoves : GameComponent
         HUDScores?.ScaleForTextBoxCassetteOn();
         s.GameOver.ThisGameCassetteNum += 1;
         s.SaveScores.CassetteNum += 1;
-        if (CassteText != null) CassteText.Value = s.SaveScores.CassetteNum.ToString();
+        if (CassteText != null) CassteText.Value = NumberText.Of(s.SaveScores.CassetteNum);
         other.Hide();
     }
 

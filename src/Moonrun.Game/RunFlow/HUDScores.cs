@@ -28,7 +28,7 @@ public class HUDScores : GameComponent
 
     private static void SetText(Text? text, int value)
     {
-        if (text != null) text.Value = value.ToString();
+        if (text != null) text.Value = NumberText.Of(value);
     }
 
     /// <summary>(Re)starts the score tick at the interval of the current speed level.</summary>
@@ -50,7 +50,7 @@ public class HUDScores : GameComponent
         if (s.CharacterMoves.IsDead || s.PauseMenu.IsPuase || s.Go.IsStarting) return;
         int score = ++s.HUDScores.ScoreCounter;
         ScaleForTextBoxScoreOn();
-        if (ScoreText != null) ScoreText.Value = score.ToString();
+        if (ScoreText != null) ScoreText.Value = NumberText.Of(score);
         s.SaveScores.LastScore = score;
         var rng = Session.Random;
         if (score % 75 == 0 && rng.Range(0, 4) != 0) s.AIGame.CanMakeItemSpeaker = true;

@@ -38,7 +38,7 @@ public class MagnetItem : GameComponent
         MagnetAnimator?.SetBool("MagnetIsActive", true);
         s.SaveScores.MagnetNum -= 1;
         s.GameOver.ThisGameMagnetNum -= 1;
-        if (MagnetText != null) MagnetText.Value = s.SaveScores.MagnetNum.ToString();
+        if (MagnetText != null) MagnetText.Value = NumberText.Of(s.SaveScores.MagnetNum);
         timer = Session.Clock.Now.AddSeconds(MagnetTime);
     }
 
@@ -114,7 +114,7 @@ public class BoostItem : GameComponent
         BoostAnimator?.SetBool("BoostIsActive", true);
         s.SaveScores.BoostNum -= 1;
         s.GameOver.ThisGameBoostNum -= 1;
-        if (BoostText != null) BoostText.Value = s.SaveScores.BoostNum.ToString();
+        if (BoostText != null) BoostText.Value = NumberText.Of(s.SaveScores.BoostNum);
         timer = Session.Clock.Now.AddSeconds(BoostTime);
         s.HUDScores.Xtimer += 1;
         HUDScores?.StartNewCompute();

@@ -32,7 +32,7 @@ public class WolfItem : GameComponent
     protected override void Start()
     {
         counterWolf = LimitOfWolf;
-        if (WolfCounterText != null) WolfCounterText.Value = counterWolf.ToString();
+        if (WolfCounterText != null) WolfCounterText.Value = NumberText.Of(counterWolf);
         MakeMedal = Scene.FindObjectOfType<MakeMedal>();
         CharacterMoves = Scene.FindObjectOfType<CharacterMoves>();
         MagnetItem = Scene.FindObjectOfType<MagnetItem>();
@@ -65,8 +65,8 @@ public class WolfItem : GameComponent
         ShowWolfImage?.Show();
         s.SaveScores.WolfNum -= 1;
         counterWolf -= 1;
-        if (WolfCounterText != null) WolfCounterText.Value = counterWolf.ToString();
-        if (WolfText != null) WolfText.Value = s.SaveScores.WolfNum.ToString();
+        if (WolfCounterText != null) WolfCounterText.Value = NumberText.Of(counterWolf);
+        if (WolfText != null) WolfText.Value = NumberText.Of(s.SaveScores.WolfNum);
         if (counterWolf == 0)
         {
             if (WolfText != null) WolfText.Value = "LIMIT REACHED";
