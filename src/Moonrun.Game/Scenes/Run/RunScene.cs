@@ -95,8 +95,6 @@ public static partial class RunScene
     {
         var sky = Obj(scene, "Sky", 0, 0, 50);
         Sprite(sky, o.SecondMap ? RunArt.SkyLevel2 : RunArt.Sky, 17.8f, 10f, -100);
-        var moon = Obj(scene, "Moon", 5.2f, 2.9f, 45);
-        Sprite(moon, RunArt.Moon, 2.4f, 2.4f, -95);
 
         // Far castle strip: tiles of 37.56 / 2 units, so jumping back by one period (−20.07 → −57.63) is invisible.
         var far = Obj(scene, "FarBackground", -20.07f, 0.4f, 40);
@@ -115,13 +113,15 @@ public static partial class RunScene
         var level2Animator = level2.AddComponent<Animator>();
         level2.Hide();
 
-        // The stone wall the character runs along: 19.2-unit tiles, period 38.4 (start −19.23, end −57.63).
-        var wall = Obj(scene, "StoneWall", -19.23f, -3.67f, 10);
-        const float wallTile = 19.2f;
-        for (int i = 0; i < 4; i++)
+        // The stone walk the character runs on: 3.2-unit tiles hung from their top edge at the floor's
+        // top; twelve tiles make the 38.4-unit period (start −19.23, end −57.63), and twenty-two
+        // reach past the right edge of the view even at the end of the period.
+        var wall = Obj(scene, "StoneWall", -19.23f, FloorTop, 10);
+        const float wallTile = 3.2f;
+        for (int i = 0; i < 22; i++)
         {
-            var tile = Child(wall, "WallTile" + i, wallTile / 2 + i * wallTile, 0);
-            Sprite(tile, RunArt.StoneWall, wallTile + 0.02f, 1.4f, -10);
+            var tile = Child(wall, "WallTile" + i, i * wallTile, 0);
+            Sprite(tile, RunArt.StoneWall, wallTile + 0.01f, 2.1f, -10);
         }
         wall.AddComponent(new MoveBackgroundSrone { startPos = new Vector3(-19.23f, 0, 0), FinalX = -57.63f });
         return (level1, level2, level2Animator);
