@@ -106,6 +106,12 @@ internal sealed unsafe class DesktopInput : IInput, IPointerInput, IClipboard, I
         lastPolledLeft = mouse.LeftButton;
     }
 
+    /// <summary>A key press made by the host itself (scripted presses of --keys), seen by the next frame.</summary>
+    public void Inject(Key key)
+    {
+        lock (gate) pendingDown.Add(key);
+    }
+
     public void BeginFrame()
     {
         lock (gate)

@@ -97,6 +97,8 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
     {
         input.Poll();
         ApplyApplicationRequests();
+        foreach (var (key, frame) in options.Keys)
+            if (frame == session.FrameCount + 1) input.Inject(key);
         session.Step((float)TargetElapsedTime.TotalSeconds);
         if (input.F11Pressed) ToggleFullScreen();
         if (session.Errors.Count > 0 && session.FailFast) Exit();

@@ -8,6 +8,9 @@ internal sealed record Options
     public double? Seconds { get; init; }
     public string? Bot { get; init; }
     public int Seed { get; init; } = 1;
+    /// <summary>Scripted key presses: key and the frame that sees it.</summary>
+    public IReadOnlyList<(Moonrun.Engine.Key Key, long Frame)> Keys { get; init; } = [];
+    public int GrantItems { get; init; }
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
     public bool Headless { get; init; }
@@ -23,10 +26,25 @@ internal sealed record Options
           --headless           run the same frame loop without a window (no drawing)
           --play-sound NAME    play a sound of the game by name, looping (e.g. run-theme)
           --fullscreen         start in full screen (F11 toggles)
+          --keys K@F,...       press key K in frame F (e.g. Space@200,Z@400), for demos and screenshots
+          --grant-items N      developer: add N wolves, magnets, boosts and hearts to the profile
           --help               show this text
           --headless --scene NAME --seconds S --bot autopilot|random [--seed N]
                                simulate S seconds of play with a bot and print a JSON summary
         """;
+
+    private static List<(Moonrun.Engine.Key, long)> ParseKeys(string text)
+    {
+        var list = new List<(Moonrun.Engine.Key, long)>();
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var at = part.Split('@');
+            if (at.Length != 2 || !Enum.TryParse<Moonrun.Engine.Key>(at[0], true, out var key) || !long.TryParse(at[1], out var frame) || frame < 1)
+                throw new ArgumentException($"--keys: '{part}' is not KEY@FRAME (for example Space@120).");
+            list.Add((key, frame));
+        }
+        return list;
+    }
 
     public static Options Parse(string[] args)
     {
@@ -46,6 +64,8 @@ internal sealed record Options
                 "--help" or "-h" => o with { Help = true },
                 "--seconds" => o with { Seconds = double.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var sec) && sec > 0 ? sec : throw new ArgumentException("--seconds needs a positive number.") },
                 "--bot" => o with { Bot = Next() is "autopilot" or "random" ? args[i] : throw new ArgumentException("--bot is autopilot or random.") },
+                "--keys" => o with { Keys = ParseKeys(Next()) },
+                "--grant-items" => o with { GrantItems = int.TryParse(Next(), out var g) && g >= 0 ? g : throw new ArgumentException("--grant-items needs a whole number.") },
                 "--seed" => o with { Seed = int.TryParse(Next(), out var seed) ? seed : throw new ArgumentException("--seed needs a whole number.") },
                 _ => throw new ArgumentException($"Unknown option '{a}'."),
             };

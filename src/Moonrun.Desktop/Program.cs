@@ -36,6 +36,11 @@ internal static class Program
         GameState.Attach(session);
         SaveScores.LoadScore(session);
         SaveScores.FirstRunInitialisation(session);
+        if (options.GrantItems > 0)
+        {
+            var p = GameState.Of(session).SaveScores;
+            p.WolfNum += options.GrantItems; p.MagnetNum += options.GrantItems; p.BoostNum += options.GrantItems; p.HeartNum += options.GrantItems;
+        }
         session.SetService<Moonrun.Engine.UI.IClipboard>(input);
         GameScenes.Register(session);
 
@@ -86,7 +91,12 @@ internal static class Program
         var host = new HeadlessHost(session);
         if (options.Frames is { } n)
         {
-            host.StepFrames(n);
+            for (long f = 1; f <= n; f++)
+            {
+                foreach (var (key, frame) in options.Keys)
+                    if (frame == f && session.Input is ScriptedInput scripted) scripted.Press(key);
+                host.StepFrames(1);
+            }
         }
         else
         {

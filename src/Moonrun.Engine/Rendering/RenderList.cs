@@ -155,8 +155,9 @@ public sealed class RenderList
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var comps = go.Components;
+        // A disabled button still shows (greyed) so that it reads as unavailable rather than gone.
         for (int j = 0; j < comps.Count; j++)
-            if (comps[j] is UI.UIElement e && e.Enabled) e.EmitDraw(this);
+            if (comps[j] is UI.UIElement e && (e.Enabled || e is UI.Button)) e.EmitDraw(this);
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) DrawUiTree(children[i].GameObject);
         for (int j = comps.Count - 1; j >= 0; j--)

@@ -107,7 +107,8 @@ public class Button : UIElement
         var session = SessionOrNull;
         bool pressed = session != null && session.Time - pressedAt < 0.12;
         bool hover = session?.Input is IPointerInput p && p.PointerPosition is { } at && r.Contains(at);
-        var c = !Interactable ? DisabledColor : pressed ? PressedColor : hover ? HoverColor : Color;
+        bool usable = Interactable && Enabled;
+        var c = !usable ? DisabledColor : pressed ? PressedColor : hover ? HoverColor : Color;
         if (pressed) r = new RectF(r.X + 2, r.Y + 2, r.Width - 4, r.Height - 4);
         list.AddRect(r, slot.Get(SpriteName, session), c);
         var icon = iconSlot.Get(IconName, session);
@@ -115,7 +116,7 @@ public class Button : UIElement
         {
             float s = MathF.Min(r.Width, r.Height) * 0.62f;
             float ix = string.IsNullOrEmpty(Label) ? r.X + (r.Width - s) / 2 : r.X + r.Height * 0.2f;
-            list.AddRect(new RectF(ix, r.Y + (r.Height - s) / 2, s, s), icon, Interactable ? Rgba.White : DisabledColor);
+            list.AddRect(new RectF(ix, r.Y + (r.Height - s) / 2, s, s), icon, usable ? Rgba.White : DisabledColor);
             if (!string.IsNullOrEmpty(Label))
                 list.AddText(Label, new RectF(ix + s, r.Y, r.Right - ix - s, r.Height), LabelSize, Interactable ? LabelColor : DisabledColor, TextAlign.Center, true);
             return;

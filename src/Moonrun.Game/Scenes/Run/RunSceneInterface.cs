@@ -97,7 +97,8 @@ public static partial class RunScene
         var (wolfBtn, wolfCount, wolfBadge, wolfActive) = PowerButton(scene, ui.GameButtons, "Wolf", 250, RunArt.IconWolf);
         var (magBtn, magCount, magBadge, magActive) = PowerButton(scene, ui.GameButtons, "Magnet", 350, RunArt.IconMagnet);
         var (boostBtn, boostCount, boostBadge, boostActive) = PowerButton(scene, ui.GameButtons, "Boost", 450, RunArt.IconBoost);
-        var wolfLimit = Ui(scene, wolfBtn.GameObject, "WolfLimit", -150, 30, 140, 34, new Text { Value = "", FontSize = 20, Align = TextAlign.Right, Color = new Rgba(200, 196, 230) });
+        // Wolves left in this run, in the button's lower corner.
+        var wolfLimit = Ui(scene, wolfBtn.GameObject, "WolfLimit", 8, 62, 40, 26, new Text { Value = "", FontSize = 18, Color = new Rgba(200, 196, 230) });
         hud.WolfText = wolfCount;
         hud.MagnetText = magCount;
         hud.BoostText = boostCount;
