@@ -10,7 +10,7 @@ namespace Moonrun.Game.Scenes.Art;
 /// and the wolf's clips, enemies, barriers, cassettes, pick-ups, medals, bullets, the interface
 /// pieces and particle sprites. Built once per process; the catalog is frozen afterwards.
 /// </summary>
-public static class ArtLibrary
+public static partial class ArtLibrary
 {
     public const float PixelsPerUnit = 72f;
 
@@ -29,7 +29,12 @@ public static class ArtLibrary
     internal static void AddTo(AssetCatalog catalog)
     {
         // Independent pieces are drawn in parallel, then added in a fixed order.
-        var jobs = new Func<List<object>>[] { Backgrounds, Runner, WolfAndChanges, Enemies, Props, Interface, Particles };
+        var jobs = new Func<List<object>>[]
+        {
+            Backgrounds, Runner, WolfAndChanges, Enemies, Props, Interface, Particles,
+            RunSkyAndMoon, () => new List<object> { Towers(burning: false) }, () => new List<object> { Towers(burning: true) },
+            RunHazards, RunEnemies, RunInterface,
+        };
         var results = new List<object>[jobs.Length];
         Parallel.For(0, jobs.Length, i => results[i] = jobs[i]());
         foreach (var list in results)

@@ -56,4 +56,36 @@ internal static class Palette
     public static readonly Rgba PanelEdge = Rgba.Hex("#8c7cd6");
     public static readonly Rgba ButtonTop = Rgba.Hex("#6f4fd0");
     public static readonly Rgba ButtonLow = Rgba.Hex("#3c2790");
+
+    // Iron, bone and candlelight for the run's hazards and enemies.
+    public static readonly Rgba Iron = Rgba.Hex("#4a4466");
+    public static readonly Rgba IronDark = Rgba.Hex("#2a2640");
+    public static readonly Rgba IronLight = Rgba.Hex("#8a84ad");
+    public static readonly Rgba Steel = Rgba.Hex("#cfd4ea");
+    public static readonly Rgba Danger = Rgba.Hex("#ff6b6b");
+    public static readonly Rgba Wax = Rgba.Hex("#f1e7cf");
+    public static readonly Rgba Flame = Rgba.Hex("#ffe7a0");
+    public static readonly Rgba Bone = Rgba.Hex("#ece6d2");
+    public static readonly Rgba BoneShade = Rgba.Hex("#b3aa92");
+    public static readonly Rgba EnemyRim = Rgba.Hex("#ff9ad0");
+    public static readonly Rgba Pumpkin = Rgba.Hex("#ff8a2a");
+    public static readonly Rgba PumpkinDark = Rgba.Hex("#c2501a");
+    public static readonly Rgba Vine = Rgba.Hex("#4f8a3a");
+    public static readonly Rgba Earth = Rgba.Hex("#241c2e");
+
+    // Level one's towers in cool moonlight; level two's on fire under a blood sky.
+    public static readonly Rgba TowerBody = Rgba.Hex("#141c44");
+    public static readonly Rgba TowerRoof = Rgba.Hex("#0f1536");
+    public static readonly Rgba TowerRim = Rgba.Hex("#4a64b0");
+    public static readonly Rgba Mist = Rgba.Hex("#33467e");
+    public static readonly Rgba BurntBody = Rgba.Hex("#1a0912");
+    public static readonly Rgba BurntRoof = Rgba.Hex("#12060c");
+    public static readonly Rgba FireRim = Rgba.Hex("#ff7a3a");
+    public static readonly Rgba Fire = Rgba.Hex("#ff4a1a");
+    public static readonly Rgba Ember = Rgba.Hex("#ffb347");
+    public static readonly Rgba BloodTop = Rgba.Hex("#0a0208");
+    public static readonly Rgba BloodMid = Rgba.Hex("#2e0714");
+    public static readonly Rgba BloodLow = Rgba.Hex("#631022");
+    public static readonly Rgba BloodHorizon = Rgba.Hex("#b8332c");
+    public static readonly Rgba BloodMoon = Rgba.Hex("#ff4a32");
 }

@@ -14,8 +14,11 @@ public static class SoundLibrary
     public static readonly IReadOnlyList<string> Effects = new[]
     {
         "jump", "double-jump", "wolf-jump", "shot", "cassette", "pick-up", "hit", "death", "level-up", "button", "wheel-tick", "win",
-        "transform", "revive",
+        "transform", "revive", "denied",
     };
+
+    /// <summary>Short loops that play under the run: the runner's steps (two paces) and the wolf's paws.</summary>
+    public static readonly IReadOnlyList<string> Loops = new[] { "footsteps", "footsteps-fast", "wolf-paws" };
 
     public static readonly IReadOnlyList<string> Themes = new[] { "menu-theme", "run-theme", "wolf-theme" };
 
@@ -24,7 +27,8 @@ public static class SoundLibrary
         var makers = new Func<Synth, SoundData>[]
         {
             s => Jump(s, "jump", 300, 620), s => Jump(s, "double-jump", 480, 980), s => WolfJump(s),
-            Shot, Cassette, PickUp, Hit, Death, LevelUp, ButtonClick, WheelTick, Win, Transform, Revive,
+            Shot, Cassette, PickUp, Hit, Death, LevelUp, ButtonClick, WheelTick, Win, Transform, Revive, Denied,
+            s => Footsteps(s, "footsteps", 0.5, 1.0), s => Footsteps(s, "footsteps-fast", 0.38, 1.08), WolfPaws,
             MenuTheme, RunTheme, WolfTheme,
         };
         var sounds = new SoundData[makers.Length];
@@ -145,6 +149,68 @@ public static class SoundLibrary
         s.Sequence(b, 0, 0.08, "E5 G5 B5 E6 - - - - - -", (buf, t, len, f) => s.Tone(buf, t, len, Wave.Triangle, f, f, 0.4f, release: 0.3));
         Synth.Echo(b, Rate / 8, 0.35f);
         return s.ToSound("revive", b, 0.6f);
+    }
+
+    private static SoundData Denied(Synth s)
+    {
+        // Two low buzzes falling a fourth: "not now", without sounding like damage.
+        var b = s.Buffer(0.34);
+        s.Tone(b, 0, 0.1, Wave.Square, 233, 228, 0.4f, release: 0.03);
+        s.Tone(b, 0, 0.1, Wave.Sine, 116.5, 114, 0.3f, release: 0.03);
+        s.Tone(b, 0.13, 0.18, Wave.Square, 174.6, 168, 0.4f, release: 0.08);
+        s.Tone(b, 0.13, 0.18, Wave.Sine, 87.3, 84, 0.3f, release: 0.08);
+        Synth.LowPass(b, 2200, Rate);
+        return s.ToSound("denied", b, 0.55f);
+    }
+
+    // ---- loops under the run ---------------------------------------------------------------------
+
+    /// <summary>
+    /// Renders past the loop's end and folds the overhang back onto its start, so decays and
+    /// echoes that cross the loop point carry on seamlessly when it repeats.
+    /// </summary>
+    internal static float[] FoldLoop(float[] rendered, int loopSamples)
+    {
+        var loop = new float[loopSamples];
+        for (int i = 0; i < rendered.Length; i++) loop[i % loopSamples] += rendered[i];
+        return loop;
+    }
+
+    private static SoundData Footsteps(Synth s, string name, double loop, double pitch)
+    {
+        // Two light paces on stone per loop: a soft heel knock, a gritty scuff, a little hall echo.
+        // The second pace is a touch late, quieter and higher, so the loop does not tick like a clock.
+        var b = s.Buffer(loop * 2);
+        for (int k = 0; k < 2; k++)
+        {
+            double t = k * loop / 2 + (k == 1 ? 0.008 : 0);
+            float v = k == 0 ? 1f : 0.82f;
+            double f = pitch * (k == 0 ? 1 : 1.08);
+            s.Tone(b, t, 0.045, Wave.Sine, 210 * f, 85 * f, 0.6f * v, attack: 0.001, release: 0.03);
+            s.NoiseBurst(b, t, 0.05, 0.55f * v, 4200 * f, 900, release: 0.03, seed: (uint)(11 + k * 6));
+            s.NoiseBurst(b, t + 0.03, 0.07, 0.16f * v, 7500 * f, 2600, release: 0.04, seed: (uint)(29 + k * 6));
+        }
+        Synth.Echo(b, Rate * 7 / 100, 0.2f);
+        return s.ToSound(name, FoldLoop(b, (int)Math.Round(loop * Rate)), 0.5f);
+    }
+
+    private static SoundData WolfPaws(Synth s)
+    {
+        // A gallop: two pairs of soft padded falls per stride (one stride of the wolf's run clip),
+        // tiny claw ticks on the stone and a breath between strides.
+        const double stride = 6 / 14.0;
+        var b = s.Buffer(stride * 2);
+        double[] falls = { 0, 0.055, 0.2, 0.25 };
+        for (int k = 0; k < falls.Length; k++)
+        {
+            double t = falls[k];
+            float v = k % 2 == 0 ? 1f : 0.75f;
+            s.Tone(b, t, 0.07, Wave.Sine, 125 - k * 6, 52, 0.8f * v, attack: 0.004, release: 0.04);
+            s.NoiseBurst(b, t, 0.07, 0.45f * v, 900, 260, attack: 0.004, release: 0.04, seed: (uint)(41 + k * 4));
+            s.NoiseBurst(b, t + 0.008, 0.014, 0.1f * v, 9500, 6000, release: 0.008, seed: (uint)(53 + k * 4));
+        }
+        s.NoiseBurst(b, 0.31, 0.1, 0.1f, 1400, 700, attack: 0.03, release: 0.05, seed: 67);
+        return s.ToSound("wolf-paws", FoldLoop(b, (int)Math.Round(stride * Rate)), 0.55f);
     }
 
     // ---- themes ----------------------------------------------------------------------------------
