@@ -41,9 +41,9 @@ public class GroundJob : GameComponent
         var s = State;
         if (s.CharacterMoves.IsDead || s.PauseMenu.IsPuase || s.WolfItem.WolfIsTransfer)
         {
-            if (RunSound is { IsPlaying: true } || RunSound is { IsPaused: true }) RunSound.Stop();
-            if (RunLevel2Sound is { IsPlaying: true } || RunLevel2Sound is { IsPaused: true }) RunLevel2Sound.Stop();
-            if (WolfRunSound is { IsPlaying: true } || WolfRunSound is { IsPaused: true }) WolfRunSound.Stop();
+            RunSound?.Stop();
+            RunLevel2Sound?.Stop();
+            WolfRunSound?.Stop();
         }
     }
 

@@ -16,11 +16,7 @@ internal static class Build
         return o;
     }
 
-    public static GameObject Template(string name, string tag = "Untagged")
-    {
-        var t = Scene.CreateTemplate(name, tag);
-        return t;
-    }
+    public static GameObject Template(string name, string tag = "Untagged") => Scene.CreateTemplate(name, tag);
 
     public static GameObject Child(GameObject parent, string name, float x, float y, string tag = "Untagged")
     {

@@ -79,14 +79,12 @@ public static partial class RunScene
         camera.AddComponent<CameraSet>();
 
         var (level1, level2, level2Animator) = Scenery(scene, options);
-        var character = Character(scene, parts);
+        Character(scene, parts);
         Ground(scene, parts);
         KillZones(scene);
-        var director = Director(scene, parts, level1, level2, level2Animator, options);
-        var canvas = Interface(scene, parts, options);
+        Director(scene, parts, level1, level2, level2Animator);
+        var canvas = Interface(scene, parts);
         RunFlow(scene, parts, canvas, mixer, options);
-        _ = character;
-        _ = director;
         return parts;
     }
 
@@ -128,7 +126,7 @@ public static partial class RunScene
     }
 
     // ---- the character ------------------------------------------------------------------------------
-    private static GameObject Character(Scene scene, Parts parts)
+    private static void Character(Scene scene, Parts parts)
     {
         var hero = Obj(scene, "Character", CharacterMoves.GroundLine.X, CharacterMoves.GroundLine.Y, 0, "Player");
         var body = hero.AddComponent(new Rigidbody2D { Kind = BodyKind.Dynamic, Mass = CharacterMass });
@@ -174,7 +172,6 @@ public static partial class RunScene
 
         parts.Character = moves;
         parts.Body = body;
-        return hero;
     }
 
     private static GameObject Feedback(Scene scene, GameObject parent, string name, string icon)
@@ -313,7 +310,7 @@ public static partial class RunScene
         return t;
     }
 
-    private static AIGame Director(Scene scene, Parts parts, GameObject level1, GameObject level2, Animator level2Animator, Options o)
+    private static void Director(Scene scene, Parts parts, GameObject level1, GameObject level2, Animator level2Animator)
     {
         var root = Obj(scene, "AIGame", 0, 0, 0);
         Transform Point(string name, Vector3 at) => Obj(scene, name, at.X, at.Y, at.Z, parent: root).Transform;
@@ -384,9 +381,7 @@ public static partial class RunScene
             Level2ObjectAnimator = level2Animator,
             LevelUP = Sound(scene, root, "LevelUp", RunArt.SndLevelUp),
         };
-        _ = o;
         parts.Director = root.AddComponent(director);
-        return director;
     }
 
     private static GameObject Group(string name, params (float X, float Y)[] cells)

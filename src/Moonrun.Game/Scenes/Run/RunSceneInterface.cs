@@ -13,19 +13,15 @@ namespace Moonrun.Game.Scenes;
 // fire bottom right, the three power-ups stacked above fire.
 public static partial class RunScene
 {
+    /// <summary>The interface pieces the run-flow components are wired to.</summary>
     private sealed class InterfaceRefs
     {
         public GameObject Canvas = null!, GameButtons = null!;
         public Text Score = null!, Cassettes = null!, Banner = null!, CountDown = null!;
-        public Text WolfCount = null!, WolfLimit = null!, MagnetCount = null!, BoostCount = null!;
-        public Button Jump = null!, Fire = null!, Pause = null!, Wolf = null!, Magnet = null!, Boost = null!;
-        public GameObject ScoreScreen = null!, NewRecord = null!, ReviveButton = null!, NoReviveText = null!, ReviveAsk = null!, NoHeart = null!;
-        public Text YourScore = null!, YourCassettes = null!, YourMagnets = null!, YourBoosts = null!, YourHearts = null!;
-        public GameObject PausePanel = null!, WolfImage = null!, MagnetImage = null!, BoostImage = null!;
-        public GameObject WolfBadge = null!, MagnetBadge = null!, BoostBadge = null!;
+        public Button Pause = null!;
     }
 
-    private static GameObject Interface(Scene scene, Parts parts, Options o)
+    private static GameObject Interface(Scene scene, Parts parts)
     {
         var ui = new InterfaceRefs();
         var root = Obj(scene, "Canvas", 0, 0);
@@ -50,12 +46,9 @@ public static partial class RunScene
     private static void Controls(Scene scene, Parts parts, InterfaceRefs ui)
     {
         var gb = ui.GameButtons;
-        ui.Jump = Button(scene, gb, "JumpButton", 36, 560, 150, 130, "", parts.Character, nameof(CharacterMoves.JumpCharacter), RunArt.IconJump);
-        ui.Fire = Button(scene, gb, "FireButton", 1094, 560, 150, 130, "", parts.Gun, nameof(GunJob.Fire), RunArt.IconFire);
-        ui.Pause = Button(scene, ui.Canvas, "PauseButton", 1176, 18, 84, 84, "", parts.Pause, nameof(PauseMenu.PauseGame), RunArt.IconPause);
-        parts.Buttons["Jump"] = ui.Jump;
-        parts.Buttons["Fire"] = ui.Fire;
-        parts.Buttons["Pause"] = ui.Pause;
+        parts.Buttons["Jump"] = Button(scene, gb, "JumpButton", 36, 560, 150, 130, "", parts.Character, nameof(CharacterMoves.JumpCharacter), RunArt.IconJump);
+        parts.Buttons["Fire"] = Button(scene, gb, "FireButton", 1094, 560, 150, 130, "", parts.Gun, nameof(GunJob.Fire), RunArt.IconFire);
+        parts.Buttons["Pause"] = ui.Pause = Button(scene, ui.Canvas, "PauseButton", 1176, 18, 84, 84, "", parts.Pause, nameof(PauseMenu.PauseGame), RunArt.IconPause);
     }
 
     private static (Button Button, Text Count, GameObject Badge, GameObject Active) PowerButton(Scene scene, GameObject parent, string name, float y, string icon)
@@ -65,7 +58,6 @@ public static partial class RunScene
         var count = Ui(scene, badge, name + "Count", 0, 0, 52, 40, new Text { Value = "0", FontSize = 24, Align = TextAlign.Center, Bold = true });
         var active = Ui(scene, b.GameObject, name + "Active", 0, 0, 120, 92, new Panel { SpriteName = "ui-glow", Color = new Rgba(255, 255, 255, 160) }).GameObject;
         active.Hide();
-        _ = count;
         return (b, count, badge, active);
     }
 
