@@ -413,8 +413,14 @@ public abstract class GameServerContract<TFixture>(TFixture fixture) : IClassFix
         Assert.Equal("200 []", (await api.GetUserData("x' OR '1'='1")).ToString());
         Assert.Equal(401, (await api.Login(victim.Name, "' OR '1'='1", victim.Guid)).Code);
 
+        // Over the limit but small enough to be sent whole before the reply: the refusal text arrives.
+        var big = "{\"UserId\":" + victim.Id + ",\"GemCount\":1,\"Pad\":\"" + new string('x', 40_000) + "\"}";
+        Assert.Equal("413 The request body is too large.", (await api.Server.PostJsonAsync("/api/user/SaveGem", big)).ToString());
+        // Far over it the server may answer and close before the client has finished sending;
+        // either way nothing is stored (checked with the victim's data below).
         var huge = "{\"UserId\":" + victim.Id + ",\"GemCount\":1,\"Pad\":\"" + new string('x', 2_000_000) + "\"}";
-        Assert.Equal("413 The request body is too large.", (await api.Server.PostJsonAsync("/api/user/SaveGem", huge)).ToString());
+        try { Assert.Equal("413 The request body is too large.", (await api.Server.PostJsonAsync("/api/user/SaveGem", huge)).ToString()); }
+        catch (HttpRequestException) { /* connection closed mid-upload: refused */ }
         var deep = new string('[', 5000) + new string(']', 5000);
         (string Body, string Reply)[] malformed =
         [
