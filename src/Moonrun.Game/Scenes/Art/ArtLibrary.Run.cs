@@ -223,11 +223,17 @@ public static partial class ArtLibrary
                 for (int k = 0; k < 7; k++)
                     p.RadialGlow(t.X - k * 16, top - 30 - k * 26, 20 + k * 6, Rgba.Hex("#1a0810").WithAlpha(0.5f - k * 0.05f), 1.2f);
                 p.RadialGlow(t.X, top, 80, Fire.WithAlpha(0.45f), 1.6f);
-                for (int k = 0; k < 5; k++)
+                // Tallest in the middle, uneven, leaning with the smoke; a bed of fire joins their feet.
+                p.FillEllipse(t.X, top + 6, t.W * 0.5f, 7, Rgba.Hex("#e8321e").WithAlpha(0.9f));
+                int seed = (int)t.X;
+                for (int k = 0; k < 6; k++)
                 {
-                    float fx = t.X + (k - 2) * t.W * 0.2f, fh = 26 + 22 * Noise.Hash(k, (int)t.X, 73);
-                    FlameShape(p, fx, top + 8, 9 + 3 * Noise.Hash(k, 1, 73), fh, -4);
+                    float u = (k + 0.5f) / 6f - 0.5f;
+                    float fx = t.X + u * t.W * 0.9f + 4 * (Noise.Hash(k, seed, 73) - 0.5f);
+                    float fh = (18 + 34 * (1 - MathF.Abs(u) * 1.6f)) * (0.7f + 0.5f * Noise.Hash(k, seed + 1, 73));
+                    FlameShape(p, fx, top + 8, 6 + 5 * Noise.Hash(k, seed + 2, 73), fh, -3 - 7 * Noise.Hash(k, seed + 3, 73));
                 }
+                p.FillEllipse(t.X, top + 7, t.W * 0.3f, 3.5f, Flame.WithAlpha(0.8f));
             }
             // A few windows have caught too.
             for (int k = 0; k < windows.Count; k += 3) FlameShape(p, windows[k].X, windows[k].Y + 2, 5, 14, -2);

@@ -85,7 +85,7 @@ internal static class Palette
     public static readonly Rgba Ember = Rgba.Hex("#ffb347");
     public static readonly Rgba BloodTop = Rgba.Hex("#0a0208");
     public static readonly Rgba BloodMid = Rgba.Hex("#2e0714");
-    public static readonly Rgba BloodLow = Rgba.Hex("#631022");
-    public static readonly Rgba BloodHorizon = Rgba.Hex("#b8332c");
+    public static readonly Rgba BloodLow = Rgba.Hex("#4e0c1c");
+    public static readonly Rgba BloodHorizon = Rgba.Hex("#8a2226");
     public static readonly Rgba BloodMoon = Rgba.Hex("#ff4a32");
 }
