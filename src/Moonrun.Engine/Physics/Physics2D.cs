@@ -184,9 +184,18 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
         return true;
     }
 
-    private static void SetEnabled(Body b, bool enabled)
+    private void SetEnabled(Body b, bool enabled)
     {
-        if (b.Enabled != enabled) b.Enabled = enabled;
+        if (b.Enabled == enabled) return;
+        b.Enabled = enabled;
+        if (!enabled) WakeDynamics();
+    }
+
+    /// <summary>Something that may have held a body up went away: sleeping bodies must fall again.</summary>
+    private void WakeDynamics()
+    {
+        foreach (var rb in bodies)
+            if (rb.Kind == BodyKind.Dynamic && rb.body != null) rb.body.Awake = true;
     }
 
     private static bool Live(BoxCollider2D c) => c.Enabled && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy && c.GameObject.Scene != null;
@@ -205,7 +214,9 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
                 if (c.GameObject.Scene != null) colliders[w++] = c;
                 else Remove(c);
             }
+            bool removed = w != colliders.Count;
             colliders.RemoveRange(w, colliders.Count - w);
+            if (removed) WakeDynamics();
             w = 0;
             for (int r = 0; r < bodies.Count; r++)
             {

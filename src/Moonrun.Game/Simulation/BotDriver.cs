@@ -108,6 +108,18 @@ public sealed class BotDriver
         }
     }
 
+    // What the character's body is, relative to its feet, and how a jump moves it (see the run scene).
+    private const float HalfWidth = 0.4f, Height = 1.5f, Gravity = 30f;
+    private const float FirstJumpSpeed = 12.0f, SecondJumpSpeed = 13.25f; // after the first step's gravity
+    private const int Horizon = 150; // frames looked ahead (2.5 s: a double jump's whole arc)
+
+    private readonly List<(float MinX, float MaxX, float MinY, float MaxY)> boxes = new();
+
+    /// <summary>
+    /// Plans one frame: it predicts where every hazard will be (they scroll at the run speed) and
+    /// where the character will be for a few choices (keep running, jump now, and in the air a
+    /// second jump now or later), and takes the first choice that touches nothing.
+    /// </summary>
     private void Autopilot()
     {
         var scene = session.ActiveScene!;
@@ -115,11 +127,12 @@ public sealed class BotDriver
         var hero = scene.FindWithTag("Player");
         if (hero == null) return;
         float hx = hero.Transform.Position.X, feet = hero.Transform.Position.Y;
-        float speed = s.MoveObject.SpeedMove / 10f * 60f; // units per second towards the character
+        float step = s.MoveObject.SpeedMove / 10f; // units a frame towards the character
+        var c = s.CharacterMoves;
 
-        // Nearest threat ahead: distance and height band.
-        float groundAhead = float.MaxValue, airAhead = float.MaxValue, airBottom = 0, enemyAhead = float.MaxValue;
-        bool enemyHigh = false;
+        boxes.Clear();
+        bool enemyInLine = false;
+        float gunY = feet + 0.9f;
         foreach (var tag in Threats)
         {
             scratch.Clear();
@@ -129,38 +142,73 @@ public sealed class BotDriver
                 var box = o.GetComponent<BoxCollider2D>();
                 if (box == null || !box.Enabled) continue;
                 var (min, max) = box.WorldBox;
-                float d = min.X - (hx + 0.4f);
-                if (max.X < hx - 0.4f || d > 12f) continue;
-                bool low = min.Y < RunScene.FloorTop + 1.6f;
-                if (tag is "Enemy" or "EnemyOnAir")
-                {
-                    if (d < enemyAhead) { enemyAhead = d; enemyHigh = min.Y > feet + 1.5f; }
-                    if (low && d < groundAhead) groundAhead = d;
-                }
-                else if (low && d < groundAhead) groundAhead = d;
-                else if (!low && d < airAhead) { airAhead = d; airBottom = min.Y; }
+                if (max.X < hx - HalfWidth - 0.2f || min.X > hx + 32f) continue;
+                boxes.Add((min.X, max.X, min.Y, max.Y));
+                if (tag is "Enemy" or "EnemyOnAir" && min.Y <= gunY && max.Y >= gunY && min.X < 8.5f) enemyInLine = true;
             }
         }
+        if (enemyInLine && !s.GunJob.Shooting) Press(Key.Right);
+        if (random.Next(600) == 0) UsePowerUp(); // power-ups now and then
 
-        var c = s.CharacterMoves;
-        // Shoot what can be shot before it arrives.
-        if (enemyAhead < 7f && !enemyHigh && !s.GunJob.Shooting) Press(Key.Right);
-
-        float jumpAt = speed * 0.16f + 0.6f;
+        float vy = Body(hero)?.Velocity.Y ?? 0f;
         if (c.OnGround && !c.IsJumping)
         {
-            bool airBlocksJump = airAhead < groundAhead + 3f && airBottom < feet + 4f;
-            if (groundAhead < jumpAt && groundAhead > 0.2f - 1f) Press(Key.Space);
-            else if (airBlocksJump && airAhead < jumpAt + 1.5f && airBottom < feet + 2.6f && airBottom > feet + 1.5f) { /* run under it */ }
+            // Keep running unless that hits something sooner than the best jump plan does.
+            int run = Survives(hx, feet, 0f, step, -1, -1);
+            if (run > Soon) return; // decide when it matters: a jump taken early lands early
+            int best = Survives(hx, feet, 0f, step, PressDelay, -1);
+            for (int second = 10; second <= 46; second += 3)
+                best = Math.Max(best, Survives(hx, feet, 0f, step, PressDelay, PressDelay + second));
+            if (best > run) Press(Key.Space);
         }
-        else if (c.IsJumping && !c.IsDoubleJumping)
+        else if (!c.IsDoubleJumping && !c.OnGround)
         {
-            // In the air on the first jump: go over an air hazard that the arc would meet.
-            if (airAhead < 3.5f && airBottom < feet + 2.2f) Press(Key.Space);
+            // The second jump goes now only if now is the best moment for it.
+            int keep = Survives(hx, feet, vy, step, -1, -1);
+            if (keep > Soon + 20) return;
+            int now = Survives(hx, feet, vy, step, -1, PressDelay), later = 0;
+            for (int k = PressDelay + 3; k <= 45; k += 3) later = Math.Max(later, Survives(hx, feet, vy, step, -1, k));
+            if (now > keep && now >= later) Press(Key.Space);
         }
 
-        // Power-ups now and then, and the wolf when the track ahead is busy.
-        if (random.Next(600) == 0) UsePowerUp();
+    }
+
+    private static Rigidbody2D? Body(GameObject hero) => hero.GetComponent<Rigidbody2D>();
+
+    /// <summary>Frames between a key press and the jump it makes (the press is read, then the force applied).</summary>
+    private const int PressDelay = 1;
+    /// <summary>A hazard this many frames away is the one to act on now.</summary>
+    private const int Soon = 30;
+
+    /// <summary>
+    /// How many frames the character, moving up at <paramref name="vy"/>, goes without touching a
+    /// hazard (more than the horizon: none), with a first and a second jump starting at the given
+    /// frames (−1: none).
+    /// </summary>
+    private int Survives(float hx, float feet, float vy, float step, int firstAt, int secondAt)
+    {
+        const float dt = 1f / 60f;
+        float y = feet, v = vy;
+        bool airborne = vy != 0f;
+        for (int f = 1; f <= Horizon; f++)
+        {
+            if (f == firstAt) { v = FirstJumpSpeed; airborne = true; }
+            if (f == secondAt && airborne) v = SecondJumpSpeed;
+            if (airborne)
+            {
+                v -= Gravity * dt;
+                y += v * dt;
+                if (y <= RunScene.FloorTop) { y = RunScene.FloorTop; v = 0; airborne = false; }
+            }
+            float shift = step * f;
+            foreach (var b in boxes)
+            {
+                if (b.MaxX - shift < hx - HalfWidth || b.MinX - shift > hx + HalfWidth) continue;
+                if (b.MaxY < y || b.MinY > y + Height) continue;
+                return f;
+            }
+        }
+        return Horizon + 1;
     }
 
     private static readonly string[] Threats = ["DeadBarrier", "DeadBarrierOnAir", "Enemy", "EnemyOnAir"];

@@ -271,8 +271,10 @@ public static partial class RunScene
             t.AddComponent<ScoreGoUp>();
             return t;
         }
+        // Far taller than any jump: the wolf's two jumps reach above the screen, and a marker it
+        // could jump over would never end the wolf.
         var end = Moving("MedalFieldEnd", "Untagged");
-        Box(end, 1f, 12f, trigger: true);
+        Box(end, 1f, 40f, trigger: true);
         end.AddComponent<MedalsDone>();
         var origin = Obj(scene, "MedalsPos", 10f, -2.25f, 0, parent: flow);
         return new MakeMedal
