@@ -27,6 +27,19 @@ public class MedalTests
     }
 
     [Fact]
+    public void The_end_marker_cannot_be_jumped_over()
+    {
+        var f = new RunFixture().Started().QuietTrack();
+        f.State.WolfItem.WolfIsActive = true;
+        var marker = f.Parts.Medals.ColliderObject!;
+        f.Character.Transform.Position = new Vector3(-5.82f, 6f, 0); // above the screen, as two wolf jumps can go
+        f.Place(marker, -5.4f, f.Parts.Medals.MedalsPos!.Position.Y);
+        f.Frames(2);
+        // Met: the wolf's end waits for the landing (its retry is pending).
+        Assert.True(f.Parts.Wolf.IsInvoking("WolfISDone"), "the marker was missed");
+    }
+
+    [Fact]
     public void No_wolf_no_field()
     {
         var f = new RunFixture().Started().QuietTrack();
