@@ -170,8 +170,7 @@ public class CharacterMoves : GameComponent
         if (other.CompareTag("Cassette")) CassetteGetAction(other);
         if (other.CompareTag("Magnet"))
         {
-            OnGetMagnet?.Show();
-            GetMagnet?.Play();
+            ShowAndPlay(OnGetMagnet, GetMagnet);
             s.GameOver.ThisGameMagnetNum += 1;
             s.SaveScores.MagnetNum += 1;
             if (MagnetText != null) MagnetText.Value = NumberText.Of(s.SaveScores.MagnetNum);
@@ -179,8 +178,7 @@ public class CharacterMoves : GameComponent
         }
         if (other.CompareTag("Boost"))
         {
-            OnGetBoost?.Show();
-            GetBoost?.Play();
+            ShowAndPlay(OnGetBoost, GetBoost);
             s.GameOver.ThisGameBoostNum += 1;
             s.SaveScores.BoostNum += 1;
             if (BoostText != null) BoostText.Value = NumberText.Of(s.SaveScores.BoostNum);
@@ -195,6 +193,12 @@ public class CharacterMoves : GameComponent
         if (medal < 2) s.HUDScores.ScoreCounter += kind.Value - 1;
         HUDScores?.ComputeS();
         Destroy(other);
+    }
+
+    private static void ShowAndPlay(GameObject? feedback, AudioSource? sound)
+    {
+        feedback?.Show();
+        sound?.Play();
     }
 
     /// <summary>Collects one cassette; the cassette is hidden, not destroyed.</summary>

@@ -5,19 +5,49 @@ using Moonrun.Engine.UI;
 
 namespace Moonrun.Game;
 
+/// <summary>
+/// What the magnet and the boost share: an end time on the wall clock that a pause freezes and
+/// a resume gives back with the 3 s count-down added, and the button's availability look.
+/// </summary>
+public abstract class TimedPowerUp : GameComponent
+{
+    public DateTime timer;
+    public TimeSpan PuaseTime;
+
+    protected override void OnApplicationPause(bool pauseStatus) => OnApplicationPauseHook(pauseStatus);
+
+    /// <summary>True keeps the time left; false gives it back plus the 3 s resume count-down.</summary>
+    public void OnApplicationPauseHook(bool pauseStatus)
+    {
+        var now = Session.Clock.Now;
+        if (pauseStatus) PuaseTime = timer - now;
+        else timer = now + PuaseTime + TimeSpan.FromSeconds(3);
+    }
+
+    /// <summary>The button shows unavailable while the item runs, none is held, or the character is dead.</summary>
+    protected void ButtonLook(Animator? button, string parameter, int stock, bool active)
+    {
+        if (button == null) return;
+        if (stock > 0) button.SetBool(parameter, active);
+        if ((stock <= 0 || State.CharacterMoves.IsDead) && !button.GetBool(parameter)) button.SetBool(parameter, true);
+    }
+
+    /// <summary>A running item ends at its time, or when the character dies; not while the run is paused.</summary>
+    protected bool Due(bool active) =>
+        active && !State.PauseMenu.IsPuase && (State.CharacterMoves.IsDead || Session.Clock.Now >= timer);
+}
+
 /// <summary>The magnet: pulls nearby cassettes for <see cref="MagnetTime"/> seconds of wall-clock time.</summary>
-public class MagnetItem : GameComponent
+public class MagnetItem : TimedPowerUp
 {
     public Text? MagnetText;
     /// <summary>Eight seconds: long enough to sweep a couple of cassette lines.</summary>
     public float MagnetTime = 8f;
     public Animator? MagnetAnimator;
     public GameObject? ShowNumberOfMagnet, ShowMagnetImage;
-    public DateTime timer;
     public AudioSource? BTNSound;
     public ParticleEffect? MagnetParticle, MagnetParticleUI;
     public Animator? MagnetButtonAnimator;
-    public TimeSpan PuaseTime;
 
     protected override void Start()
     {
@@ -56,42 +86,24 @@ public class MagnetItem : GameComponent
 
     protected override void Update()
     {
-        var s = State;
-        bool active = s.MagnetItem.MagnetIsActive;
-        if (MagnetButtonAnimator != null)
-        {
-            if (s.SaveScores.MagnetNum > 0) MagnetButtonAnimator.SetBool("MagnetIsActive", active);
-            if ((s.SaveScores.MagnetNum <= 0 || s.CharacterMoves.IsDead) && !MagnetButtonAnimator.GetBool("MagnetIsActive"))
-                MagnetButtonAnimator.SetBool("MagnetIsActive", true);
-        }
-        if (active && !s.PauseMenu.IsPuase && (s.CharacterMoves.IsDead || Session.Clock.Now >= timer)) MagnetDone();
-    }
-
-    protected override void OnApplicationPause(bool pauseStatus) => OnApplicationPauseHook(pauseStatus);
-
-    /// <summary>True keeps the time left; false gives it back plus the 3 s resume count-down.</summary>
-    public void OnApplicationPauseHook(bool pauseStatus)
-    {
-        var now = Session.Clock.Now;
-        if (pauseStatus) PuaseTime = timer - now;
-        else timer = now + PuaseTime + TimeSpan.FromSeconds(3);
+        bool active = State.MagnetItem.MagnetIsActive;
+        ButtonLook(MagnetButtonAnimator, "MagnetIsActive", State.SaveScores.MagnetNum, active);
+        if (Due(active)) MagnetDone();
     }
 }
 
 /// <summary>The boost: a faster world and score for <see cref="BoostTime"/> seconds of wall-clock time.</summary>
-public class BoostItem : GameComponent
+public class BoostItem : TimedPowerUp
 {
     public Text? BoostText;
     public float BoostTime = 10f;
     public GameObject? ShowNumberOfBoost, ShowBoostImage;
-    public DateTime timer;
     public Animator? BoostAnimator;
     public AudioSource? BTNSound;
     public CharacterMoves? CharacterMoves;
     public HUDScores? HUDScores;
     public Animator? BoostButtonAnimator;
     public ParticleEffect? BoostParticle, BoostParticleUI;
-    public TimeSpan PuaseTime;
 
     protected override void Start()
     {
@@ -140,24 +152,9 @@ public class BoostItem : GameComponent
 
     protected override void Update()
     {
-        var s = State;
-        bool active = s.BoostItem.BoostIsActive;
-        if (BoostButtonAnimator != null)
-        {
-            if (s.SaveScores.BoostNum > 0) BoostButtonAnimator.SetBool("BoostIsActive", active);
-            if ((s.SaveScores.BoostNum <= 0 || s.CharacterMoves.IsDead) && !BoostButtonAnimator.GetBool("BoostIsActive"))
-                BoostButtonAnimator.SetBool("BoostIsActive", true);
-        }
-        if (active && !s.PauseMenu.IsPuase && (s.CharacterMoves.IsDead || Session.Clock.Now >= timer)) BoostDone();
-    }
-
-    protected override void OnApplicationPause(bool pauseStatus) => OnApplicationPauseHook(pauseStatus);
-
-    public void OnApplicationPauseHook(bool pauseStatus)
-    {
-        var now = Session.Clock.Now;
-        if (pauseStatus) PuaseTime = timer - now;
-        else timer = now + PuaseTime + TimeSpan.FromSeconds(3);
+        bool active = State.BoostItem.BoostIsActive;
+        ButtonLook(BoostButtonAnimator, "BoostIsActive", State.SaveScores.BoostNum, active);
+        if (Due(active)) BoostDone();
     }
 }
 

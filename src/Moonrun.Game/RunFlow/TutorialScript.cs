@@ -97,16 +97,7 @@ public class TutorialScript : GameComponent
             LoadingClock?.Show();
             s.HUDScores.ScoreCounter = 1;
             Go?.ResetRun();
-            switch (s.SaveScores.SettingTutorial)
-            {
-                case 1:
-                    s.SaveScores.SettingTutorial = 0;
-                    Session.Settings.SetInt("SettingTutorial", 0);
-                    Session.LoadScene(SceneNames.MainMenu);
-                    break;
-                case 2: Session.LoadScene(SceneNames.Map2); break;
-                default: Session.LoadScene(SceneNames.Map1); break;
-            }
+            LeaveForChosenScene();
         }
         switch (Page)
         {
@@ -161,10 +152,17 @@ public class TutorialScript : GameComponent
         LoadingClock?.Show();
         s.SaveScores.TutorialIsShown = 1;
         Session.Settings.SetInt("TutorialIsShown", 1);
-        switch (s.SaveScores.SettingTutorial)
+        LeaveForChosenScene();
+    }
+
+    /// <summary>Back to the menu after a replay from the settings, else on to the map that was chosen.</summary>
+    private void LeaveForChosenScene()
+    {
+        var p = State.SaveScores;
+        switch (p.SettingTutorial)
         {
             case 1:
-                s.SaveScores.SettingTutorial = 0;
+                p.SettingTutorial = 0;
                 Session.Settings.SetInt("SettingTutorial", 0);
                 Session.LoadScene(SceneNames.MainMenu);
                 break;
