@@ -90,9 +90,12 @@ public sealed class AudioOutput
     }
 
     /// <summary>Runs a voice operation; a device that vanishes mid-game also switches to silence.</summary>
-    public bool Guard(Action action)
+    public bool Guard(Action action) => Guard(static a => a(), action);
+
+    /// <summary>Runs a sound call; a device that went away switches to silence, said once. The state form lets callers pass a static lambda, so that playing a sound allocates nothing.</summary>
+    public bool Guard<TState>(Action<TState> action, TState state)
     {
-        try { action(); return true; }
+        try { action(state); return true; }
         catch (AudioUnavailableException e)
         {
             if (Backend != silent)

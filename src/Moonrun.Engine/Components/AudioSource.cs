@@ -39,14 +39,14 @@ public class AudioSource : Component
     {
         if (!IsPlaying) return;
         IsPlaying = false; IsPaused = true;
-        if (voice != null) Output()?.Guard(voice.Pause);
+        if (voice != null) Output()?.Guard(static v => v.Pause(), voice);
     }
 
     public virtual void UnPause()
     {
         if (!IsPaused) return;
         IsPaused = false; IsPlaying = true;
-        if (voice != null) Output()?.Guard(voice.Resume);
+        if (voice != null) Output()?.Guard(static v => v.Resume(), voice);
     }
 
     public virtual void Stop()
@@ -65,7 +65,7 @@ public class AudioSource : Component
         var output = AudioOutput.For(session!);
         var v = output.CreateVoice(sound);
         v.Volume = EffectiveVolume;
-        if (output.Guard(() => v.Play(false))) oneShots.Add(v);
+        if (output.Guard(static voice => voice.Play(false), v)) oneShots.Add(v);
     }
 
     private AudioMixer? MixerOrNull() => GameObject?.Scene is { } s ? AudioMixer.For(s.Session) : null;
@@ -84,11 +84,11 @@ public class AudioSource : Component
             voice = output.CreateVoice(sound);
             voiceSound = sound;
         }
-        else output.Guard(voice.Stop);
+        else output.Guard(static v => v.Stop(), voice);
         var v = voice;
         v.Volume = EffectiveVolume;
         bool loop = Loop;
-        output.Guard(() => v.Play(loop));
+        output.Guard(static s => s.Voice.Play(s.Loop), (Voice: v, Loop: loop));
     }
 
     private void StopVoice()
@@ -97,7 +97,7 @@ public class AudioSource : Component
         var v = voice;
         voice = null;
         voiceSound = null;
-        Output()?.Guard(() => { v.Stop(); v.Dispose(); });
+        Output()?.Guard(static voice => { voice.Stop(); voice.Dispose(); }, v);
     }
 
     protected override void Awake()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
+using Category = nkast.Aether.Physics2D.Dynamics.Category;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Moonrun.Engine;
@@ -16,6 +17,7 @@ public sealed class Rigidbody2D : Component
     internal Body? body;
     internal Vector2 pendingForce;
     internal Vector3 lastWritten;
+    internal BoxCollider2D? solid;   // its own solid box, pushed out of the world's solids
     private Vector2 velocity;
 
     public BodyKind Kind = BodyKind.Dynamic;
@@ -43,16 +45,13 @@ public sealed class Rigidbody2D : Component
 
     public Vector2 PendingForce => pendingForce;
 
-    protected override void OnCloned() { body = null; pendingForce = default; }
+    protected override void OnCloned() { body = null; pendingForce = default; solid = null; }
 }
 
 /// <summary>An axis-aligned box in the object's space; a trigger reports overlaps but never blocks.</summary>
 public sealed class BoxCollider2D : Component
 {
-    internal Fixture? fixture;
-    internal Body? ownBody;
     internal bool registered;
-    internal Vector3 lastWritten = new(float.NaN, float.NaN, float.NaN);
 
     public Vector2 Size = Vector2.One;
     public Vector2 Offset;
@@ -74,32 +73,38 @@ public sealed class BoxCollider2D : Component
         }
     }
 
-    protected override void OnCloned() { fixture = null; ownBody = null; registered = false; lastWritten = new(float.NaN, float.NaN, float.NaN); }
+    protected override void OnCloned() => registered = false;
 }
 
 /// <summary>
-/// The 2D physics of a scene. Dynamics and solid contacts come from the Aether world; trigger
-/// overlaps are tracked here between box colliders, for pairs where at least one side has a body,
-/// so that transform-driven objects (the scrolling world) can be touched without simulating them.
-/// Contacts are delivered after the step: collision begun, then trigger entered, stayed, left.
+/// The 2D physics of a scene. The Aether world integrates the bodies (gravity, forces, speeds);
+/// contacts are worked out here between upright boxes: a dynamic body is pushed out of the solid
+/// boxes it runs into (the floor, barriers, platforms that only hold from above), and trigger
+/// overlaps are tracked for pairs where at least one side has a body, so that the scrolling world
+/// moves by its transforms and is never simulated. Keeping contacts out of the Aether world keeps
+/// its solver from producing garbage every step. Contacts are delivered after the step:
+/// collision begun, then trigger entered, stayed, left.
 /// </summary>
 public sealed class PhysicsWorld2D : IPhysicsStepper
 {
+    /// <summary>Distance at which a body resting on a box still counts as touching it.</summary>
+    private const float Skin = 0.02f;
+
     private readonly World world;
     private readonly List<BoxCollider2D> colliders = new();
+    private readonly List<BoxCollider2D> solids = new();
     private readonly List<Rigidbody2D> bodies = new();
     private readonly List<BoxCollider2D> bodyColliders = new();
     private readonly HashSet<(BoxCollider2D, BoxCollider2D)> overlapping = new();
     private readonly HashSet<(BoxCollider2D, BoxCollider2D)> thisStep = new();
+    private readonly HashSet<(BoxCollider2D, BoxCollider2D)> touching = new();
+    private readonly HashSet<(BoxCollider2D, BoxCollider2D)> touchingNow = new();
     private readonly List<(BoxCollider2D, BoxCollider2D)> scratch = new();
     private readonly List<(GameObject A, GameObject B)> collisionsBegun = new();
     private Scene? scene;
     private int seenComponents = -1;
 
-    public PhysicsWorld2D(float gravityY = -30f)
-    {
-        world = new World(new AVec(0, gravityY));
-    }
+    public PhysicsWorld2D(float gravityY = -30f) => world = new World(new AVec(0, gravityY));
 
     public float GravityY => world.Gravity.Y;
 
@@ -110,8 +115,10 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
     {
         world.Clear();
         colliders.Clear();
+        solids.Clear();
         bodies.Clear();
         overlapping.Clear();
+        touching.Clear();
         scene = null;
         seenComponents = -1;
     }
@@ -121,8 +128,6 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
         if (this.scene != scene) { Reset(); this.scene = scene; }
         Sync(scene);
 
-        // Transform-driven bodies go where their transforms are; forces of this step are applied.
-        // Only what changed is handed to the world: moving or re-enabling a body restarts its contacts.
         foreach (var rb in bodies)
         {
             var b = rb.body!;
@@ -130,38 +135,35 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
             if (p != rb.lastWritten)
             {
                 b.SetTransform(new AVec(p.X, p.Y), 0f); // moved by its transform (or put somewhere by the game)
-                if (rb.Kind == BodyKind.Dynamic) b.Awake = true;
                 rb.lastWritten = p;
             }
             if (rb.Kind == BodyKind.Dynamic && rb.pendingForce != Vector2.Zero)
-                b.ApplyForce(new AVec(rb.pendingForce.X, rb.pendingForce.Y)); // wakes the body
+                b.ApplyForce(new AVec(rb.pendingForce.X, rb.pendingForce.Y));
             rb.pendingForce = Vector2.Zero;
-            SetEnabled(b, rb.GameObject.ActiveInHierarchy && !rb.GameObject.IsDestroyed);
+            bool live = rb.GameObject.ActiveInHierarchy && !rb.GameObject.IsDestroyed;
+            if (b.Enabled != live) b.Enabled = live;
         }
-        foreach (var c in colliders)
-        {
-            if (c.ownBody == null) continue;
-            var p = c.Transform.Position;
-            if (p != c.lastWritten)
-            {
-                c.ownBody.SetTransform(new AVec(p.X, p.Y), 0f);
-                c.lastWritten = p;
-            }
-            SetEnabled(c.ownBody, Live(c) && (!c.OneWay || NothingBelowTop(c)));
-        }
-        foreach (var c in colliders)
-            if (c.fixture != null && c.ownBody == null && !Live(c)) SetEnabled(c.fixture.Body, false);
 
-        collisionsBegun.Clear();
         world.Step(dt);
 
+        collisionsBegun.Clear();
+        touchingNow.Clear();
         foreach (var rb in bodies)
         {
-            if (rb.Kind != BodyKind.Dynamic) continue;
-            var b = rb.body!;
-            var old = rb.Transform.Position;
-            rb.Transform.Position = rb.lastWritten = new Vector3(b.Position.X, b.Position.Y, old.Z);
+            if (rb.Kind != BodyKind.Dynamic || !rb.body!.Enabled) continue;
+            var b = rb.body;
+            var before = rb.lastWritten;
+            var at = new Vector3(b.Position.X, b.Position.Y, before.Z);
+            var v = new Vector2(b.LinearVelocity.X, b.LinearVelocity.Y);
+            if (rb.solid != null && Live(rb.solid)) at = Resolve(rb.solid, before, at, ref v);
+            rb.Transform.Position = rb.lastWritten = at;
+            if (at.X != b.Position.X || at.Y != b.Position.Y) b.SetTransform(new AVec(at.X, at.Y), 0f);
+            if (v.X != b.LinearVelocity.X || v.Y != b.LinearVelocity.Y) b.LinearVelocity = new AVec(v.X, v.Y);
         }
+        foreach (var pair in touchingNow)
+            if (!touching.Contains(pair)) collisionsBegun.Add((pair.Item1.GameObject, pair.Item2.GameObject));
+        touching.Clear();
+        foreach (var pair in touchingNow) touching.Add(pair);
 
         ContactsBegun += collisionsBegun.Count;
         foreach (var (a, b) in collisionsBegun)
@@ -172,30 +174,58 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
         TrackTriggers();
     }
 
-    /// <summary>A one-way platform is solid only while every dynamic body is above its top.</summary>
-    private bool NothingBelowTop(BoxCollider2D platform)
+    /// <summary>
+    /// Pushes a body's box out of every solid box it overlaps, along the shallower axis, and stops
+    /// its speed into that box. A one-way box only holds a body that was above its top before.
+    /// </summary>
+    private Vector3 Resolve(BoxCollider2D box, Vector3 before, Vector3 at, ref Vector2 v)
     {
-        float top = platform.WorldBox.Max.Y;
-        foreach (var c in bodyColliders)
+        var offset = new Vector2(box.Offset.X, box.Offset.Y);
+        var half = BoxHalf(box);
+        float prevBottom = before.Y + offset.Y - half.Y;
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (c.IsTrigger || c.GameObject.GetComponent<Rigidbody2D>()!.Kind != BodyKind.Dynamic) continue;
-            if (c.WorldBox.Min.Y < top - 0.05f) return false;
+            foreach (var s in solids)
+            {
+                if (s.GameObject == box.GameObject || !Live(s)) continue;
+                var (smin, smax) = s.WorldBox;
+                var centre = new Vector2(at.X, at.Y) + offset;
+                var min = centre - half;
+                var max = centre + half;
+                bool near = max.X > smin.X && min.X < smax.X && max.Y >= smin.Y - Skin && min.Y <= smax.Y + Skin;
+                if (!near) continue;
+                if (s.OneWay)
+                {
+                    if (prevBottom < smax.Y - 0.05f || v.Y > 0f) continue;
+                    if (min.Y < smax.Y) { at.Y += smax.Y - min.Y; v.Y = 0f; }
+                    touchingNow.Add((box, s));
+                    continue;
+                }
+                touchingNow.Add((box, s));
+                bool overlapsY = max.Y > smin.Y && min.Y < smax.Y;
+                if (!overlapsY) continue; // resting within the skin
+                float pushUp = smax.Y - min.Y, pushDown = max.Y - smin.Y;
+                float pushRight = smax.X - min.X, pushLeft = max.X - smin.X;
+                float vertical = MathF.Min(pushUp, pushDown), horizontal = MathF.Min(pushLeft, pushRight);
+                if (vertical <= horizontal)
+                {
+                    if (pushUp <= pushDown) { at.Y += pushUp; if (v.Y < 0) v.Y = 0; }
+                    else { at.Y -= pushDown; if (v.Y > 0) v.Y = 0; }
+                }
+                else
+                {
+                    if (pushLeft <= pushRight) { at.X -= pushLeft; if (v.X > 0) v.X = 0; }
+                    else { at.X += pushRight; if (v.X < 0) v.X = 0; }
+                }
+            }
         }
-        return true;
+        return at;
     }
 
-    private void SetEnabled(Body b, bool enabled)
+    private static Vector2 BoxHalf(BoxCollider2D c)
     {
-        if (b.Enabled == enabled) return;
-        b.Enabled = enabled;
-        if (!enabled) WakeDynamics();
-    }
-
-    /// <summary>Something that may have held a body up went away: sleeping bodies must fall again.</summary>
-    private void WakeDynamics()
-    {
-        foreach (var rb in bodies)
-            if (rb.Kind == BodyKind.Dynamic && rb.body != null) rb.body.Awake = true;
+        var s = c.Transform.LossyScale;
+        return new Vector2(MathF.Abs(c.Size.X * s.X), MathF.Abs(c.Size.Y * s.Y)) * 0.5f;
     }
 
     private static bool Live(BoxCollider2D c) => c.Enabled && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy && c.GameObject.Scene != null;
@@ -209,14 +239,12 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
             // Plain loops: this runs whenever objects come and go, and must not allocate.
             int w = 0;
             for (int r = 0; r < colliders.Count; r++)
-            {
-                var c = colliders[r];
-                if (c.GameObject.Scene != null) colliders[w++] = c;
-                else Remove(c);
-            }
-            bool removed = w != colliders.Count;
+                if (colliders[r].GameObject.Scene != null) colliders[w++] = colliders[r];
             colliders.RemoveRange(w, colliders.Count - w);
-            if (removed) WakeDynamics();
+            w = 0;
+            for (int r = 0; r < solids.Count; r++)
+                if (solids[r].GameObject.Scene != null) solids[w++] = solids[r];
+            solids.RemoveRange(w, solids.Count - w);
             w = 0;
             for (int r = 0; r < bodies.Count; r++)
             {
@@ -227,13 +255,9 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
             }
             bodies.RemoveRange(w, bodies.Count - w);
             foreach (var comp in all)
-            {
                 if (comp is Rigidbody2D rb && rb.body == null && rb.GameObject.Scene != null) AddBody(rb);
-            }
             foreach (var comp in all)
-            {
                 if (comp is BoxCollider2D c && !c.registered && c.GameObject.Scene != null) AddCollider(c);
-            }
             seenComponents = all.Count;
         }
         bodyColliders.Clear();
@@ -247,10 +271,17 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
         var type = rb.Kind switch { BodyKind.Dynamic => BodyType.Dynamic, BodyKind.Kinematic => BodyType.Kinematic, _ => BodyType.Static };
         var b = world.CreateBody(new AVec(p.X, p.Y), 0f, type);
         b.FixedRotation = rb.FreezeRotation;
-        // Resting bodies sleep (a resting contact costs the solver garbage every step); anything
-        // the game does to a body wakes it, and the world wakes it when a contact starts or ends.
         b.IgnoreGravity = !rb.UseGravity;
+        b.SleepingAllowed = false; // nothing in the world would wake it: its supports are ours
         b.Tag = rb;
+        if (rb.Kind == BodyKind.Dynamic)
+        {
+            // A shape only for the mass: it collides with nothing inside the world.
+            var f = b.CreateCircle(0.1f, 1f);
+            f.CollidesWith = Category.None;
+            f.CollisionCategories = Category.None;
+            b.Mass = rb.Mass;
+        }
         rb.body = b;
         rb.lastWritten = p;
         bodies.Add(rb);
@@ -260,44 +291,10 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
     {
         c.registered = true;
         colliders.Add(c);
-        if (c.IsTrigger) return; // triggers are tracked by overlap, not simulated
+        if (c.IsTrigger) return;
         var rb = c.GameObject.GetComponent<Rigidbody2D>();
-        Body body;
-        if (rb?.body != null) body = rb.body;
-        else
-        {
-            // A solid collider without a body moves with its transform: a kinematic body of its own.
-            var p = c.Transform.Position;
-            body = world.CreateBody(new AVec(p.X, p.Y), 0f, BodyType.Kinematic);
-            c.ownBody = body;
-        }
-        var s = c.Transform.LossyScale;
-        float w = MathF.Max(0.01f, MathF.Abs(c.Size.X * s.X)), h = MathF.Max(0.01f, MathF.Abs(c.Size.Y * s.Y));
-        float density = rb != null && rb.Kind == BodyKind.Dynamic ? rb.Mass / (w * h) : 1f;
-        var f = body.CreateRectangle(w, h, density, new AVec(c.Offset.X * s.X, c.Offset.Y * s.Y));
-        f.Friction = 0f;
-        f.Restitution = 0f;
-        f.Tag = c;
-        f.OnCollision += (sender, other, contact) =>
-        {
-            if (sender.Tag is BoxCollider2D a && other.Tag is BoxCollider2D b && Live(a) && Live(b))
-            {
-                // Each pair once: the event fires on both fixtures.
-                if (sender.Body.BodyType == BodyType.Dynamic || other.Body.BodyType != BodyType.Dynamic)
-                    collisionsBegun.Add((a.GameObject, b.GameObject));
-            }
-            return Live((BoxCollider2D)sender.Tag!) && Live((BoxCollider2D)other.Tag!);
-        };
-        c.fixture = f;
-        if (rb != null && rb.Kind == BodyKind.Dynamic) rb.body!.Mass = rb.Mass;
-    }
-
-    private void Remove(BoxCollider2D c)
-    {
-        if (c.ownBody != null) world.Remove(c.ownBody);
-        else if (c.fixture != null && c.fixture.Body.World != null) c.fixture.Body.Remove(c.fixture);
-        c.ownBody = null;
-        c.fixture = null;
+        if (rb != null && rb.Kind == BodyKind.Dynamic) rb.solid ??= c;
+        else solids.Add(c);
     }
 
     private void TrackTriggers()

@@ -41,10 +41,15 @@ public class GroundJob : GameComponent
         var s = State;
         if (s.CharacterMoves.IsDead || s.PauseMenu.IsPuase || s.WolfItem.WolfIsTransfer)
         {
-            RunSound?.Stop();
-            RunLevel2Sound?.Stop();
-            WolfRunSound?.Stop();
+            Silence(RunSound);
+            Silence(RunLevel2Sound);
+            Silence(WolfRunSound);
         }
+    }
+
+    private static void Silence(AudioSource? sound)
+    {
+        if (sound is { IsPlaying: true } or { IsPaused: true }) sound.Stop();
     }
 
     protected override void OnTriggerEnter(GameObject other)
