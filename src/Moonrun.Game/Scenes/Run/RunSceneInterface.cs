@@ -56,6 +56,7 @@ public static partial class RunScene
         var b = Ui(scene, parent, name + "Button", 1130, y, 120, 92, new Button { IconName = icon });
         var badge = Ui(scene, b.GameObject, name + "Badge", 78, -8, 52, 40, new Panel { SpriteName = "ui-badge" }).GameObject;
         var count = Ui(scene, badge, name + "Count", 0, 0, 52, 40, new Text { Value = "0", FontSize = 24, Align = TextAlign.Center, Bold = true });
+        badge.AddComponent(new BadgeFit { Badge = badge.GetComponent<Panel>()!, Text = count, RightEdge = 130 });
         var active = Ui(scene, b.GameObject, name + "Active", 0, 0, 120, 92, new Panel { SpriteName = "ui-glow", Color = new Rgba(255, 255, 255, 160) }).GameObject;
         active.Hide();
         return (b, count, badge, active);
