@@ -187,18 +187,7 @@ public sealed class SaveScores : GameComponent
         {
             storage.Log.ReportOnce(ProfileStorage.SaveTopic, $"could not delete '{storage.SavePath}' ({e.GetType().Name}: {e.Message})");
         }
-        try
-        {
-            storage.Credentials.Delete(ProfileStorage.PasswordKey);
-            storage.PasswordKnown = true;
-            storage.StoredPassword = null;
-            storage.Log.Recovered(ProfileStorage.PasswordTopic);
-        }
-        catch (Exception e) when (IsStorageFailure(e))
-        {
-            storage.PasswordKnown = false;
-            storage.Log.ReportOnce(ProfileStorage.PasswordTopic, $"could not remove the stored password from the {storage.Credentials.Kind} ({e.GetType().Name})");
-        }
+        StorePassword(storage, null, always: true); // a wipe removes it whatever we believe is stored
     }
 
     /// <summary>The reset to an empty account (guest flag, version and stored settings stay).</summary>
@@ -234,10 +223,10 @@ public sealed class SaveScores : GameComponent
         return fitted;
     }
 
-    private static void StorePassword(ProfileStorage storage, string? password)
+    private static void StorePassword(ProfileStorage storage, string? password, bool always = false)
     {
         string? wanted = string.IsNullOrEmpty(password) ? null : password;
-        if (storage.PasswordKnown ? storage.StoredPassword == wanted : wanted == null) return;
+        if (!always && (storage.PasswordKnown ? storage.StoredPassword == wanted : wanted == null)) return;
         try
         {
             if (wanted == null) storage.Credentials.Delete(ProfileStorage.PasswordKey);
@@ -249,7 +238,9 @@ public sealed class SaveScores : GameComponent
         catch (Exception e) when (IsStorageFailure(e))
         {
             storage.PasswordKnown = false;
-            storage.Log.ReportOnce(ProfileStorage.PasswordTopic, $"could not store the password in the {storage.Credentials.Kind} ({e.GetType().Name}); it stays in memory only");
+            storage.Log.ReportOnce(ProfileStorage.PasswordTopic, wanted == null
+                ? $"could not remove the stored password from the {storage.Credentials.Kind} ({e.GetType().Name})"
+                : $"could not store the password in the {storage.Credentials.Kind} ({e.GetType().Name}); it stays in memory only");
         }
     }
 

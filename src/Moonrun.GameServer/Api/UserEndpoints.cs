@@ -239,18 +239,22 @@ public static class UserEndpoints
 
     private static async Task<IResult> UpdateUserAvatar(HttpContext ctx, IGameStore store, TimeProvider time, IOptions<SecurityOptions> security)
     {
-        var body = await Input.JsonObjectAsync(ctx);
-        var userId = Input.Whole(body, "UserId", 1, int.MaxValue);
-        var avatarId = (int)Input.Whole(body, "AvatarId", 1, AccountRules.AvatarCount);
+        var (userId, avatarId) = await AvatarBodyAsync(ctx);
         return Outcome(await store.SetActiveAvatarAsync(userId, avatarId, LoginSince(time, security.Value)));
     }
 
     private static async Task<IResult> AddUserAvatar(HttpContext ctx, IGameStore store, TimeProvider time, IOptions<SecurityOptions> security)
     {
+        var (userId, avatarId) = await AvatarBodyAsync(ctx);
+        return Outcome(await store.AddAvatarAsync(userId, avatarId, Now(time), LoginSince(time, security.Value)));
+    }
+
+    /// <summary>The avatar record both avatar writes carry.</summary>
+    private static async Task<(long UserId, int AvatarId)> AvatarBodyAsync(HttpContext ctx)
+    {
         var body = await Input.JsonObjectAsync(ctx);
         var userId = Input.Whole(body, "UserId", 1, int.MaxValue);
-        var avatarId = (int)Input.Whole(body, "AvatarId", 1, AccountRules.AvatarCount);
-        return Outcome(await store.AddAvatarAsync(userId, avatarId, Now(time), LoginSince(time, security.Value)));
+        return (userId, (int)Input.Whole(body, "AvatarId", 1, AccountRules.AvatarCount));
     }
 
     private static async Task<IResult> SaveRoundData(HttpContext ctx, IGameStore store, TimeProvider time, IOptions<SecurityOptions> security)
