@@ -24,6 +24,7 @@ public sealed class GameState
     public readonly MakeMedalState MakeMedal = new();
     public readonly TutorialScriptState TutorialScript = new();
     public readonly SaveScoresState SaveScores;
+    public readonly BuyItemState BuyItem = new();
 
     /// <summary>True when a run component may act: alive, not paused, not starting, no wolf transformation.</summary>
     public bool AliveAndRunning =>
