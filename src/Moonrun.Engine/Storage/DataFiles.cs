@@ -26,6 +26,9 @@ public interface IDataFiles
 
     /// <summary>Deletes the file; a missing file is not an error.</summary>
     void Delete(string path);
+
+    /// <summary>Renames a file in one step; throws when <paramref name="to"/> already exists.</summary>
+    void Move(string from, string to);
 }
 
 /// <summary>The real data folder on disk.</summary>
@@ -87,6 +90,30 @@ public class DiskDataFiles : IDataFiles
 
     public void Delete(string path) => File.Delete(path);
 
+    public void Move(string from, string to) => File.Move(from, to, overwrite: false);
+
+    /// <summary>
+    /// Removes the temporary files that interrupted writes left in the data folder (every
+    /// "*.tmp" there is ours). Returns how many went.
+    /// </summary>
+    public int RemoveStaleTemporaries()
+    {
+        int removed = 0;
+        if (!Directory.Exists(DataFolderPath)) return 0;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(DataFolderPath, "*" + TempSuffix, SearchOption.TopDirectoryOnly))
+            {
+                try { File.Delete(f); removed++; }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return removed;
+    }
+
     /// <summary>Writes the new content into the temporary file (a seam for tests that cut writes short).</summary>
     protected virtual void WriteContent(FileStream temp, ReadOnlySpan<byte> content) => temp.Write(content);
 
@@ -144,6 +171,14 @@ public sealed class MemoryDataFiles : IDataFiles
     {
         if (FailWrites != null) throw new IOException(FailWrites);
         files.Remove(path);
+    }
+
+    public void Move(string from, string to)
+    {
+        if (FailWrites != null) throw new IOException(FailWrites);
+        if (files.ContainsKey(to)) throw new IOException($"'{to}' already exists.");
+        if (!files.Remove(from, out var content)) throw new FileNotFoundException("No such file.", from);
+        files[to] = content;
     }
 }
 

@@ -14,6 +14,8 @@ public static class DesktopStorage
     {
         log ??= session.TryGetService<DeveloperLog>() ?? new DeveloperLog();
         var files = new DiskDataFiles(dataFolder ?? DataFolders.Default(Application));
+        // Before anything reads the folder: a crash mid-write must not leave its half file for ever.
+        files.RemoveStaleTemporaries();
         session.SetService(log);
         session.SetService<IDataFiles>(files);
         session.Settings = new FileSettings(files, log: log);

@@ -27,10 +27,24 @@ public sealed class ProfileStorage
     public const string DataPath = "config.dat";
     /// <summary>Key of the account password in the credential store.</summary>
     public const string PasswordKey = "password";
+    /// <summary>Beside the save file: the last good save, a plain copy in the same format.</summary>
+    public const string BackupSuffix = ".bak";
+    /// <summary>Beside the save file: the SHA-256 of the last save this game wrote.</summary>
+    public const string ChecksumSuffix = ".sha256";
+    /// <summary>A refused save file is kept under its name plus this and the time it was found.</summary>
+    public const string DamagedSuffix = ".damaged-";
     internal const string SaveTopic = "save file";
+    internal const string DamageTopic = "damaged save file";
     internal const string PasswordTopic = "password store";
 
     internal byte[] Buffer = new byte[1024];
+    internal byte[] BackupBuffer = new byte[1024];
+    internal byte[] ChecksumBuffer = new byte[SaveFileCheck.ChecksumFileLength];
+    // True after a write that failed: memory is newer than the file, so reading the file back
+    // would roll the profile back.
+    internal bool UnsavedChanges;
+    // True when a refused save file could not be kept aside: it is not overwritten either.
+    internal bool ProtectSaveFile;
     // What the credential store holds as far as this session knows; unknown after a failure, so a
     // store that could not be read is never cleared on a guess.
     internal bool PasswordKnown;
@@ -42,12 +56,16 @@ public sealed class ProfileStorage
         Credentials = credentials;
         Log = log;
         SavePath = files.DataFolderPath + DataPath;
+        BackupPath = SavePath + BackupSuffix;
+        ChecksumPath = SavePath + ChecksumSuffix;
     }
 
     public IDataFiles Files { get; }
     public ICredentialStore Credentials { get; }
     public DeveloperLog Log { get; }
     public string SavePath { get; }
+    public string BackupPath { get; }
+    public string ChecksumPath { get; }
 
     public static ProfileStorage Of(Session session)
     {

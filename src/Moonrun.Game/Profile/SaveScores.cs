@@ -100,10 +100,11 @@ public sealed class SaveScores : GameComponent
 
     /// <summary>
     /// Writes config.dat from the profile, atomically: a failed write leaves the previous file as it
-    /// was. The password goes to the credential store, never into the file. Failures are silent to
-    /// the player and logged once for the developer.
+    /// was. Beside it go the last good save and the checksum of what was written. The password
+    /// goes to the credential store, never into the file. Failures are silent to the player and
+    /// logged once for the developer. True when the save file now holds the profile.
     /// </summary>
-    public static void NewSave(Session session)
+    public static bool NewSave(Session session)
     {
         var p = GameState.Of(session).SaveScores;
         var storage = ProfileStorage.Of(session);
@@ -111,36 +112,55 @@ public sealed class SaveScores : GameComponent
         var record = new MyData(p.UserID, p.Nikname, p.Email, p.Password == null ? null : "", p.IsLoggedIn, p.IsGuest, p.ThisActiveAvatar, p.AVTList,
             p.LastScore, p.HighScore, p.WolfNum, p.CassetteNum, p.HeartNum, p.MagnetNum, p.BoostNum, p.GemNum,
             p.Map2, p.TodayIsSpined, p.ReStartAt, p.IsFirstTimeRun);
+        bool written = false;
         try
         {
             int length = SaveRecord.Write(record, ref storage.Buffer);
-            storage.Files.Replace(storage.SavePath, storage.Buffer.AsSpan(0, length));
+            var content = storage.Buffer.AsSpan(0, length);
+            // Copy and checksum first: whichever write a crash or a full disk cuts off, at the next
+            // start either the save file or the copy matches the checksum.
+            storage.Files.Replace(storage.BackupPath, content);
+            SaveFileCheck.WriteChecksum(content, storage.ChecksumBuffer);
+            storage.Files.Replace(storage.ChecksumPath, storage.ChecksumBuffer);
+            if (!storage.ProtectSaveFile)
+            {
+                storage.Files.Replace(storage.SavePath, content);
+                written = true;
+            }
+            // With the save file protected the copy holds the profile, and the next start restores it.
+            storage.UnsavedChanges = false;
             storage.Log.Recovered(ProfileStorage.SaveTopic);
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
+            storage.UnsavedChanges = true;
             storage.Log.ReportOnce(ProfileStorage.SaveTopic, $"could not write '{storage.SavePath}' ({e.GetType().Name}: {e.Message}); the profile stays in memory until the next save");
         }
         StorePassword(storage, p.Password);
+        return written;
     }
 
     /// <summary>
     /// Reads config.dat into the profile when it holds a valid record; a missing, unreadable or
-    /// foreign file changes nothing.
+    /// foreign file changes nothing. A damaged one (refused, implausible, or not what this game
+    /// last wrote) is renamed aside and the last good save, when there is one, is loaded and put
+    /// back in its place. After a save that failed, the file is older than memory and is not read.
     /// </summary>
     public static void NewLoad(Session session)
     {
         var p = GameState.Of(session).SaveScores;
         var storage = ProfileStorage.Of(session);
-        var data = ReadSaved(storage);
+        if (storage.UnsavedChanges) return;
+        var data = ReadVerified(session, storage, repair: true);
         if (data == null) return;
 
         p.PlayerData = data;
         p.UserID = data.UserID;
         p.Nikname = data.Nikname;
         p.Email = data.Email;
-        // A record written before the password moved out of the file still carries it.
-        p.Password = string.IsNullOrEmpty(data.Password) ? LoadPassword(storage) : data.Password;
+        // A record written before the password moved out of the file still carries it; a store
+        // that cannot be reached gives nothing back, and memory keeps what it holds.
+        p.Password = string.IsNullOrEmpty(data.Password) ? LoadPassword(storage, p.Password) : data.Password;
         p.IsLoggedIn = data.IsLoggedIn;
         p.IsGuest = data.IsGuest;
         p.ThisActiveAvatar = data.ThisActiveAvatar;
@@ -163,7 +183,7 @@ public sealed class SaveScores : GameComponent
     /// The saved record, read the way <see cref="NewLoad"/> reads it but into a copy that leaves the
     /// profile alone (the uploads send saved values); null when there is no readable file.
     /// </summary>
-    public static MyData? ReadSaved(Session session) => ReadSaved(ProfileStorage.Of(session));
+    public static MyData? ReadSaved(Session session) => ReadVerified(session, ProfileStorage.Of(session), repair: false);
 
     /// <summary>
     /// The local wipe: every stored-settings key goes; if the save file exists, the profile is
@@ -182,6 +202,10 @@ public sealed class SaveScores : GameComponent
                 state.SaveScores.ClearLastData(session.Clock.Now);
                 storage.Files.Delete(storage.SavePath);
             }
+            // The copy goes too, or the next start would bring the wiped profile back.
+            storage.Files.Delete(storage.BackupPath);
+            storage.Files.Delete(storage.ChecksumPath);
+            storage.UnsavedChanges = false;
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
@@ -195,19 +219,100 @@ public sealed class SaveScores : GameComponent
 
     // ---- helpers ---------------------------------------------------------------------------------
 
-    private static MyData? ReadSaved(ProfileStorage storage)
+    /// <summary>
+    /// The save file's record when it is good; otherwise the last good save's. With
+    /// <paramref name="repair"/> a refused file is renamed aside (said once on standard error) and
+    /// the good copy written in its place; without, nothing on disk changes.
+    /// </summary>
+    private static MyData? ReadVerified(Session session, ProfileStorage storage, bool repair)
     {
-        int length;
+        Span<byte> hash = stackalloc byte[SaveFileCheck.HashSize];
+        bool hasSum = ReadChecksum(storage, hash);
+        int mainLength = ReadFile(storage, storage.SavePath, ref storage.Buffer, out bool mainExists);
+        if (!mainExists) return null; // a missing file is no damage: the profile keeps its values
+        var main = mainLength >= 0 ? storage.Buffer.AsSpan(0, mainLength) : default;
+        if (mainLength >= 0 && Accept(main, hasSum ? hash : default, out var data)) return data;
+
+        int backupLength = ReadFile(storage, storage.BackupPath, ref storage.BackupBuffer, out bool backupExists);
+        var backup = backupLength >= 0 ? storage.BackupBuffer.AsSpan(0, backupLength) : default;
+        // Two identical good copies that the checksum disowns: the checksum is what broke.
+        if (hasSum && mainLength >= 0 && backupLength == mainLength && main.SequenceEqual(backup) && Accept(main, default, out data))
+            return data;
+        MyData? restored = null;
+        bool backupGood = backupLength >= 0 && Accept(backup, hasSum ? hash : default, out restored);
+        if (!repair) return backupGood ? restored : null;
+
+        string? aside = KeepAside(session, storage, storage.SavePath);
+        if (aside == null) storage.ProtectSaveFile = true; // never overwrite what could not be kept
+        if (backupExists && !backupGood) KeepAside(session, storage, storage.BackupPath); // the next save would replace it
+        string outcome;
+        if (backupGood)
+        {
+            outcome = $"the last good save '{storage.BackupPath}' was loaded";
+            if (aside != null)
+            {
+                try { storage.Files.Replace(storage.SavePath, backup); outcome += " and put back in its place"; }
+                catch (Exception e) when (IsStorageFailure(e)) { }
+            }
+        }
+        else outcome = "there is no good copy, so the profile starts afresh";
+        storage.Log.ReportOnce(ProfileStorage.DamageTopic, aside != null
+            ? $"'{storage.SavePath}' is damaged; it was kept as '{aside}' and {outcome}."
+            : $"'{storage.SavePath}' is damaged and could not be kept aside, so it is left untouched; {outcome}.");
+        return backupGood ? restored : null;
+    }
+
+    /// <summary>A record that reads, holds values play can produce and, where a checksum is known, matches it.</summary>
+    private static bool Accept(ReadOnlySpan<byte> content, ReadOnlySpan<byte> hash, out MyData? data)
+    {
+        data = null;
+        if (!hash.IsEmpty && !SaveFileCheck.Matches(content, hash)) return false;
+        if (!SaveRecord.TryRead(content, out var read) || !SaveFileCheck.IsPlausible(read)) return false;
+        data = read;
+        return true;
+    }
+
+    /// <summary>The file's length, or -1 when it is missing (<paramref name="exists"/> false) or cannot be read.</summary>
+    private static int ReadFile(ProfileStorage storage, string path, ref byte[] buffer, out bool exists)
+    {
+        exists = false;
         try
         {
-            if (!storage.Files.Exists(storage.SavePath)) return null;
-            length = storage.Files.ReadAll(storage.SavePath, ref storage.Buffer, SaveRecord.MaxFileBytes);
+            if (!storage.Files.Exists(path)) return -1;
+            exists = true;
+            return storage.Files.ReadAll(path, ref buffer, SaveRecord.MaxFileBytes);
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
-            return null;
+            return -1;
         }
-        return SaveRecord.TryRead(storage.Buffer.AsSpan(0, length), out var data) ? data : null;
+    }
+
+    private static bool ReadChecksum(ProfileStorage storage, Span<byte> hash)
+    {
+        int length = ReadFile(storage, storage.ChecksumPath, ref storage.ChecksumBuffer, out _);
+        return length >= 0 && SaveFileCheck.TryReadChecksum(storage.ChecksumBuffer.AsSpan(0, length), hash);
+    }
+
+    /// <summary>Renames the file to a name saying it is damaged and when it was found; null when it could not be.</summary>
+    private static string? KeepAside(Session session, ProfileStorage storage, string path)
+    {
+        string stamp = session.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        for (int n = 1; n < 1000; n++)
+        {
+            string aside = path + ProfileStorage.DamagedSuffix + stamp + (n == 1 ? "" : "-" + n);
+            if (storage.Files.Exists(aside)) continue;
+            try
+            {
+                storage.Files.Move(path, aside);
+                return aside;
+            }
+            catch (Exception e) when (IsStorageFailure(e))
+            {
+                return null;
+            }
+        }
+        return null;
     }
 
     /// <summary>
@@ -244,7 +349,7 @@ public sealed class SaveScores : GameComponent
         }
     }
 
-    private static string? LoadPassword(ProfileStorage storage)
+    private static string? LoadPassword(ProfileStorage storage, string? inMemory)
     {
         if (storage.PasswordKnown) return storage.StoredPassword;
         try
@@ -258,7 +363,7 @@ public sealed class SaveScores : GameComponent
         catch (Exception e) when (IsStorageFailure(e))
         {
             storage.Log.ReportOnce(ProfileStorage.PasswordTopic, $"could not read the password from the {storage.Credentials.Kind} ({e.GetType().Name})");
-            return null;
+            return inMemory;
         }
     }
 

@@ -66,7 +66,8 @@ internal sealed class RecordBytes
         nik(this); email(this); password(this);
         I32(1).I32(0).I32(4); // logged in, not a guest, avatar 4
         avatars(this);
-        for (int i = 0; i < 10; i++) I32(100 + i); // LastScore .. TodayIsSpined
+        for (int i = 0; i < 8; i++) I32(100 + i); // LastScore .. GemNum
+        I32(1).I32(0); // map 2 owned, no spin today
         I64(restartAt.Ticks | ((long)restartAt.Kind << 62));
         return I32(firstRun);
     }

@@ -227,6 +227,32 @@ public class GameOverTests
         Assert.True(go.GameOverPanel.ActiveSelf); // shown once per death
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_score_screen_keeps_the_run_in_memory_whatever_storage_refuses(bool diskFails, bool keyringDown)
+    {
+        var f = Dead(score: 99, high: 10);
+        var p = f.State.SaveScores;
+        var storage = ProfileStorage.Of(f.Session);
+        var files = (Moonrun.Engine.Storage.MemoryDataFiles)storage.Files;
+        var keyring = (Moonrun.Engine.Storage.MemoryCredentialStore)storage.Credentials;
+        p.CassetteNum = 5;
+        p.Password = "pw-1";
+        SaveScores.SavedScore(f.Session, 0, SaveStutus.None); // the last good save: 10 and 5
+        p.CassetteNum = 55; // collected during the run
+        if (diskFails) files.FailWrites = "read-only file system";
+        if (keyringDown) keyring.Fail = "no bus";
+
+        f.Seconds(2);
+
+        Assert.True(f.Parts.GameOver.GameOverPanel!.ActiveSelf);
+        Assert.Equal((99, 55, 99, "pw-1"), (p.HighScore, p.CassetteNum, p.LastScore, p.Password));
+        Assert.True(SaveRecord.TryRead(files.Get(storage.SavePath), out var onDisk));
+        Assert.Equal(diskFails ? (10, 5) : (99, 55), (onDisk.HighScore, onDisk.CassetteNum));
+    }
+
     [Fact]
     public void A_score_equal_to_the_high_score_is_no_record()
     {
