@@ -67,6 +67,20 @@ public sealed class ProfileStorage
     public string BackupPath { get; }
     public string ChecksumPath { get; }
 
+    /// <summary>
+    /// The save file and its companions lie beside the data folder, out of reach of the folder's
+    /// own sweep: half-written temporary copies of them go here, once per session.
+    /// </summary>
+    private void RemoveStaleTemporaries()
+    {
+        foreach (var path in new[] { SavePath, BackupPath, ChecksumPath })
+        {
+            try { Files.Delete(path + DiskDataFiles.TempSuffix); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
     public static ProfileStorage Of(Session session)
     {
         var storage = session.TryGetService<ProfileStorage>();
@@ -78,6 +92,7 @@ public sealed class ProfileStorage
         var log = session.TryGetService<DeveloperLog>();
         if (log == null) { log = new DeveloperLog(); session.SetService(log); }
         storage = new ProfileStorage(files, credentials, log);
+        storage.RemoveStaleTemporaries();
         session.SetService(storage);
         return storage;
     }

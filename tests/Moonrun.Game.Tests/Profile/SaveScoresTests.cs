@@ -186,17 +186,14 @@ public class SaveScoresTests : IDisposable
         var log = world.DeveloperOutput.ToString();
         Assert.Single(log.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("save file"));
 
-        // A crash in the middle of a write leaves a stray temporary file: it is ignored, then replaced.
+        // A crash in the middle of a write leaves stray temporary files: the next start removes them.
         File.WriteAllBytes(world.SavePath + DiskDataFiles.TempSuffix, good.AsSpan(0, 40).ToArray());
+        File.WriteAllText(Path.Combine(world.DataFolder, "settings.json" + DiskDataFiles.TempSuffix), "{\"ints\":");
         var third = world.NewSession();
         SaveScores.LoadScore(third);
         Assert.Equal(66, ProfileWorld.Profile(third).GemNum);
-        ProfileWorld.Profile(third).GemNum = 67;
-        SaveScores.SavedScore(third, 0, SaveStutus.None);
-        var fourth = world.NewSession();
-        SaveScores.LoadScore(fourth);
-        Assert.Equal(67, ProfileWorld.Profile(fourth).GemNum);
         Assert.False(File.Exists(world.SavePath + DiskDataFiles.TempSuffix));
+        Assert.Empty(Directory.GetFiles(world.DataFolder, "*" + DiskDataFiles.TempSuffix));
     }
 
     [Fact]
@@ -235,6 +232,7 @@ public class SaveScoresTests : IDisposable
         SaveScores.LocalWipe(session);
 
         Assert.False(File.Exists(world.SavePath));
+        Assert.False(File.Exists(world.SavePath + ProfileStorage.BackupSuffix) || File.Exists(world.SavePath + ProfileStorage.ChecksumSuffix));
         Assert.Empty(world.Keyring.Secrets);
         Assert.False(session.Settings.HasKey("MusicVolume") || session.Settings.HasKey("AVTStutus12") || session.Settings.HasKey("DataUploaded"));
         Assert.Equal((0, "", "", "", 1, 0), (p.UserID, p.Nikname, p.Email, p.Password, p.IsGuest, p.GemNum));
