@@ -52,6 +52,8 @@ public partial class AIGame : GameComponent
     public CharacterMoves? CharacterMoves;
     public bool tmp = true, tmp1 = true, tmp2 = true;
     public string AIControllerText = "";
+    /// <summary>True once this scene has switched to level 2 (the flag alone says the switch is due).</summary>
+    public bool LevelIsSet;
 
     private IRandom Rng => Session.Random;
 
@@ -120,6 +122,8 @@ public partial class AIGame : GameComponent
     public void AI()
     {
         if (State.CharacterMoves.IsDead) return;
+        // A death cancels a pending switch while the level flag stays set: the revive resumes it.
+        if (State.AIGame.Level2 && !LevelIsSet && !IsInvoking(nameof(SetLevel))) Invoke(nameof(SetLevel), 2f);
         if (LastCombine.Length == 0) LastCombine = Single;
         string next = SelectCombination();
         float delay = Timing(LastCombine, next);
@@ -315,6 +319,8 @@ public partial class AIGame : GameComponent
     public void SetLevel()
     {
         var s = State;
+        if (LevelIsSet) return;
+        LevelIsSet = true;
         LevelUP?.Play();
         var p = PBesides.Position;
         PBesides.Position = new Vector3(p.X + 2f, p.Y, 0f);

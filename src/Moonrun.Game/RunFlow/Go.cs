@@ -1,4 +1,5 @@
 using Moonrun.Engine;
+using Moonrun.Engine.Audio;
 using Moonrun.Engine.UI;
 
 namespace Moonrun.Game;
@@ -45,7 +46,33 @@ public class Go : GameComponent
         s.GameOver.ThisGameCassetteNum = 0;
         s.GameOver.ThisGameMagnetNum = 0;
         s.GameOver.ItWasShown = false;
+        ClearFlagsOfTheLastRun(s);
         s.Go.IsStarting = true;
+    }
+
+    /// <summary>
+    /// Flags that the last run's timers or end steps would have cleared: a scene load drops those
+    /// timers with their components, so a restart in the middle of a shot or a wolf would
+    /// otherwise leave the gun dead or the wolf on for good.
+    /// </summary>
+    private void ClearFlagsOfTheLastRun(GameState s)
+    {
+        bool wolfWasOn = s.WolfItem.WolfIsActive || s.WolfItem.WolfIsTransfer;
+        s.GunJob.Shooting = false;
+        s.WolfItem.WolfIsActive = false;
+        s.WolfItem.WolfIsTransfer = false;
+        // A new scene's items would end a stale one on their first frame, taking its speed and score
+        // interval off a run that never had them.
+        s.MagnetItem.MagnetIsActive = false;
+        s.BoostItem.BoostIsActive = false;
+        // Left set, it would end the next wolf the moment that wolf began.
+        s.MakeMedal.MedalIsMakingDone = false;
+        s.HUDScores.DontRepeatCancel = false;
+        if (wolfWasOn && Session.TryGetService<AudioMixer>() is { } mixer)
+        {
+            mixer.SetFloat("WolfVolume", AudioMixer.SilentDb);
+            mixer.SetFloat("MusicVolume", WolfItem.StoredMusicDb(Session));
+        }
     }
 
     /// <summary>Called by the scene when its start sequence is over.</summary>

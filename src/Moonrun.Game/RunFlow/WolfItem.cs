@@ -94,6 +94,8 @@ public class WolfItem : GameComponent
             Scene.FindGameObjectsWithTag(tag, found);
             foreach (var o in found)
             {
+                // A part tagged like its whole goes with it: one burst per object.
+                if (o.Transform.Parent?.GameObject.CompareTag(tag) == true) continue;
                 Destroy(o);
                 if (ClearMapParticle != null) Instantiate(ClearMapParticle, o.Transform.Position, o.Transform.Rotation);
             }

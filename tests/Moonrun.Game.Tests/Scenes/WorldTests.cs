@@ -67,6 +67,22 @@ public class GunAndEnemyTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)] // the stone platform
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_air_barrier_stops_a_bullet(int which)
+    {
+        var f = new RunFixture().Started().QuietTrack();
+        float y = f.Parts.Gun.Transform.Position.Y;
+        var barrier = f.Place(f.Parts.Director.BarrierOnAirList[which], 4f, y);
+        f.Parts.Gun.Shoot();
+        f.Seconds(0.6);
+        Assert.Equal(0, Bullets(f));
+        Assert.False(barrier.IsDestroyed);
+    }
+
+    [Theory]
     [InlineData(false, 14, 15)]
     [InlineData(true, 24, 25)]
     public void The_enemy_kill_bonus_comes_at_fifteen_then_twenty_five(bool level2, int killedBefore, int needed)

@@ -244,6 +244,10 @@ public static partial class RunScene
         var feet = Child(t, "PlatformGround", 0, 0.4f, "Ground");
         Box(feet, 3.0f, 0.3f, trigger: true);
         feet.AddComponent<EarthBehavior>();
+        // What a bullet meets: the whole slab, carrying the platform's own tag (the boxes above are
+        // for standing on).
+        var body = Child(t, "PlatformBody", 0, 0, "BarrierOnAir");
+        Box(body, 3.2f, 0.7f, trigger: true);
         return t;
     }
 
