@@ -4,7 +4,8 @@ namespace Moonrun.Engine;
 
 /// <summary>
 /// Position (x, y, depth), orientation and scale of a game object, relative to its parent.
-/// World values are computed from the parent chain on demand; scenes are shallow so this stays cheap.
+/// World values are computed from the parent chain on demand, in one walk up the chain (the physics
+/// asks for every collider's box each step).
 /// </summary>
 public sealed class Transform
 {
@@ -38,12 +39,33 @@ public sealed class Transform
     /// <summary>Scale in world space, ignoring rotation (2D sprites are never sheared).</summary>
     public Vector3 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
 
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+    /// <summary>World position, orientation and scale together; the same values as the three properties.</summary>
+    public void GetWorld(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        if (Parent == null) { position = localPosition; rotation = localRotation; scale = localScale; return; }
+        Parent.GetWorld(out var pp, out var pr, out var ps);
+        scale = ps * localScale;
+        // Most of the game's objects are upright: skip the quaternion work (the result is the same to the bit).
+        if (pr.IsIdentity)
+        {
+            position = pp + localPosition * ps;
+            rotation = localRotation.IsIdentity ? localRotation : Quaternion.Normalize(localRotation);
+            return;
+        }
+        position = pp + Vector3.Transform(localPosition * ps, pr);
+        rotation = Quaternion.Normalize(pr * localRotation);
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        GetWorld(out var p, out var r, out var s);
+        return p + Vector3.Transform(local * s, r);
+    }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var rel = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
-        var s = LossyScale;
+        GetWorld(out var p, out var r, out var s);
+        var rel = Vector3.Transform(world - p, Quaternion.Inverse(r));
         return new Vector3(s.X == 0 ? 0 : rel.X / s.X, s.Y == 0 ? 0 : rel.Y / s.Y, s.Z == 0 ? 0 : rel.Z / s.Z);
     }
 

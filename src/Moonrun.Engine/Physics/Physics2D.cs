@@ -52,6 +52,10 @@ public sealed class Rigidbody2D : Component
 public sealed class BoxCollider2D : Component
 {
     internal bool registered;
+    // Worked out once per physics step, so the pair loops read plain fields instead of walking transforms.
+    internal Rigidbody2D? owner;
+    internal bool live;
+    internal Vector2 min, max;
 
     public Vector2 Size = Vector2.One;
     public Vector2 Offset;
@@ -64,16 +68,22 @@ public sealed class BoxCollider2D : Component
     {
         get
         {
-            var t = Transform;
-            var s = t.LossyScale;
-            var c = t.TransformPoint(new Vector3(Offset, 0));
+            Transform.GetWorld(out var p, out var r, out var s);
+            var local = new Vector3(Offset, 0) * s;
+            var c = p + (r.IsIdentity ? local : Vector3.Transform(local, r));
             var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) * 0.5f;
             var centre = new Vector2(c.X, c.Y);
             return (centre - half, centre + half);
         }
     }
 
-    protected override void OnCloned() => registered = false;
+    protected override void OnCloned() { registered = false; owner = null; }
+
+    internal void Measure()
+    {
+        live = Enabled && !GameObject.IsDestroyed && GameObject.ActiveInHierarchy && GameObject.Scene != null;
+        if (live) (min, max) = WorldBox;
+    }
 }
 
 /// <summary>
@@ -148,6 +158,7 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
 
         collisionsBegun.Clear();
         touchingNow.Clear();
+        foreach (var s in solids) s.Measure();
         foreach (var rb in bodies)
         {
             if (rb.Kind != BodyKind.Dynamic || !rb.body!.Enabled) continue;
@@ -187,8 +198,9 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
         {
             foreach (var s in solids)
             {
-                if (s.GameObject == box.GameObject || !Live(s)) continue;
-                var (smin, smax) = s.WorldBox;
+                if (!s.live || s.GameObject == box.GameObject) continue;
+                var smin = s.min;
+                var smax = s.max;
                 var centre = new Vector2(at.X, at.Y) + offset;
                 var min = centre - half;
                 var max = centre + half;
@@ -259,10 +271,13 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
             foreach (var comp in all)
                 if (comp is BoxCollider2D c && !c.registered && c.GameObject.Scene != null) AddCollider(c);
             seenComponents = all.Count;
+            bodyColliders.Clear();
+            foreach (var c in colliders)
+            {
+                c.owner = c.GameObject.GetComponent<Rigidbody2D>();
+                if (c.owner != null) bodyColliders.Add(c);
+            }
         }
-        bodyColliders.Clear();
-        foreach (var c in colliders)
-            if (c.GameObject.GetComponent<Rigidbody2D>() != null) bodyColliders.Add(c);
     }
 
     private void AddBody(Rigidbody2D rb)
@@ -300,20 +315,22 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
     private void TrackTriggers()
     {
         thisStep.Clear();
+        foreach (var c in colliders) c.Measure();
         foreach (var a in bodyColliders)
         {
-            if (!Live(a)) continue;
-            var (amin, amax) = a.WorldBox;
-            bool aKinematic = a.GameObject.GetComponent<Rigidbody2D>()!.Kind != BodyKind.Dynamic;
-            foreach (var b in colliders)
+            if (!a.live) continue;
+            var amin = a.min;
+            var amax = a.max;
+            bool aKinematic = a.owner!.Kind != BodyKind.Dynamic;
+            var aObject = a.GameObject;
+            for (int i = 0; i < colliders.Count; i++)
             {
-                if (ReferenceEquals(a, b) || b.GameObject == a.GameObject || !Live(b)) continue;
+                var b = colliders[i];
+                if (!b.live || amax.X < b.min.X || b.max.X < amin.X || amax.Y < b.min.Y || b.max.Y < amin.Y) continue;
+                if (ReferenceEquals(a, b) || b.GameObject == aObject) continue;
                 if (!a.IsTrigger && !b.IsTrigger && !aKinematic) continue; // solid against solid: the world handles it
-                var (bmin, bmax) = b.WorldBox;
-                if (amax.X < bmin.X || bmax.X < amin.X || amax.Y < bmin.Y || bmax.Y < amin.Y) continue;
                 // A pair of two bodies is seen from both sides; keep one order.
-                bool bHasBody = bodyColliders.Contains(b);
-                if (bHasBody && a.GetHashCode() > b.GetHashCode()) continue;
+                if (b.owner != null && a.GetHashCode() > b.GetHashCode()) continue;
                 thisStep.Add((a, b));
             }
         }
