@@ -5,69 +5,106 @@ using Moonrun.Game;
 using Moonrun.Game.Scenes;
 using Moonrun.Game.Simulation;
 
-// One frame of a busy run: the director running, at least 40 live obstacles and cassettes on the
-// track, the autopilot on the controls. Frames in which the harness itself placed objects, the
-// character was dead, or fewer than 40 objects were live are left out of the figures.
+// Frames of a busy run, in two scenes:
+// - "run": the director running, at least 40 live obstacles and cassettes on the track, the
+//   autopilot on the controls;
+// - "wolf": the wolf kept running through its medal field (a new wolf as soon as one ends).
+// Frames in which the harness itself placed objects, the character was dead or the start sequence
+// held the run are left out; "quiet" frames are those in which no object joined or left the scene.
 int seconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 120;
-const int Busy = 40;
 
-var session = new Session(new ManualClock(DateTime.Now), new SystemRandom(11), new CountingLog());
-var state = GameState.Attach(session);
-state.SaveScores.TutorialIsShown = 1;
-state.SaveScores.HeartNum = 1000;
-Moonrun.Game.Scenes.Art.GameAssets.Install(session);
-RunScenes.Register(session);
-session.RegisterScene(SceneNames.MainMenu, _ => { });
-session.LoadSceneNow(SceneNames.Map1);
-var bot = new BotDriver(session, BotKind.Autopilot, 11);
-bot.Attach();
+Report("run", Measure(seconds, wolf: false));
+Report("wolf", Measure(seconds, wolf: true));
+return 0;
 
-var tracked = new[] { "Barrier", "BarrierOnAir", "Enemy", "EnemyOnAir", "Cassette", "CassetteGroup" };
-int LiveTracked()
+static Figures Measure(int seconds, bool wolf)
 {
-    int n = 0;
-    foreach (var t in tracked) n += session.ActiveScene!.CountWithTag(t);
-    return n;
-}
+    const int Busy = 40;
+    var session = new Session(new ManualClock(DateTime.Now), new SystemRandom(11), new CountingLog());
+    var state = GameState.Attach(session);
+    state.SaveScores.TutorialIsShown = 1;
+    state.SaveScores.HeartNum = 1000;
+    Moonrun.Game.Scenes.Art.GameAssets.Install(session);
+    RunScenes.Register(session);
+    session.RegisterScene(SceneNames.MainMenu, _ => { });
+    session.LoadSceneNow(SceneNames.Map1);
+    var bot = new BotDriver(session, BotKind.Autopilot, 11);
+    bot.Attach();
 
-var times = new List<double>();
-var bytes = new List<long>();
-var quietBytes = new List<long>(); // frames in which no object was created or removed
-var watch = new Stopwatch();
-Scene? scene = null;
-AIGame? director = null;
-long frames = seconds * 60L;
-for (long i = 0; i < frames; i++)
-{
-    if (session.ActiveScene != scene) { scene = session.ActiveScene!; director = scene.FindObjectOfType<AIGame>(); bot.Attach(); }
-    bool placed = false;
-    if (!state.Go.IsStarting && !state.CharacterMoves.IsDead && LiveTracked() < Busy && director != null)
+    var tracked = new[] { "Barrier", "BarrierOnAir", "Enemy", "EnemyOnAir", "Cassette", "CassetteGroup" };
+    int LiveTracked()
     {
-        // Top the track up with cassettes high above the running lane.
-        var t = director.CassteList[(int)(i % director.CassteList.Count)];
-        scene!.Instantiate(t, new Vector3(9f + (i % 7), 3.2f + (i % 3) * 0.5f, 0), Quaternion.Identity);
-        placed = true;
+        int n = 0;
+        foreach (var t in tracked) n += session.ActiveScene!.CountWithTag(t);
+        return n;
     }
-    bot.BeforeFrame();
-    int objectsBefore = session.ActiveScene!.LiveObjectCount;
-    int logged = (int)((CountingLog)session.Log).Counts.Values.Sum();
-    long before = GC.GetAllocatedBytesForCurrentThread();
-    watch.Restart();
-    session.Step(HeadlessHost.FrameTime);
-    watch.Stop();
-    long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-    bool directorPlaced = ((CountingLog)session.Log).Counts.Values.Sum() != logged;
-    if (i < 600 || placed || directorPlaced || state.CharacterMoves.IsDead || state.Go.IsStarting || LiveTracked() < Busy) continue;
-    times.Add(watch.Elapsed.TotalMicroseconds);
-    bytes.Add(allocated);
-    if (session.ActiveScene!.LiveObjectCount == objectsBefore) quietBytes.Add(allocated);
+
+    var f = new Figures();
+    var watch = new Stopwatch();
+    Scene? scene = null;
+    AIGame? director = null;
+    WolfItem? wolfItem = null;
+    long frames = seconds * 60L;
+    for (long i = 0; i < frames; i++)
+    {
+        if (session.ActiveScene != scene)
+        {
+            scene = session.ActiveScene!;
+            director = scene.FindObjectOfType<AIGame>();
+            wolfItem = scene.FindObjectOfType<WolfItem>();
+            bot.Attach();
+        }
+        bool placed = false;
+        bool running = !state.Go.IsStarting && !state.CharacterMoves.IsDead;
+        if (wolf)
+        {
+            if (running && !state.WolfItem.WolfIsActive && !state.WolfItem.WolfIsTransfer && wolfItem != null)
+            {
+                // The harness lifts the per-run limit so that the field runs for the whole measurement.
+                state.SaveScores.WolfNum = 5;
+                wolfItem.counterWolf = Math.Max(wolfItem.counterWolf, 1);
+                wolfItem.ActiveTheWolfNew();
+            }
+        }
+        else if (running && LiveTracked() < Busy && director != null)
+        {
+            // Top the track up with cassettes high above the running lane.
+            var t = director.CassteList[(int)(i % director.CassteList.Count)];
+            scene!.Instantiate(t, new Vector3(9f + (i % 7), 3.2f + (i % 3) * 0.5f, 0), Quaternion.Identity);
+            placed = true;
+        }
+        bot.BeforeFrame();
+        long added = scene!.ObjectsAdded, removed = scene.ObjectsRemoved;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        watch.Restart();
+        session.Step(HeadlessHost.FrameTime);
+        watch.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        bool quiet = scene.ObjectsAdded == added && scene.ObjectsRemoved == removed && session.ActiveScene == scene;
+        if (i < 600 || placed || state.CharacterMoves.IsDead || state.Go.IsStarting) continue;
+        if (wolf ? !state.WolfItem.WolfIsActive : LiveTracked() < Busy) continue;
+        f.Times.Add(watch.Elapsed.TotalMicroseconds);
+        f.Bytes.Add(allocated);
+        if (quiet) f.Quiet.Add(allocated);
+    }
+    f.Frames = frames;
+    return f;
 }
 
-times.Sort();
-bytes.Sort();
-double P(List<double> v, double p) => v.Count == 0 ? 0 : v[Math.Min(v.Count - 1, (int)(p * (v.Count - 1)))];
-Console.WriteLine($"busy frames measured: {times.Count} of {frames}");
-Console.WriteLine($"frame time (µs): mean {times.DefaultIfEmpty().Average():0.0}, median {P(times, 0.5):0.0}, p99 {P(times, 0.99):0.0}");
-Console.WriteLine($"bytes allocated per frame: median {(bytes.Count > 0 ? bytes[bytes.Count / 2] : 0)}, mean {(bytes.Count > 0 ? bytes.Average() : 0):0.0}, frames allocating anything: {bytes.Count(b => b > 0)}");
-Console.WriteLine($"of which no object came or went: {quietBytes.Count} frames, {quietBytes.Count(b => b > 0)} allocating, mean {(quietBytes.Count > 0 ? quietBytes.Average() : 0):0.0} bytes");
-return times.Count > 0 ? 0 : 1;
+static void Report(string name, Figures f)
+{
+    f.Times.Sort();
+    double P(double p) => f.Times.Count == 0 ? 0 : f.Times[Math.Min(f.Times.Count - 1, (int)(p * (f.Times.Count - 1)))];
+    Console.WriteLine($"[{name}] frames measured: {f.Times.Count} of {f.Frames}");
+    Console.WriteLine($"[{name}] frame time (µs): mean {f.Times.DefaultIfEmpty().Average():0.0}, median {P(0.5):0.0}, p99 {P(0.99):0.0}");
+    Console.WriteLine($"[{name}] bytes per frame: mean {(f.Bytes.Count > 0 ? f.Bytes.Average() : 0):0.0}, frames allocating: {f.Bytes.Count(b => b > 0)}");
+    Console.WriteLine($"[{name}] quiet frames (no object came or went): {f.Quiet.Count}, allocating: {f.Quiet.Count(b => b > 0)}, bytes in all: {f.Quiet.Sum()}");
+}
+
+sealed class Figures
+{
+    public long Frames;
+    public readonly List<double> Times = new();
+    public readonly List<long> Bytes = new();
+    public readonly List<long> Quiet = new();
+}

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Moonrun.Engine;
@@ -13,7 +14,6 @@ public abstract class Component
     internal bool awoken;
     internal bool started;
     internal bool ended;
-    private Dictionary<string, Action>? operations;
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
@@ -70,7 +70,6 @@ public abstract class Component
     internal void ResetForClone()
     {
         awoken = started = ended = false;
-        operations = null;
         GameObject = null!;
     }
 
@@ -94,29 +93,12 @@ public abstract class Component
 
     public int PendingInvokeCount => GameObject?.Scene?.Session.Timers.PendingCount(this) ?? 0;
 
-    private Action Resolve(string operation)
-    {
-        operations ??= new Dictionary<string, Action>(StringComparer.Ordinal);
-        if (operations.TryGetValue(operation, out var action)) return action;
-        var method = FindOperation(GetType(), operation)
-            ?? throw new MissingMethodException($"{GetType().Name} has no parameterless operation '{operation}' to call by name.");
-        action = (Action)method.CreateDelegate(typeof(Action), this);
-        operations[operation] = action;
-        return action;
-    }
-
-    private static MethodInfo? FindOperation(Type type, string name)
-    {
-        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m != null && m.ReturnType == typeof(void)) return m;
-        }
-        return null;
-    }
+    private Action<Component> Resolve(string operation) =>
+        OperationCache.Get(GetType(), operation)
+        ?? throw new MissingMethodException($"{GetType().Name} has no parameterless operation '{operation}' to call by name.");
 
     /// <summary>Calls a named operation now (used by buttons and animation events bound in the scene).</summary>
-    public void CallOperation(string operation) => Resolve(operation)();
+    public void CallOperation(string operation) => Resolve(operation)(this);
 
     // ---- routines and delays ---------------------------------------------------------------
     /// <summary>
@@ -153,4 +135,35 @@ public abstract class Component
         => Scene.Instantiate(template, position, rotation);
 
     public void Destroy(GameObject target) => target.Scene?.Destroy(target);
+}
+
+/// <summary>
+/// Operations called by name, looked up once per component type and shared by every instance and
+/// session (it only caches reflection): a newly placed obstacle that schedules its first call
+/// allocates nothing.
+/// </summary>
+internal static class OperationCache
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Calls = new();
+
+    public static Action<Component>? Get(Type type, string operation) =>
+        Calls.TryGetValue((type, operation), out var call) ? call : Calls.GetOrAdd((type, operation), static k => Build(k.Item1, k.Item2));
+
+    private static Action<Component>? Build(Type type, string name)
+    {
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m != null && m.ReturnType == typeof(void))
+                return (Action<Component>)typeof(OperationCache).GetMethod(nameof(Open), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(m.DeclaringType!).Invoke(null, [m])!;
+        }
+        return null;
+    }
+
+    private static Action<Component> Open<T>(MethodInfo method) where T : Component
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return c => call((T)c);
+    }
 }

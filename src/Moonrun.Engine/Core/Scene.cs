@@ -24,6 +24,10 @@ public sealed class Scene
     internal List<Component> ComponentsInOrder => components;
     public int LiveObjectCount => objects.Count;
 
+    /// <summary>Objects that joined and left the scene so far (benchmarks tell quiet frames by them).</summary>
+    public long ObjectsAdded { get; private set; }
+    public long ObjectsRemoved { get; private set; }
+
     /// <summary>Raised after a copy of a template joined the scene (template, copy); for statistics and tests.</summary>
     public event Action<GameObject, GameObject>? Instantiated;
 
@@ -61,6 +65,7 @@ public sealed class Scene
     {
         go.Scene = this;
         objects.Add(go);
+        ObjectsAdded++;
         foreach (var c in go.ComponentList) components.Add(c);
         foreach (var child in go.Transform.Children) AttachRecursive(child.GameObject);
     }
@@ -182,7 +187,7 @@ public sealed class Scene
             go.Transform.SetParent(null);
         }
         destroyQueue.Clear();
-        objects.RemoveAll(static o => o.Scene == null);
+        ObjectsRemoved += objects.RemoveAll(static o => o.Scene == null);
         components.RemoveAll(static c => c.ended);
     }
 
@@ -226,6 +231,7 @@ public sealed class Scene
     {
         go.Scene = this;
         objects.Add(go);
+        ObjectsAdded++;
         components.AddRange(go.ComponentList);
         foreach (var child in go.Transform.Children) AttachRecursiveKeepState(child.GameObject);
     }

@@ -9,7 +9,7 @@ public sealed class TimerScheduler
     private sealed class Entry
     {
         public Component Owner = null!;
-        public Action Call = null!;
+        public Action<Component> Call = null!;
         public string Name = "";
         public double Due;
         public double Interval; // < 0: one-shot
@@ -30,7 +30,7 @@ public sealed class TimerScheduler
         get { int n = 0; foreach (var e in entries) if (!e.Dead) n++; return n; }
     }
 
-    internal void Schedule(Component owner, Action call, string name, float delay, float interval)
+    internal void Schedule(Component owner, Action<Component> call, string name, float delay, float interval)
     {
         var e = pool.Count > 0 ? pool.Pop() : new Entry();
         e.Owner = owner; e.Call = call; e.Name = name; e.Dead = false;
@@ -92,7 +92,7 @@ public sealed class TimerScheduler
             if (e.Dead) continue; // cancelled by an earlier call of this frame
             if (!e.Owner.IsAlive) { e.Dead = true; continue; }
             if (e.Interval > 0) e.Due += e.Interval; else e.Dead = true;
-            try { e.Call(); }
+            try { e.Call(e.Owner); }
             catch (Exception ex) { session.ReportError(ex); }
         }
         due.Clear();

@@ -18,6 +18,7 @@ public sealed class Rigidbody2D : Component
     internal Vector2 pendingForce;
     internal Vector3 lastWritten;
     internal BoxCollider2D? solid;   // its own solid box, pushed out of the world's solids
+    internal bool registered;
     private Vector2 velocity;
 
     public BodyKind Kind = BodyKind.Dynamic;
@@ -45,7 +46,9 @@ public sealed class Rigidbody2D : Component
 
     public Vector2 PendingForce => pendingForce;
 
-    protected override void OnCloned() { body = null; pendingForce = default; solid = null; }
+    internal Vector2 KinematicVelocity => velocity;
+
+    protected override void OnCloned() { body = null; pendingForce = default; solid = null; registered = false; }
 }
 
 /// <summary>An axis-aligned box in the object's space; a trigger reports overlaps but never blocks.</summary>
@@ -124,6 +127,8 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
     public void Reset()
     {
         world.Clear();
+        foreach (var rb in bodies) { rb.body = null; rb.registered = false; }
+        foreach (var c in colliders) c.registered = false;
         colliders.Clear();
         solids.Clear();
         bodies.Clear();
@@ -140,17 +145,26 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
 
         foreach (var rb in bodies)
         {
-            var b = rb.body!;
+            bool live = rb.GameObject.ActiveInHierarchy && !rb.GameObject.IsDestroyed;
+            var b = rb.body;
+            if (b == null)
+            {
+                // Kinematic and static bodies never enter the Aether world: they follow their transform
+                // (and a kinematic one its velocity), so making or dropping a bullet allocates nothing there.
+                if (live && rb.Kind == BodyKind.Kinematic && rb.KinematicVelocity != Vector2.Zero)
+                    rb.Transform.Position += new Vector3(rb.KinematicVelocity * dt, 0f);
+                rb.pendingForce = Vector2.Zero;
+                continue;
+            }
             var p = rb.Transform.Position;
             if (p != rb.lastWritten)
             {
                 b.SetTransform(new AVec(p.X, p.Y), 0f); // moved by its transform (or put somewhere by the game)
                 rb.lastWritten = p;
             }
-            if (rb.Kind == BodyKind.Dynamic && rb.pendingForce != Vector2.Zero)
+            if (rb.pendingForce != Vector2.Zero)
                 b.ApplyForce(new AVec(rb.pendingForce.X, rb.pendingForce.Y));
             rb.pendingForce = Vector2.Zero;
-            bool live = rb.GameObject.ActiveInHierarchy && !rb.GameObject.IsDestroyed;
             if (b.Enabled != live) b.Enabled = live;
         }
 
@@ -161,8 +175,8 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
         foreach (var s in solids) s.Measure();
         foreach (var rb in bodies)
         {
-            if (rb.Kind != BodyKind.Dynamic || !rb.body!.Enabled) continue;
             var b = rb.body;
+            if (b == null || !b.Enabled) continue;
             var before = rb.lastWritten;
             var at = new Vector3(b.Position.X, b.Position.Y, before.Z);
             var v = new Vector2(b.LinearVelocity.X, b.LinearVelocity.Y);
@@ -264,10 +278,11 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
                 if (rb.GameObject.Scene != null) { bodies[w++] = rb; continue; }
                 if (rb.body != null) world.Remove(rb.body);
                 rb.body = null;
+                rb.registered = false;
             }
             bodies.RemoveRange(w, bodies.Count - w);
             foreach (var comp in all)
-                if (comp is Rigidbody2D rb && rb.body == null && rb.GameObject.Scene != null) AddBody(rb);
+                if (comp is Rigidbody2D rb && !rb.registered && rb.GameObject.Scene != null) AddBody(rb);
             foreach (var comp in all)
                 if (comp is BoxCollider2D c && !c.registered && c.GameObject.Scene != null) AddCollider(c);
             seenComponents = all.Count;
@@ -283,23 +298,21 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
     private void AddBody(Rigidbody2D rb)
     {
         var p = rb.Transform.Position;
-        var type = rb.Kind switch { BodyKind.Dynamic => BodyType.Dynamic, BodyKind.Kinematic => BodyType.Kinematic, _ => BodyType.Static };
-        var b = world.CreateBody(new AVec(p.X, p.Y), 0f, type);
+        rb.lastWritten = p;
+        rb.registered = true;
+        bodies.Add(rb);
+        if (rb.Kind != BodyKind.Dynamic) return;
+        var b = world.CreateBody(new AVec(p.X, p.Y), 0f, BodyType.Dynamic);
         b.FixedRotation = rb.FreezeRotation;
         b.IgnoreGravity = !rb.UseGravity;
         b.SleepingAllowed = false; // nothing in the world would wake it: its supports are ours
         b.Tag = rb;
-        if (rb.Kind == BodyKind.Dynamic)
-        {
-            // A shape only for the mass: it collides with nothing inside the world.
-            var f = b.CreateCircle(0.1f, 1f);
-            f.CollidesWith = Category.None;
-            f.CollisionCategories = Category.None;
-            b.Mass = rb.Mass;
-        }
+        // A shape only for the mass: it collides with nothing inside the world.
+        var f = b.CreateCircle(0.1f, 1f);
+        f.CollidesWith = Category.None;
+        f.CollisionCategories = Category.None;
+        b.Mass = rb.Mass;
         rb.body = b;
-        rb.lastWritten = p;
-        bodies.Add(rb);
     }
 
     private void AddCollider(BoxCollider2D c)
