@@ -17,9 +17,10 @@ public sealed class TimerScheduler
         public bool Dead;
     }
 
-    private readonly List<Entry> entries = new();
-    private readonly List<Entry> due = new();
-    private readonly Stack<Entry> pool = new();
+    // Room for a long run's worth of calls, so that the lists do not grow (and allocate) mid-run.
+    private readonly List<Entry> entries = new(256);
+    private readonly List<Entry> due = new(64);
+    private readonly Stack<Entry> pool = new(256);
     private readonly Func<double> now;
     private long seq;
 

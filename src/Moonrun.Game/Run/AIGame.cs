@@ -144,7 +144,7 @@ public partial class AIGame : GameComponent
         }
         else
         {
-            h = h.Substring(1);
+            h = History.Of(h.AsSpan(1));
             kind = h switch
             {
                 "SS" => Rng.Range(0, 2) == 0 ? 'B' : 'T',
@@ -153,7 +153,7 @@ public partial class AIGame : GameComponent
                 _ => Rng.Range(0, 3) switch { 0 => 'S', 1 => 'B', _ => 'T' }, // SB, BS, BT, TB, BB
             };
         }
-        AIControllerText = h + kind;
+        AIControllerText = History.Append(h, kind);
         return kind switch { 'S' => Single, 'B' => Binary, _ => Ternary };
     }
 
@@ -345,5 +345,38 @@ public partial class AIGame : GameComponent
             Place(cassettes, PDBarrierOnAir.Position.X, 1.5f);
             Place(line, PBesides.Position.X, -2.5f);
         }
+    }
+}
+
+/// <summary>
+/// The director's history strings ("", "S" … "TTB"), made once, so that a step allocates nothing:
+/// the history is at most three letters of S, B and T.
+/// </summary>
+internal static class History
+{
+    private static readonly string[] All = Build();
+
+    private static string[] Build()
+    {
+        var list = new List<string> { "" };
+        for (int start = 0; start < list.Count && list[start].Length < 3; start++)
+            foreach (var c in "SBT") list.Add(list[start] + c);
+        return list.ToArray();
+    }
+
+    public static string Of(ReadOnlySpan<char> text)
+    {
+        foreach (var h in All)
+            if (text.SequenceEqual(h)) return h;
+        return text.ToString();
+    }
+
+    public static string Append(string h, char kind)
+    {
+        Span<char> buffer = stackalloc char[4];
+        if (h.Length > 3) return h + kind;
+        h.AsSpan().CopyTo(buffer);
+        buffer[h.Length] = kind;
+        return Of(buffer[..(h.Length + 1)]);
     }
 }
