@@ -24,7 +24,11 @@ public sealed class TimerScheduler
     private readonly Func<double> now;
     private long seq;
 
-    internal TimerScheduler(Func<double> now) => this.now = now;
+    internal TimerScheduler(Func<double> now)
+    {
+        this.now = now;
+        for (int i = 0; i < 128; i++) pool.Push(new Entry());
+    }
 
     public int Count
     {
