@@ -17,6 +17,8 @@ internal sealed record Options
     public string? PlaySound { get; init; }
     public bool FullScreen { get; init; }
     public bool Help { get; init; }
+    /// <summary>The game server's base address; none given means the local companion server.</summary>
+    public string? Server { get; init; }
 
     public const string Usage = """
         Usage: Moonrun.Desktop [options]
@@ -28,6 +30,8 @@ internal sealed record Options
           --fullscreen         start in full screen (F11 toggles)
           --keys K@F,...       press key K in frame F (e.g. Space@200,Z@400), for demos and screenshots
           --grant-items N      developer: add N wolves, magnets, boosts and hearts to the profile
+          --server URL         use the game server at URL (default: MOONRUN_SERVER_ADDRESS, then
+                               server.json in the data folder, else a local server in this process)
           --help               show this text
           --headless --scene NAME --seconds S --bot autopilot|random [--seed N]
                                simulate S seconds of play with a bot and print a JSON summary
@@ -62,6 +66,7 @@ internal sealed record Options
                 "--play-sound" => o with { PlaySound = Next() },
                 "--fullscreen" => o with { FullScreen = true },
                 "--help" or "-h" => o with { Help = true },
+                "--server" => o with { Server = Next() },
                 "--seconds" => o with { Seconds = double.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var sec) && sec > 0 ? sec : throw new ArgumentException("--seconds needs a positive number.") },
                 "--bot" => o with { Bot = Next() is "autopilot" or "random" ? args[i] : throw new ArgumentException("--bot is autopilot or random.") },
                 "--keys" => o with { Keys = ParseKeys(Next()) },

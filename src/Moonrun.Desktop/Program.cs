@@ -42,6 +42,7 @@ internal static class Program
             p.WolfNum += options.GrantItems; p.MagnetNum += options.GrantItems; p.BoostNum += options.GrantItems; p.HeartNum += options.GrantItems;
         }
         session.SetService<Moonrun.Engine.UI.IClipboard>(input);
+        var server = CompanionServer.Install(session, options.Server);
         GameScenes.Register(session);
 
         if (!session.HasScene(options.Scene))
@@ -52,6 +53,7 @@ internal static class Program
 
         int code = options.Headless ? RunHeadless(session, options) : RunWindow(session, input, application, options);
         session.Settings.Flush();
+        server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
         return code;
     }
 

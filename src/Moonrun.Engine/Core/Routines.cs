@@ -51,10 +51,14 @@ public sealed class RoutineRunner
     internal void AddDelay(Component owner, float seconds, Action continuation)
         => delays.Add((owner, now() + Math.Max(0f, seconds), continuation));
 
+    /// <summary>
+    /// A scene load drops what the unloaded components were waiting on; objects kept across the
+    /// load keep their routines and delays (an upload that outlives its scene still finishes).
+    /// </summary>
     internal void Clear()
     {
-        routines.Clear();
-        delays.Clear();
+        routines.RemoveAll(static r => !r.Owner.IsAlive);
+        delays.RemoveAll(static d => !d.Owner.IsAlive);
     }
 
     internal void Advance(Session session)

@@ -1,0 +1,67 @@
+using Moonrun.Engine;
+using Moonrun.Engine.Storage;
+using Moonrun.Game;
+using Moonrun.GameServer;
+
+namespace Moonrun.Desktop;
+
+/// <summary>
+/// Connects the session to its game server: the address given by <c>--server</c>, the environment or
+/// the stored configuration, used as given; or, when none is given, the companion server started
+/// inside this process on a free loopback port, with its SQLite file and mail outbox under the data
+/// folder. It runs in-process rather than as a child process because then nothing has to be found
+/// on disk or spawned, it can never outlive the game holding its database open, and it stops with
+/// the game. It starts on the thread pool, so the first frame never waits for it.
+/// </summary>
+internal sealed class CompanionServer : IAsyncDisposable
+{
+    /// <summary>The local server's folder inside the data folder.</summary>
+    public const string FolderName = "server";
+
+    private Task<LocalGameServer>? local;
+
+    public ServerConnection Connection { get; private set; } = null!;
+
+    public static CompanionServer Install(Session session, string? commandLineAddress)
+    {
+        var storage = ProfileStorage.Of(session);
+        var companion = new CompanionServer();
+        var choice = ServerSettings.Resolve(commandLineAddress, Environment.GetEnvironmentVariable, storage.Files);
+        if (choice.Refusal != null)
+        {
+            Console.Error.WriteLine("Moonrun: " + choice.Refusal + " Playing without a server; progress stays on this computer and is sent once a server is set.");
+            companion.Connection = ServerConnection.None(choice.Source, choice.Refusal);
+        }
+        else if (choice.Address != null)
+        {
+            companion.Connection = ServerConnection.Fixed(choice.Address, choice.Source);
+            Console.WriteLine("Moonrun: " + companion.Connection.Description);
+        }
+        else
+        {
+            string folder = Path.Combine(storage.Files.DataFolderPath, FolderName);
+            companion.local = Task.Run(() => LocalGameServer.StartAsync(folder));
+            var address = companion.local.ContinueWith(t =>
+            {
+                if (t.IsCompletedSuccessfully)
+                {
+                    Console.WriteLine($"Moonrun: local server listening on {t.Result.BaseAddress.AbsoluteUri.TrimEnd('/')} (database {t.Result.DatabasePath}, mails in {t.Result.OutboxPath})");
+                    return t.Result.BaseAddress;
+                }
+                var reason = t.Exception?.GetBaseException().Message ?? "cancelled";
+                Console.Error.WriteLine($"Moonrun: the local server could not start ({reason}); playing without a server, progress stays on this computer.");
+                throw new HttpRequestException("The local server could not start: " + reason);
+            }, TaskScheduler.Default);
+            companion.Connection = ServerConnection.Local(address, "in this process, data in " + folder);
+        }
+        ServerServices.Install(session, companion.Connection);
+        return companion;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (local == null) return;
+        try { await (await local).DisposeAsync(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { } // it never started; nothing to stop
+    }
+}

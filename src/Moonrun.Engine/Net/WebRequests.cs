@@ -1,0 +1,177 @@
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Moonrun.Engine.Net;
+
+/// <summary>What a request showed when it was looked at: status 0 means no reply had arrived.</summary>
+public readonly record struct WebReply(int StatusCode, bool IsNetworkError, string Text)
+{
+    /// <summary>No network error and status 200.</summary>
+    public bool Success => !IsNetworkError && StatusCode == 200;
+
+    public override string ToString() => IsNetworkError ? "network error" : StatusCode == 0 ? "no reply yet" : $"{StatusCode} {Text}";
+}
+
+/// <summary>
+/// One HTTP request in flight. The work runs on the thread pool; the outcome is published whole
+/// (status, error flag and text together) once the reply has been read to its end, so whoever
+/// looks at it sees either nothing yet or the complete reply, never half of one.
+/// </summary>
+public sealed class WebRequest
+{
+    private readonly CancellationTokenSource cancel = new();
+    private sealed class Published(WebReply reply) { public readonly WebReply Reply = reply; }
+
+    private Published? outcome;
+    private int released;
+
+    internal WebRequest(HttpMethod method, string pathAndQuery)
+    {
+        Method = method;
+        PathAndQuery = pathAndQuery;
+    }
+
+    public HttpMethod Method { get; }
+    public string PathAndQuery { get; }
+
+    /// <summary>The reply so far: status 0 until the whole reply has arrived.</summary>
+    public WebReply Current => Volatile.Read(ref outcome)?.Reply ?? default;
+
+    public int StatusCode => Current.StatusCode;
+    public bool IsNetworkError => Current.IsNetworkError;
+    public string Text => Current.Text ?? "";
+    public bool IsDone => Volatile.Read(ref outcome) != null;
+    public bool IsReleased => Volatile.Read(ref released) != 0;
+
+    /// <summary>Done with it: a reply still on its way is dropped and its connection closed.</summary>
+    public void Release()
+    {
+        if (Interlocked.Exchange(ref released, 1) != 0) return;
+        try { cancel.Cancel(); } catch (ObjectDisposedException) { }
+    }
+
+    internal CancellationToken Token => cancel.Token;
+
+    internal void Publish(WebReply reply)
+    {
+        // A released request keeps what it showed at its decision.
+        if (IsReleased) return;
+        Interlocked.CompareExchange(ref outcome, new Published(reply), null);
+    }
+
+    internal Task? Work;
+}
+
+/// <summary>Where requests go; the address may not be known yet (a server still starting).</summary>
+public interface IServerEndpoint
+{
+    /// <summary>The base address (scheme, host, port, no trailing slash), or a failure with its reason.</summary>
+    Task<Uri> GetBaseAddressAsync(CancellationToken ct);
+}
+
+/// <summary>
+/// The platform's HTTP client: GET and POST on a shared connection pool, any number in flight.
+/// Replies are read up to <see cref="MaxReplyBytes"/>; a longer one, a connection that fails or
+/// is cut mid-reply, and a request that outlives <see cref="Ceiling"/> all end as a network error.
+/// </summary>
+public sealed class WebClient : IDisposable
+{
+    public const int DefaultMaxReplyBytes = 256 * 1024;
+    private readonly HttpClient http;
+    private readonly IServerEndpoint endpoint;
+
+    public WebClient(IServerEndpoint endpoint, int maxReplyBytes = DefaultMaxReplyBytes, TimeSpan? ceiling = null, HttpMessageHandler? handler = null)
+    {
+        this.endpoint = endpoint;
+        MaxReplyBytes = maxReplyBytes;
+        Ceiling = ceiling ?? TimeSpan.FromSeconds(30);
+        http = new HttpClient(handler ?? new SocketsHttpHandler
+        {
+            ConnectTimeout = TimeSpan.FromSeconds(10),
+            AllowAutoRedirect = false, // a redirect could carry the query (and its password) elsewhere
+            UseCookies = false,
+            PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
+        })
+        {
+            Timeout = Timeout.InfiniteTimeSpan, // each request has its own ceiling
+        };
+        http.DefaultRequestHeaders.ExpectContinue = false;
+    }
+
+    public int MaxReplyBytes { get; }
+    public TimeSpan Ceiling { get; }
+
+    /// <summary>Raised on the sending thread for every request, before its work starts.</summary>
+    public event Action<WebRequest>? Sent;
+
+    /// <summary>A GET with no body and no added headers.</summary>
+    public WebRequest Get(string pathAndQuery) => Start(new WebRequest(HttpMethod.Get, pathAndQuery), null);
+
+    /// <summary>A POST of a JSON text, with Content-Type and Accept both "application/json".</summary>
+    public WebRequest PostJson(string path, string json) => Start(new WebRequest(HttpMethod.Post, path), json);
+
+    private WebRequest Start(WebRequest request, string? json)
+    {
+        Sent?.Invoke(request);
+        // Off the caller's thread from the first instruction: even name resolution must not hold a frame.
+        request.Work = Task.Run(() => RunAsync(request, json));
+        return request;
+    }
+
+    private async Task RunAsync(WebRequest request, string? json)
+    {
+        using var ceiling = CancellationTokenSource.CreateLinkedTokenSource(request.Token);
+        ceiling.CancelAfter(Ceiling);
+        var ct = ceiling.Token;
+        try
+        {
+            var baseAddress = await endpoint.GetBaseAddressAsync(ct).ConfigureAwait(false);
+            using var message = new HttpRequestMessage(request.Method, baseAddress.AbsoluteUri.TrimEnd('/') + request.PathAndQuery);
+            if (json != null)
+            {
+                message.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(json));
+                message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+                message.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
+            }
+            using var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            if (response.Content.Headers.ContentLength is long declared && declared > MaxReplyBytes)
+            {
+                request.Publish(new WebReply(0, true, ""));
+                return;
+            }
+            await using var body = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+            var text = await ReadCappedAsync(body, ct).ConfigureAwait(false);
+            request.Publish(text == null ? new WebReply(0, true, "") : new WebReply((int)response.StatusCode, false, text));
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException
+                                      or System.Net.Sockets.SocketException or InvalidOperationException
+                                      or UriFormatException or NotSupportedException or ObjectDisposedException)
+        {
+            request.Publish(new WebReply(0, true, ""));
+        }
+    }
+
+    /// <summary>The body as UTF-8 text, or null when it is longer than the cap.</summary>
+    private async Task<string?> ReadCappedAsync(Stream body, CancellationToken ct)
+    {
+        var buffer = new byte[Math.Min(MaxReplyBytes + 1, 16 * 1024)];
+        using var collected = new MemoryStream();
+        while (true)
+        {
+            int n = await body.ReadAsync(buffer, ct).ConfigureAwait(false);
+            if (n == 0) break;
+            if (collected.Length + n > MaxReplyBytes) return null;
+            collected.Write(buffer, 0, n);
+        }
+        return Encoding.UTF8.GetString(collected.GetBuffer(), 0, (int)collected.Length);
+    }
+
+    public void Dispose() => http.Dispose();
+}
+
+/// <summary>A fixed address, known at once.</summary>
+public sealed class FixedEndpoint(Uri baseAddress) : IServerEndpoint
+{
+    public Uri BaseAddress { get; } = baseAddress;
+    public Task<Uri> GetBaseAddressAsync(CancellationToken ct) => Task.FromResult(BaseAddress);
+}

@@ -1,0 +1,188 @@
+using Moonrun.Engine;
+using Moonrun.Engine.Storage;
+
+namespace Moonrun.Game;
+
+/// <summary>
+/// Owns the waits of the background server sequences. It lives on an object kept across scene
+/// loads, so an upload started on the score screen still finishes after a restart.
+/// </summary>
+public sealed class ServerJobs : GameComponent
+{
+    public const string ObjectName = "ServerJobs";
+}
+
+/// <summary>
+/// Keeps the run data (item counts and high score) and the gem count in step with the server while
+/// an account is logged in. A save marks them pending; they go at once when the save asks for it and
+/// otherwise at the next scene start. Each upload first asks whether the log-in is still accepted;
+/// a refusal wipes the device's account data and opens "LogIn".
+/// Upload states: 0 nothing to send, 1 changed, 2 sent, 3 failed (odd = still to send).
+/// </summary>
+public sealed class ScoreUploads : IProfileUploads
+{
+    public const float DataThenGemWait = 3f;
+    public const float CheckLoginWait = 2f;
+    public const float RevokedLoadWait = 0.5f;
+    public const string LogInScene = "LogIn";
+    private const string LogTopic = "server";
+
+    private readonly Session session;
+    private ServerJobs? jobs;
+    private bool revoking;
+
+    public ScoreUploads(Session session) => this.session = session;
+
+    public static ScoreUploads? Of(Session session) => session.TryGetService<ScoreUploads>();
+
+    private SaveScoresState Profile => GameState.Of(session).SaveScores;
+    private ServerApi? Api => ServerApi.Of(session);
+
+    /// <summary>Set after a refused log-in once the wipe is done (tests and the log-in screen may look).</summary>
+    public int RevokedCount { get; private set; }
+
+    // ---- the hooks the save calls ------------------------------------------------------------
+
+    /// <summary><c>SavedScore(1, …)</c> has saved: send the run data, then 3 s later the gems, whichever is pending.</summary>
+    public void StartUploadSequence(Session _) => Run(UploadSequence);
+
+    /// <summary>A scene other than "Intro" and "LogIn" started: send what earlier attempts left pending.</summary>
+    public void StartUploadCheck(SaveScores component) => Run(UploadCheck);
+
+    // ---- the operations ----------------------------------------------------------------------
+
+    /// <summary>Sends the saved run data; <c>DataUploaded</c> becomes 2 or 3.</summary>
+    public void UploadTheData() => Run(UploadData);
+
+    /// <summary>Sends the saved gem count; <c>GemUploaded</c> becomes 2 or 3.</summary>
+    public void UploadTheGem() => Run(UploadGem);
+
+    /// <summary>Asks whether the stored log-in is still accepted; a refusal (400) wipes the device and opens "LogIn".</summary>
+    public void CheckLogin() => Run(CheckLoginSequence);
+
+    // ---- sequences ---------------------------------------------------------------------------
+
+    private async Task UploadSequence(ServerJobs owner)
+    {
+        var p = Profile;
+        if (p.IsLoggedIn == 1 && IsPending(p.DataUploaded))
+        {
+            UploadTheData();
+            await owner.Delay(DataThenGemWait);
+        }
+        if (p.IsLoggedIn == 1 && IsPending(p.GemUploaded)) UploadTheGem();
+    }
+
+    private async Task UploadCheck(ServerJobs owner)
+    {
+        var p = Profile;
+        p.DataUploaded = session.Settings.GetInt("DataUploaded");
+        if (p.IsLoggedIn == 1 && IsPending(p.DataUploaded))
+        {
+            UploadTheData();
+            await owner.Delay(DataThenGemWait);
+        }
+        p.GemUploaded = session.Settings.GetInt("GemUploaded");
+        if (p.IsLoggedIn == 1 && IsPending(p.GemUploaded)) UploadTheGem();
+    }
+
+    private Task UploadData(ServerJobs owner) => Upload(owner, "DataUploaded", saved => Api!.SaveRoundData(new SaveData
+    {
+        UserId = saved.UserID,
+        CassetteCount = saved.CassetteNum,
+        BoostCount = saved.BoostNum,
+        MagnetCount = saved.MagnetNum,
+        HeartCount = saved.HeartNum,
+        WolfCount = saved.WolfNum,
+        Score = saved.HighScore,
+    }), static (p, v) => p.DataUploaded = v);
+
+    private Task UploadGem(ServerJobs owner) => Upload(owner, "GemUploaded",
+        saved => Api!.SaveGem(new GemClass { UserId = saved.UserID, GemCount = saved.GemNum }),
+        static (p, v) => p.GemUploaded = v);
+
+    private async Task Upload(ServerJobs owner, string key, Func<SavedValues, ServerCall> send, Action<SaveScoresState, int> setState)
+    {
+        var p = Profile;
+        if (p.IsGuest == 1 || Api == null) return;
+        CheckLogin();
+        // The check was started first with the same wait, so it has decided (and a refusal has
+        // already cleared IsLoggedIn) when this goes on.
+        await owner.Delay(CheckLoginWait);
+        if (p.IsLoggedIn != 1) return;
+
+        // What was saved goes, not what the run holds in memory since the last save.
+        var saved = SavedValues.Of(SaveScores.ReadSaved(session), p);
+        var reply = await send(saved).Read(owner, Reads.ThreePlusTwo);
+
+        // A wipe, log-out or another log-in while the reply was on its way owns the keys now.
+        if (p.IsLoggedIn != 1 || p.UserID != saved.UserID) return;
+        int state = reply.Success ? 2 : 3;
+        setState(p, state);
+        session.Settings.SetInt(key, state);
+        session.Settings.Flush();
+    }
+
+    private async Task CheckLoginSequence(ServerJobs owner)
+    {
+        var p = Profile;
+        if (p.IsGuest == 1 || Api == null) return;
+        var reply = await Api.CheckLogin(p.Nikname, p.Password).Read(owner, Reads.Two);
+        if (reply.IsNetworkError || reply.StatusCode != 400 || revoking) return;
+
+        revoking = true;
+        try
+        {
+            p.IsLoggedIn = 0;
+            SaveScores.LocalWipe(session);
+            // The wipe clears the profile only when a save file existed; a refused account leaves nothing behind either way.
+            SaveScores.ClearLastData(session);
+            var settings = session.Settings;
+            settings.SetInt("TutorialIsShown", 0);
+            settings.SetInt("SettingTutorial", 0);
+            settings.SetInt("isSecond", 0);
+            settings.SetFloat("MusicVolume", 1f);
+            settings.SetFloat("SoundVolume", 1f);
+            settings.Flush();
+            RevokedCount++;
+            await owner.Delay(RevokedLoadWait);
+            if (session.HasScene(LogInScene)) session.LoadScene(LogInScene);
+            else ProfileStorage.Of(session).Log.ReportOnce(LogTopic, "the server no longer accepts this log-in and there is no log-in scene to open");
+        }
+        finally
+        {
+            revoking = false;
+        }
+    }
+
+    // ---- helpers -----------------------------------------------------------------------------
+
+    public static bool IsPending(int uploadState) => (uploadState & 1) == 1;
+
+    /// <summary>Runs a sequence on the kept jobs object; without a scene there is nothing to run it on and the state stays pending.</summary>
+    private void Run(Func<ServerJobs, Task> sequence)
+    {
+        var owner = Jobs();
+        if (owner == null) return;
+        owner.RunAsync(() => sequence(owner));
+    }
+
+    private ServerJobs? Jobs()
+    {
+        if (jobs != null && jobs.IsAlive) return jobs;
+        var scene = session.ActiveScene;
+        if (scene == null) return null;
+        var go = scene.Create(ServerJobs.ObjectName);
+        jobs = go.AddComponent<ServerJobs>();
+        session.DontDestroyOnLoad(go);
+        return jobs;
+    }
+
+    /// <summary>The values an upload sends: the save file's, or the profile's when the file cannot be read.</summary>
+    private readonly record struct SavedValues(int UserID, int CassetteNum, int BoostNum, int MagnetNum, int HeartNum, int WolfNum, int HighScore, int GemNum)
+    {
+        public static SavedValues Of(MyData? saved, SaveScoresState p) => saved != null
+            ? new(saved.UserID, saved.CassetteNum, saved.BoostNum, saved.MagnetNum, saved.HeartNum, saved.WolfNum, saved.HighScore, saved.GemNum)
+            : new(p.UserID, p.CassetteNum, p.BoostNum, p.MagnetNum, p.HeartNum, p.WolfNum, p.HighScore, p.GemNum);
+    }
+}

@@ -1,0 +1,67 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Moonrun.GameServer;
+
+/// <summary>
+/// The server run inside the game's own process when no server is configured: loopback only, on a
+/// port the system picks, with its SQLite file and mail outbox in the given folder. Accounts,
+/// uploads and the leaderboard then work on one computer with nothing else installed.
+/// </summary>
+public sealed class LocalGameServer : IAsyncDisposable
+{
+    public const string DatabaseFileName = "moonrun.db";
+    public const string OutboxFolderName = "outbox";
+
+    private readonly WebApplication app;
+
+    private LocalGameServer(WebApplication app, Uri baseAddress, string folder)
+    {
+        this.app = app;
+        BaseAddress = baseAddress;
+        Folder = folder;
+    }
+
+    public Uri BaseAddress { get; }
+    public string Folder { get; }
+    public string DatabasePath => Path.Combine(Folder, DatabaseFileName);
+    public string OutboxPath => Path.Combine(Folder, OutboxFolderName);
+
+    /// <summary>Creates the folder (user-only), migrates the database and starts listening.</summary>
+    public static async Task<LocalGameServer> StartAsync(string folder, Action<WebApplicationBuilder>? customize = null, CancellationToken ct = default)
+    {
+        folder = Path.GetFullPath(folder);
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+        else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        string[] args =
+        [
+            "--urls", "http://127.0.0.1:0",
+            "--Database:SqlitePath", Path.Combine(folder, DatabaseFileName),
+            "--Database:Postgres", "",
+            "--Mail:OutboxPath", Path.Combine(folder, OutboxFolderName),
+            "--Mail:Smtp:Host", "",
+            // The game's console is the player's: only problems are worth a line there.
+            "--Logging:LogLevel:Default", "Warning",
+        ];
+        var app = GameServerHost.Build(args, customize);
+        try
+        {
+            await GameServerHost.StartAsync(app, ct);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new LocalGameServer(app, new Uri(address), folder);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(3));
+        try { await app.StopAsync(stop.Token); }
+        catch (OperationCanceledException) { }
+        await app.DisposeAsync();
+    }
+}
