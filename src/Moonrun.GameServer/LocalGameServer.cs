@@ -27,15 +27,18 @@ public sealed class LocalGameServer : IAsyncDisposable
     public string DatabasePath => Path.Combine(Folder, DatabaseFileName);
     public string OutboxPath => Path.Combine(Folder, OutboxFolderName);
 
-    /// <summary>Creates the folder (user-only), migrates the database and starts listening.</summary>
-    public static async Task<LocalGameServer> StartAsync(string folder, Action<WebApplicationBuilder>? customize = null, CancellationToken ct = default)
+    /// <summary>
+    /// Creates the folder (user-only), migrates the database and starts listening on 127.0.0.1 at
+    /// <paramref name="port"/> (0: a free one the system picks).
+    /// </summary>
+    public static async Task<LocalGameServer> StartAsync(string folder, Action<WebApplicationBuilder>? customize = null, int port = 0, CancellationToken ct = default)
     {
         folder = Path.GetFullPath(folder);
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
         else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         string[] args =
         [
-            "--urls", "http://127.0.0.1:0",
+            "--urls", $"http://127.0.0.1:{port}",
             "--Database:SqlitePath", Path.Combine(folder, DatabaseFileName),
             "--Database:Postgres", "",
             "--Mail:OutboxPath", Path.Combine(folder, OutboxFolderName),

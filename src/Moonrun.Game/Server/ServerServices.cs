@@ -25,6 +25,7 @@ public static class ServerServices
         session.SetService(web);
         session.SetService<INetworkReachability>(reachability ?? new SystemReachability());
         session.SetService(api);
+        session.SetService<IStoreServer>(new StoreServer(api));
         var uploads = new ScoreUploads(session);
         session.SetService(uploads);
         session.SetService<IProfileUploads>(uploads);
