@@ -14,13 +14,14 @@ public static class ServerServices
     /// Installs the server services on a session whose profile and data folder are already set up
     /// (the device id is kept in the data folder).
     /// </summary>
-    public static ServerApi Install(Session session, ServerConnection connection, INetworkReachability? reachability = null,
+    public static ServerApi Install(Session session, IServerEndpoint connection, INetworkReachability? reachability = null,
                                     int maxReplyBytes = WebClient.DefaultMaxReplyBytes)
     {
         var storage = ProfileStorage.Of(session);
         string deviceId = DeviceIdentity.LoadOrCreate(storage.Files, storage.Log);
         var web = new WebClient(connection, maxReplyBytes);
         var api = new ServerApi(web, deviceId, GameState.Of(session).SaveScores);
+        if (connection is ServerConnection known) session.SetService(known);
         session.SetService(connection);
         session.SetService(web);
         session.SetService<INetworkReachability>(reachability ?? new SystemReachability());

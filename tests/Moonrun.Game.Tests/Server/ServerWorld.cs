@@ -81,10 +81,7 @@ internal sealed class Player
         Session = new Session(new ManualClock(new DateTime(2026, 5, 6, 7, 8, 9, DateTimeKind.Local))) { FailFast = true };
         State = GameState.Attach(Session);
         DesktopStorage.Install(Session, world.DataFolder, new DeveloperLog(world.DeveloperOutput), world.Keyring);
-        var connection = endpoint is FixedEndpoint f ? ServerConnection.Fixed(f.BaseAddress, ServerSource.CommandLine) : null;
-        Api = connection != null
-            ? ServerServices.Install(Session, connection, Reachability)
-            : ServerServices.Install(Session, ServerConnection.Local(endpoint.GetBaseAddressAsync(default), "test"), Reachability);
+        Api = ServerServices.Install(Session, endpoint, Reachability);
         Api.Web.Sent += r => { lock (sent) sent.Add(r); };
         foreach (var name in new[] { Menu, "Intro", "LogIn" })
             Session.RegisterScene(name, s => s.Create("Profile").AddComponent<SaveScores>().GameObject.AddComponent<Probe>());
@@ -108,10 +105,10 @@ internal sealed class Player
     }
 
     /// <summary>Waits (real time, bounded) until every request sent so far has its reply, as a quick server would.</summary>
-    public void Settle()
+    public void Settle(Func<WebRequest, bool>? which = null)
     {
         var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (Sent.Any(r => !r.IsDone && !r.IsReleased))
+        while (Sent.Any(r => !r.IsDone && !r.IsReleased && (which == null || which(r))))
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("A request got no reply within 15 s.");
             Thread.Sleep(2);
@@ -119,12 +116,12 @@ internal sealed class Player
     }
 
     /// <summary>Steps engine time; with <paramref name="settle"/> every reply is in before each frame.</summary>
-    public void Seconds(double seconds, bool settle = true)
+    public void Seconds(double seconds, Func<WebRequest, bool>? settle = null)
     {
         int frames = (int)Math.Ceiling(seconds * 60 - 1e-6);
         for (int i = 0; i < frames; i++)
         {
-            if (settle) Settle();
+            Settle(settle);
             Host.StepFrames(1);
         }
     }
