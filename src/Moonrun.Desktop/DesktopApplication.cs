@@ -34,19 +34,55 @@ internal sealed class DesktopApplication : ApplicationServices
         Host?.ReleaseUnusedAssets();
     }
 
-    /// <summary>Opens the address with the system's opener: no shell, the address as one argument.</summary>
-    public override void OpenUrl(string address)
+    /// <summary>
+    /// Opens the address with the system's opener: no shell, the address as one argument. The
+    /// opener's exit code says whether a program took the address; it is awaited off the main thread.
+    /// </summary>
+    public override AddressOpening OpenUrl(string address)
     {
         base.OpenUrl(address);
+        var request = new AddressOpening(address);
         var start = OpenerFor(address);
-        try
-        {
-            using var p = Process.Start(start);
-        }
+        Process? p;
+        try { p = Process.Start(start); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Console.Error.WriteLine($"Moonrun: could not open '{address}' with {start.FileName}: {e.Message}");
+            request.Complete(false, $"{start.FileName} is not available");
+            return request;
         }
+        if (p == null) { request.Complete(true); return request; }
+        _ = Task.Run(async () =>
+        {
+            using (p)
+            {
+                using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+                try
+                {
+                    await p.WaitForExitAsync(wait.Token);
+                    request.Complete(p.ExitCode == 0, $"no program here opens {Scheme(address)} addresses");
+                }
+                // An opener still running after 20 s has handed the address on.
+                catch (OperationCanceledException) { request.Complete(true); }
+            }
+        });
+        return request;
+    }
+
+    private static string Scheme(string address)
+    {
+        int colon = address.IndexOf(':');
+        return colon > 0 ? address[..(colon + 1)] : "such";
+    }
+
+    /// <summary>Any network interface up other than the loopback counts as a way out.</summary>
+    public override bool InternetReachable
+    {
+        get
+        {
+            try { return System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(); }
+            catch (System.Net.NetworkInformation.NetworkInformationException) { return false; }
+        }
+        set { }
     }
 
     public static ProcessStartInfo OpenerFor(string address)

@@ -209,8 +209,22 @@ public class ApplicationServices
 
     public virtual void ReleaseUnusedAssets() => ReleaseUnusedAssetsCount++;
     public virtual void Quit() => QuitRequested = true;
-    /// <summary>Opens an address with the device's own opener (browser, mail program).</summary>
-    public virtual void OpenUrl(string address) => OpenedAddresses.Add(address);
+    /// <summary>
+    /// Opens an address with the device's own opener (browser, mail program). The opener may take
+    /// a moment to say whether it managed, so the answer comes back as a request the caller looks
+    /// at from its frame steps.
+    /// </summary>
+    public virtual AddressOpening OpenUrl(string address)
+    {
+        OpenedAddresses.Add(address);
+        return OpenUrlFailure is { } why ? AddressOpening.Failed(address, why) : AddressOpening.Opened(address);
+    }
+
+    /// <summary>For tests and headless runs: when set, every address fails to open with this reason.</summary>
+    public string? OpenUrlFailure { get; set; }
+
+    /// <summary>Whether the device believes the internet can be reached (no request is made).</summary>
+    public virtual bool InternetReachable { get; set; } = true;
     public virtual void SetResolution(int width, int height) { ScreenWidth = width; ScreenHeight = height; }
 
     // Screen set-up asked for by a scene; a desktop window is always landscape, so the host only acts on size and full screen.
@@ -224,3 +238,30 @@ public class ApplicationServices
 }
 
 public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight, AutoRotation }
+
+/// <summary>An address handed to the device's opener, and what became of it.</summary>
+public sealed class AddressOpening
+{
+    private volatile int status; // 0 pending, 1 opened, 2 failed
+    private string? failure;
+
+    public AddressOpening(string address) => Address = address;
+
+    public string Address { get; }
+    public bool IsPending => status == 0;
+    public bool IsOpened => status == 1;
+    public bool IsFailed => status == 2;
+    /// <summary>Why the opener failed, in a few words; null unless failed.</summary>
+    public string? Failure => status == 2 ? failure : null;
+
+    /// <summary>Called once by the opener, from any thread.</summary>
+    public void Complete(bool opened, string? why = null)
+    {
+        if (status != 0) return;
+        failure = why ?? "the opener failed";
+        status = opened ? 1 : 2;
+    }
+
+    public static AddressOpening Opened(string address) { var a = new AddressOpening(address); a.Complete(true); return a; }
+    public static AddressOpening Failed(string address, string why) { var a = new AddressOpening(address); a.Complete(false, why); return a; }
+}

@@ -11,5 +11,8 @@ public static class GameScenes
         GameAssets.Install(session);
         session.RegisterScene(Showcase.Name, Showcase.Build);
         RunScenes.Register(session);
+        session.RegisterScene(IntroScene.Name, IntroScene.Build);
+        session.RegisterScene(MainMenuScene.Name, MainMenuScene.Build);
+        session.RegisterScene(TeaserScene.Name, TeaserScene.Build);
     }
 }

@@ -148,9 +148,14 @@ public static partial class RunScene
         parts.Medals = flow.AddComponent(Medals(scene, flow));
 
         // Pause panel and the resume count-down.
-        var (pausePanel, pauseBox) = Dialog(scene, canvas, "PauseMenuPanel", 520, 320);
-        Label(scene, pauseBox, "PauseTitle", 0, 40, 520, 80, "PAUSED", 64, TextAlign.Center, bold: true);
-        Button(scene, pauseBox, "ResumeButton", 140, 180, 240, 90, "RESUME", parts.Pause, nameof(PauseMenu.ResumeGame));
+        var (pausePanel, pauseBox) = Dialog(scene, canvas, "PauseMenuPanel", 560, 320);
+        Label(scene, pauseBox, "PauseTitle", 0, 40, 560, 80, "PAUSED", 64, TextAlign.Center, bold: true);
+        Button(scene, pauseBox, "ResumeButton", 40, 180, 230, 90, "RESUME", parts.Pause, nameof(PauseMenu.ResumeGame));
+        // Back to the menu through the loading indicator, which also stops the run's sounds.
+        var menuLoading = LoadingIndicator.Build(scene, canvas, null);
+        parts.Buttons["Menu"] = Button(scene, pauseBox, "MenuButton", 290, 180, 230, 90, "MENU", menuLoading.Script, nameof(LoadingScript.LoadMenu));
+        parts.Buttons["Menu"].Clicked.Clear();
+        parts.Buttons["Menu"].Clicked.Add(() => { menuLoading.Root.Show(); menuLoading.Script.LoadMenu(); });
         var countDownAnimator = ui.CountDown.GameObject.AddComponent<Animator>();
         parts.Pause.PauseMenuPanel = pausePanel;
         parts.Pause.CountDownAnimator = countDownAnimator;

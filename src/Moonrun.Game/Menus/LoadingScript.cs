@@ -1,0 +1,37 @@
+using Moonrun.Engine;
+
+namespace Moonrun.Game;
+
+/// <summary>
+/// On the loading indicator: when it first shows it stops every tagged sound (the menu theme
+/// must not run on into the map), and it carries the indicator's own scene loads.
+/// </summary>
+public sealed class LoadingScript : GameComponent
+{
+    public SelectAndPlay? SelectAndPlay;
+    public SaveScores? SaveScores;
+
+    private readonly List<GameObject> sounds = new();
+
+    protected override void Start()
+    {
+        SelectAndPlay ??= Scene.FindObjectOfType<SelectAndPlay>();
+        SaveScores = Scene.FindObjectOfType<SaveScores>();
+        PauseSounds();
+    }
+
+    public void LiadThisMap() => SelectAndPlay?.LoadNext();
+
+    public void PauseSounds()
+    {
+        sounds.Clear();
+        Scene.FindGameObjectsWithTag(PauseMenu.AudioSourceTag, sounds, includeHidden: true);
+        foreach (var o in sounds) o.GetComponent<AudioSource>()?.Stop();
+    }
+
+    public void LoadMenu()
+    {
+        Game.SaveScores.SavedScore(Session, 0, SaveStutus.None);
+        Session.LoadScene(SceneNames.MainMenu);
+    }
+}

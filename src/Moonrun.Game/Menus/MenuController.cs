@@ -1,0 +1,133 @@
+using Moonrun.Engine;
+using Moonrun.Engine.UI;
+
+namespace Moonrun.Game;
+
+/// <summary>
+/// The main menu's panel switching (the "MenuHandler" parameter of the menu's animator), the
+/// profile button, and the wheel's count-down box.
+/// </summary>
+public sealed class MenuController : GameComponent
+{
+    public const string MenuHandler = "MenuHandler";
+    public const int TitleScreen = 10, MainMenu = 11, PlayMenu = 12, Store = 13, Rank = 14, Settings = 15, Back = 0;
+
+    public GameObject? StartBTN;
+    public GameObject? AccountPanel, GuestPanel;
+    public Animator? MenuAnimator;
+    public SaveScores? SaveScores;
+    /// <summary>The leaderboard panel when one is plugged in; opening it starts its fetch.</summary>
+    public IMenuPanelOpened? RankScript;
+    public GameObject? TimerBox;
+    public Text? Timemone;
+
+    /// <summary>The store panel when one is plugged in (hears when the store opens).</summary>
+    public IMenuPanelOpened? StoreScript;
+
+    protected override void Start()
+    {
+        MenuAnimator = GetComponent<Animator>() ?? MenuAnimator;
+        SaveScores = Scene.FindObjectOfType<SaveScores>();
+        var p = State.SaveScores;
+        p.isSecond = Session.Settings.GetInt("isSecond");
+        if (p.isSecond == 1 && p.IsLoggedIn == 1)
+        {
+            p.isSecond = 0;
+            Session.Settings.SetInt("isSecond", 0);
+            Set(MainMenu);
+        }
+        else Set(TitleScreen);
+    }
+
+    public int Current => MenuAnimator?.GetInteger(MenuHandler) ?? 0;
+
+    private void Set(int value) => MenuAnimator?.SetInteger(MenuHandler, value);
+
+    public void OnclickStartGame() => Set(MainMenu);
+    public void OnClickPlayMenu() => Set(PlayMenu);
+
+    public void OnClickStore()
+    {
+        Set(Store);
+        StoreScript?.PanelOpened();
+    }
+
+    public void OnClickRank()
+    {
+        Set(Rank);
+        RankScript?.PanelOpened();
+    }
+
+    public void OnClickSetting() => Set(Settings);
+    public void OnClickBack() => Set(Back);
+
+    public void OnClickProfile()
+    {
+        int v = Current;
+        if (v is < PlayMenu or > Settings) OpenProfilePanel();
+        else
+        {
+            Set(Back);
+            Invoke(nameof(OpenProfilePanel), 1f);
+        }
+    }
+
+    public void OpenProfilePanel()
+    {
+        if (State.SaveScores.IsGuest == 1) GuestPanel?.Show();
+        else AccountPanel?.Show();
+    }
+
+    public void OnClickNotEnouphGem()
+    {
+        Set(Back);
+        Invoke(nameof(OnClickStore), 1f);
+    }
+
+    protected override void Update()
+    {
+        var p = State.SaveScores;
+        if (p.TodayIsSpined == 1)
+        {
+            if (TimerBox != null && !TimerBox.ActiveSelf)
+            {
+                TimerBox.Show();
+                if (!IsInvoking(nameof(ShowTimerBox))) Invoke(nameof(ShowTimerBox), 0.3f);
+            }
+            var now = Session.Clock.Now;
+            if (Timemone != null) Timemone.Value = CountDownText(p.ReStartAt - now);
+            if (now >= p.ReStartAt)
+            {
+                p.TodayIsSpined = 0;
+                Game.SaveScores.SavedScore(Session, 0, SaveStutus.None);
+                TimerBox?.Hide();
+            }
+        }
+        else if (TimerBox != null && TimerBox.ActiveSelf) TimerBox.Hide();
+    }
+
+    public void ShowTimerBox()
+    {
+        if (State.SaveScores.TodayIsSpined == 1) TimerBox?.Show();
+    }
+
+    private int shownSeconds = int.MinValue;
+    private string shownText = "";
+
+    /// <summary>Hours, minutes and seconds left, without leading zeros; the text is rebuilt only when a second passes.</summary>
+    private string CountDownText(TimeSpan left)
+    {
+        int total = (int)Math.Floor(left.TotalSeconds);
+        if (total == shownSeconds) return shownText;
+        shownSeconds = total;
+        int hours = (int)left.TotalHours;
+        shownText = hours + ":" + left.Minutes + ":" + left.Seconds;
+        return shownText;
+    }
+}
+
+/// <summary>A panel plugged into the main menu hears when the menu opens it.</summary>
+public interface IMenuPanelOpened
+{
+    void PanelOpened();
+}

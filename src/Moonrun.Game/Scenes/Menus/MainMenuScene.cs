@@ -1,0 +1,206 @@
+using Moonrun.Engine;
+using Moonrun.Engine.Rendering;
+using Moonrun.Engine.Assets;
+using Moonrun.Engine.Audio;
+using Moonrun.Engine.UI;
+using static Moonrun.Game.Scenes.Build;
+
+namespace Moonrun.Game.Scenes;
+
+/// <summary>
+/// Composition of "MainMenu": the night castle behind, the panels of the menu animator's states
+/// (title 10, main 11, play 12, store 13, leaderboard 14, settings 15), the profile strip with the
+/// wheel's count-down, the profile panels, the rating prompt, the news banner, the quit question,
+/// the loading indicator and the credits roll.
+/// Layout, 1280 × 720: the profile strip across the top (110 px), panels centred below it.
+/// Values: loading wait 3 s, rating prompt after 5 entries, credits rise 0.005 units a frame.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string Name = SceneNames.MainMenu;
+
+    public static readonly Rgba Gold = new(255, 214, 120), Pale = new(236, 232, 255), Dim = new(190, 184, 220);
+
+    /// <summary>Everything a test, a tool or a plugged-in panel needs to reach inside the menu.</summary>
+    public sealed class Parts
+    {
+        public MenuController Menu = null!;
+        public MenuView View = null!;
+        public SelectAndPlay Select = null!;
+        public ProfileInfo Profile = null!;
+        public Guest Guest = null!;
+        public MusicGroupScript Music = null!;
+        public SoundGroupScript Sound = null!;
+        public RateScript Rate = null!;
+        public WhatsNew News = null!;
+        public Cast Cast = null!;
+        public Canvas Canvas = null!;
+        public GameObject CanvasObject = null!;
+        public TitlePanel Title = null!;
+        public MainPanel Main = null!;
+        public PlayPanel Play = null!;
+        public SettingsPanel Settings = null!;
+        public ProfileStrip Strip = null!;
+        public ProfilePanel GuestPanel = null!, AccountPanel = null!;
+        public RatePrompt RatePrompt = null!;
+        public NewsBanner Banner = null!;
+        public QuitQuestion Quit = null!;
+        public LoadingIndicator Loading = null!;
+        public CreditsRoll Credits = null!;
+        public MenuBackdrop.Refs Backdrop = null!;
+        /// <summary>Panels of plugged-in states (13, 14), when registered.</summary>
+        public Dictionary<int, Panel> PluggedPanels = new();
+    }
+
+    public static void Build(Scene scene) => Compose(scene);
+
+    public static Parts Compose(Scene scene)
+    {
+        var session = scene.Session;
+        var parts = new Parts();
+        parts.Backdrop = MenuBackdrop.Build(scene, drift: 3.5f);
+
+        var flow = Obj(scene, "MenuFlow", 0, 0);
+        flow.AddComponent<SaveScores>();
+        var music = Sound(scene, flow, "MenuMusic", RunArt.MenuTheme, group: "Music", loop: true, tag: PauseMenu.AudioSourceTag);
+        flow.AddComponent(new MenuMusic { Music = music });
+        var click = Sound(scene, flow, "ButtonSound", RunArt.SndButton);
+
+        var root = Obj(scene, "Canvas", 0, 0);
+        parts.Canvas = root.AddComponent<Canvas>();
+        parts.CanvasObject = root;
+
+        // The menu's own object carries the animator whose "MenuHandler" selects the panel.
+        var menuObject = Obj(scene, "Menu", 0, 0, parent: root);
+        menuObject.AddComponent(new Panel { SpriteName = null, Color = Rgba.Transparent }).At(0, 0, 1280, 720);
+        menuObject.AddComponent<Animator>();
+        var menu = menuObject.AddComponent(new MenuController());
+        parts.Menu = menu;
+        var select = flow.AddComponent(new SelectAndPlay());
+        parts.Select = select;
+        var mail = flow.AddComponent(new OutsideAddress { What = "mail program" });
+        select.MailOpener = mail;
+
+        var extensions = MainMenuExtensions.Of(session);
+        bool hasStore = extensions.Store != null, hasRank = extensions.Leaderboard != null;
+        bool hasWheel = session.HasScene(SceneNames.WheelOfLuck), hasLogIn = session.HasScene(SceneNames.LogIn);
+
+        parts.Title = TitlePanel.Build(scene, menuObject, menu);
+        parts.Main = MainPanel.Build(scene, menuObject, menu, select, hasStore, hasRank, hasWheel);
+        parts.Play = PlayPanel.Build(scene, menuObject, menu, select);
+        parts.Settings = SettingsPanel.Build(scene, menuObject, menu, select);
+        mail.MessageLine = parts.Settings.Message;
+
+        var view = menuObject.AddComponent(new MenuView { Menu = menu });
+        parts.View = view;
+        view.Panels[MenuController.TitleScreen] = parts.Title.Root;
+        view.Panels[MenuController.MainMenu] = parts.Main.Root;
+        view.Panels[MenuController.PlayMenu] = parts.Play.Root;
+        view.Panels[MenuController.Settings] = parts.Settings.Root;
+
+        parts.Strip = ProfileStrip.Build(scene, root, menu);
+        view.ProfileStrip = parts.Strip.Root.GameObject;
+        menu.TimerBox = parts.Strip.TimerBox;
+        menu.Timemone = parts.Strip.TimerText;
+
+        // Profile panels, the guest notice and the account panel.
+        parts.GuestPanel = ProfilePanel.Build(scene, root, "GuestPanel", guest: true, hasLogIn, select);
+        parts.AccountPanel = ProfilePanel.Build(scene, root, "AccountPanel", guest: false, hasLogIn, select);
+        menu.GuestPanel = parts.GuestPanel.Root;
+        menu.AccountPanel = parts.AccountPanel.Root;
+        parts.Guest = flow.AddComponent(new Guest { GuestPanel = parts.GuestPanel.Root, BTNLogInSetting = parts.Settings.AccountLabel });
+        parts.Settings.Account.Clicked.Bind(parts.Guest, nameof(Guest.SettingBTN));
+        parts.Settings.Account.Clicked.Add(() => { if (GameState.Of(session).SaveScores.IsGuest != 1) parts.AccountPanel.Root.Show(); });
+
+        var profile = flow.AddComponent(new ProfileInfo
+        {
+            ProfPicture = parts.Strip.Picture, ProfHighScoreText = parts.Strip.HighScore, ProfCassetteText = parts.Strip.Cassettes,
+            ProfGemText = parts.Strip.Gems, ProfNiknameText = parts.Strip.Name,
+            AccPicture = parts.AccountPanel.Picture, AccNiknameText = parts.AccountPanel.Name, AccEmailText = parts.AccountPanel.Email,
+            AccHighScoreText = parts.AccountPanel.HighScore, AccGemText = parts.AccountPanel.Gems, AccCassetteText = parts.AccountPanel.Cassettes,
+            AccHeartText = parts.AccountPanel.Hearts, AccWolfText = parts.AccountPanel.Wolves, AccBoostText = parts.AccountPanel.Boosts,
+            AccMagnetText = parts.AccountPanel.Magnets,
+            PlyMagnet = parts.Play.Magnets, PlyWolf = parts.Play.Wolves, PlyBoost = parts.Play.Boosts, PlyHeart = parts.Play.Hearts,
+        });
+        parts.Profile = profile;
+        profile.Avatars.AddRange(AvatarPictures(scene, root));
+        // The guest panel mirrors the same strip values as the account panel, refreshed with it.
+        flow.AddComponent(new GuestPanelMirror { Panel = parts.GuestPanel });
+
+        // Plugged-in panels: only registered ones exist, each with its own state.
+        if (extensions.Store is { } store) Plug(scene, parts, menuObject, MenuController.Store, "StorePanel", store, o => menu.StoreScript = o);
+        if (extensions.Leaderboard is { } rank) Plug(scene, parts, menuObject, MenuController.Rank, "LeaderboardPanel", rank, o => menu.RankScript = o);
+
+        // Audio groups over the settings panel's controls.
+        var mixer = AudioMixer.For(session);
+        parts.Music = flow.AddComponent(new MusicGroupScript { MusicMixer = mixer, MusicSlider = parts.Settings.MusicSlider, MusicToggle = parts.Settings.MusicToggle });
+        parts.Sound = flow.AddComponent(new SoundGroupScript { SoundMixer = mixer, SoundSlider = parts.Settings.SoundSlider, SoundToggle = parts.Settings.SoundToggle });
+        parts.Settings.MusicSlider.OnValueChanged.Bind(parts.Music, nameof(MusicGroupScript.OnChangeMusicVolume));
+        parts.Settings.MusicToggle.OnValueChanged.Bind(parts.Music, nameof(MusicGroupScript.OnClickMusicToggle));
+        parts.Settings.SoundSlider.OnValueChanged.Bind(parts.Sound, nameof(SoundGroupScript.OnChangeSoundVolume));
+        parts.Settings.SoundToggle.OnValueChanged.Bind(parts.Sound, nameof(SoundGroupScript.OnClickSoundToggle));
+
+        // Credits roll, over everything but the dialogs.
+        parts.Credits = CreditsRoll.Build(scene, root, parts.Backdrop.Towers);
+        parts.Cast = parts.Credits.Cast;
+        parts.Settings.Credits.Clicked.Bind(parts.Cast, nameof(Cast.StartCast));
+
+        // Rating prompt and news banner.
+        parts.RatePrompt = RatePrompt.Build(scene, root);
+        var rateOpener = flow.AddComponent(new OutsideAddress { What = "store page", MessageLine = parts.RatePrompt.Message });
+        parts.Rate = flow.AddComponent(new RateScript { MaxCounter = 5, RatePanel = parts.RatePrompt.Root, GoogleURL = "moonrun", Opener = rateOpener });
+        parts.RatePrompt.Rate.Clicked.Bind(parts.Rate, nameof(RateScript.RateApp));
+        parts.RatePrompt.Later.Clicked.Bind(parts.Rate, nameof(RateScript.RemindMeLater));
+        parts.Banner = NewsBanner.Build(scene, root, session.Application.Version);
+        parts.News = flow.AddComponent(new WhatsNew { Banner = parts.Banner.Root });
+
+        parts.Quit = QuitQuestion.Build(scene, root);
+        parts.Title.Quit.Clicked.Add(parts.Quit.Root.Show);
+        parts.Loading = LoadingIndicator.Build(scene, root, select);
+        select.Loading = parts.Loading.Root;
+
+        flow.AddComponent(new MenuKeys { Parts = parts });
+        var buttons = new List<Button>();
+        scene.FindObjectsOfType(buttons, includeHidden: true);
+        foreach (var b in buttons) b.Clicked.Add(click.Play);
+        return parts;
+    }
+
+    private static void Plug(Scene scene, Parts parts, GameObject menuObject, int state, string name, MenuPanelBuilder builder, Action<IMenuPanelOpened?> opened)
+    {
+        var panel = Ui(scene, menuObject, name, 0, 0, 1280, 720, new Panel { SpriteName = null, Color = Rgba.Transparent });
+        panel.GameObject.Hide();
+        opened(builder(scene, panel, parts));
+        parts.PluggedPanels[state] = panel;
+        parts.View.Panels[state] = panel;
+    }
+
+    /// <summary>The avatar pictures of the store, each on an object named "AVT" + number.</summary>
+    private static IEnumerable<Image> AvatarPictures(Scene scene, GameObject root)
+    {
+        var holder = Obj(scene, "Avatars", 0, 0, parent: root);
+        holder.Hide();
+        for (int n = 1; n <= SaveScoresState.AvatarCount; n++)
+            yield return Ui(scene, holder, "AVT" + n, 0, 0, 10, 10, new Image { SpriteName = AvatarSprite(n) });
+    }
+
+    public static string AvatarSprite(int number) => Art.ArtLibrary.AvatarName(number);
+
+    // ---- small builders shared by the panels ----------------------------------------------------
+    internal static Panel Screen(Scene scene, GameObject parent, string name)
+    {
+        var p = Ui(scene, parent, name, 0, 0, 1280, 720, new Panel { SpriteName = null, Color = Rgba.Transparent });
+        p.GameObject.Hide();
+        return p;
+    }
+
+    internal static Text Heading(Scene scene, GameObject parent, string name, float y, string text, float size = 56) =>
+        Label(scene, parent, name, 0, y, 1280, size * 1.4f, text, size, TextAlign.Center, bold: true, color: Gold);
+
+    internal static Button Wide(Scene scene, GameObject parent, string name, float x, float y, string label, Component target, string operation, string? icon = null, float w = 360, float h = 76)
+    {
+        var b = Button(scene, parent, name, x, y, w, h, label, target, operation, icon);
+        b.LabelSize = 30;
+        return b;
+    }
+}
