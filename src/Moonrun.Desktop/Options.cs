@@ -3,8 +3,8 @@ namespace Moonrun.Desktop;
 /// <summary>The command line.</summary>
 internal sealed record Options
 {
-    /// <summary>Until the menus exist the game opens straight into the first map.</summary>
-    public string Scene { get; init; } = "Map1-DarkCastle";
+    /// <summary>The game opens on its intro, which goes on to the menu.</summary>
+    public string Scene { get; init; } = "Intro";
     public double? Seconds { get; init; }
     public string? Bot { get; init; }
     public int Seed { get; init; } = 1;
@@ -22,7 +22,7 @@ internal sealed record Options
 
     public const string Usage = """
         Usage: Moonrun.Desktop [options]
-          --scene NAME         start in the named scene (default: Map1-DarkCastle)
+          --scene NAME         start in the named scene (default: Intro)
           --screenshot FILE    save frame N (see --frames) as a PNG and exit
           --frames N           stop after N frames (default with --screenshot: 60)
           --headless           run the same frame loop without a window (no drawing)

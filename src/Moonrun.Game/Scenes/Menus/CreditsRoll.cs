@@ -75,6 +75,7 @@ public sealed class CreditsRoll
         c.Root.GameObject.Transform.LocalPosition = new Vector3(0, startY, 0);
         c.ExitButton = Button(scene, exit, "ExitCastButton", 0, 0, 210, 64, "DONE", c.Cast, nameof(Cast.DoneCast));
         c.Root.GameObject.AddComponent(new CreditsFollow { Roll = c.Root });
+        c.Exit = exit;
         exit.Hide();
         return c;
     }

@@ -145,14 +145,14 @@ public static class MainMenuScene
         parts.Cast = parts.Credits.Cast;
         parts.Settings.Credits.Clicked.Bind(parts.Cast, nameof(Cast.StartCast));
 
-        // Rating prompt and news banner.
+        // News banner, and over it the rating prompt (when both come, the later one is on top).
+        parts.Banner = NewsBanner.Build(scene, root, session.Application.Version);
+        parts.News = flow.AddComponent(new WhatsNew { Banner = parts.Banner.Root });
         parts.RatePrompt = RatePrompt.Build(scene, root);
         var rateOpener = flow.AddComponent(new OutsideAddress { What = "store page", MessageLine = parts.RatePrompt.Message });
         parts.Rate = flow.AddComponent(new RateScript { MaxCounter = 5, RatePanel = parts.RatePrompt.Root, GoogleURL = "moonrun", Opener = rateOpener });
         parts.RatePrompt.Rate.Clicked.Bind(parts.Rate, nameof(RateScript.RateApp));
         parts.RatePrompt.Later.Clicked.Bind(parts.Rate, nameof(RateScript.RemindMeLater));
-        parts.Banner = NewsBanner.Build(scene, root, session.Application.Version);
-        parts.News = flow.AddComponent(new WhatsNew { Banner = parts.Banner.Root });
 
         parts.Quit = QuitQuestion.Build(scene, root);
         parts.Title.Quit.Clicked.Add(parts.Quit.Root.Show);
