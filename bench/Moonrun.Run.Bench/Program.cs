@@ -20,13 +20,12 @@ return 0;
 static Figures Measure(int seconds, bool wolf)
 {
     const int Busy = 40;
-    var session = new Session(new ManualClock(DateTime.Now), new SystemRandom(11), new CountingLog());
-    var state = GameState.Attach(session);
-    state.SaveScores.TutorialIsShown = 1;
-    state.SaveScores.HeartNum = 1000;
-    Moonrun.Game.Scenes.Art.GameAssets.Install(session);
-    RunScenes.Register(session);
-    session.RegisterScene(SceneNames.MainMenu, _ => { });
+    var session = GameBoot.Start(new BootOptions
+    {
+        Clock = new ManualClock(DateTime.Now), Random = new SystemRandom(11), Log = new CountingLog(),
+        Profile = p => { p.SaveScores.TutorialIsShown = 1; p.SaveScores.HeartNum = 1000; },
+    });
+    var state = GameState.Of(session);
     session.LoadSceneNow(SceneNames.Map1);
     var bot = new BotDriver(session, BotKind.Autopilot, 11);
     bot.Attach();

@@ -149,6 +149,7 @@ internal sealed unsafe class DesktopInput : IInput, IPointerInput, IClipboard, I
     public bool PointerHeld { get; private set; }
     public float WheelDelta { get; private set; }
     public string? GetText() => Sdl.ClipboardText();
+    public void SetText(string text) => Sdl.SetClipboard(text);
 
     public void Dispose()
     {
@@ -164,7 +165,7 @@ internal sealed unsafe class DesktopInput : IInput, IPointerInput, IClipboard, I
         >= XnaKeys.D0 and <= XnaKeys.D9 => Key.D0 + (k - XnaKeys.D0),
         XnaKeys.F11 => Key.F11, XnaKeys.LeftControl => Key.LeftControl, XnaKeys.RightControl => Key.RightControl,
         XnaKeys.LeftShift => Key.LeftShift, XnaKeys.RightShift => Key.RightShift, XnaKeys.Delete => Key.Delete,
-        XnaKeys.Home => Key.Home, XnaKeys.End => Key.End,
+        XnaKeys.Home => Key.Home, XnaKeys.End => Key.End, XnaKeys.PageUp => Key.PageUp, XnaKeys.PageDown => Key.PageDown,
         _ => Key.None,
     };
 
@@ -176,7 +177,7 @@ internal sealed unsafe class DesktopInput : IInput, IPointerInput, IClipboard, I
         >= Key.D0 and <= Key.D9 => XnaKeys.D0 + (k - Key.D0),
         Key.F11 => XnaKeys.F11, Key.LeftControl => XnaKeys.LeftControl, Key.RightControl => XnaKeys.RightControl,
         Key.LeftShift => XnaKeys.LeftShift, Key.RightShift => XnaKeys.RightShift, Key.Delete => XnaKeys.Delete,
-        Key.Home => XnaKeys.Home, Key.End => XnaKeys.End,
+        Key.Home => XnaKeys.Home, Key.End => XnaKeys.End, Key.PageUp => XnaKeys.PageUp, Key.PageDown => XnaKeys.PageDown,
         _ => null,
     };
 }

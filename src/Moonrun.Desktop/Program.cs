@@ -27,23 +27,26 @@ internal static class Program
         {
             Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "2.1",
         };
-        var session = new Session(new SystemClock(), new SystemRandom(), new ConsoleLog(), new MemorySettings(),
-                                  options.Headless ? new ScriptedInput() : input, application);
-        // The profile lives in the player's data folder; it is read once at start (the intro's job
-        // until the menus exist) and every change is saved as it happens.
-        Moonrun.Engine.Storage.DesktopStorage.Install(session);
-        session.ErrorReported += e => Console.Error.WriteLine("Moonrun: a component failed: " + e);
-        GameState.Attach(session);
-        SaveScores.LoadScore(session);
-        SaveScores.FirstRunInitialisation(session);
-        if (options.GrantItems > 0)
+        CompanionServer? server = null;
+        // The profile lives in the player's data folder; it is read once at start and every change is saved as it happens.
+        var session = GameBoot.Start(new BootOptions
         {
-            var p = GameState.Of(session).SaveScores;
-            p.WolfNum += options.GrantItems; p.MagnetNum += options.GrantItems; p.BoostNum += options.GrantItems; p.HeartNum += options.GrantItems;
-        }
-        session.SetService<Moonrun.Engine.UI.IClipboard>(input);
-        var server = CompanionServer.Install(session, options.Server);
-        GameScenes.Register(session);
+            Clock = new SystemClock(), Random = new SystemRandom(), Log = new ConsoleLog(), Settings = new MemorySettings(),
+            Input = options.Headless ? new ScriptedInput() : input, Application = application, LoadProfile = true,
+            HostServices = s =>
+            {
+                Moonrun.Engine.Storage.DesktopStorage.Install(s);
+                s.ErrorReported += e => Console.Error.WriteLine("Moonrun: a component failed: " + e);
+                s.SetService<Moonrun.Engine.UI.IClipboard>(input);
+            },
+            Profile = p =>
+            {
+                if (options.GrantItems <= 0) return;
+                var v = p.SaveScores;
+                v.WolfNum += options.GrantItems; v.MagnetNum += options.GrantItems; v.BoostNum += options.GrantItems; v.HeartNum += options.GrantItems;
+            },
+            Connections = s => server = CompanionServer.Install(s, options.Server),
+        });
 
         if (!session.HasScene(options.Scene))
         {
@@ -53,7 +56,7 @@ internal static class Program
 
         int code = options.Headless ? RunHeadless(session, options) : RunWindow(session, input, application, options);
         session.Settings.Flush();
-        server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        server?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
         return code;
     }
 

@@ -29,7 +29,8 @@ internal sealed class SceneDrawer : IDisposable
     {
         this.device = device;
         batch = new SpriteBatch(device);
-        var settings = new FontSystemSettings { FontResolutionFactor = 1.5f, KernelWidth = 1, KernelHeight = 1 };
+        // The engine's measurer rounds glyphs the same way, so layout made headless matches the window.
+        var settings = new FontSystemSettings { FontResolutionFactor = Moonrun.Engine.UI.TrueTypeMeasurer.RenderScale, KernelWidth = 1, KernelHeight = 1 };
         regular = new FontSystem(settings);
         regular.AddFont(File.ReadAllBytes(regularFont));
         bold = new FontSystem(settings);
@@ -114,7 +115,7 @@ internal sealed class SceneDrawer : IDisposable
             color, c.Rotation, new Vector2(c.Origin.X, c.Origin.Y), new Vector2(c.Scale.X, c.Scale.Y), effects, 0f);
     }
 
-    private SpriteFontBase Font(float size, bool isBold) => (isBold ? bold : regular).GetFont(MathF.Round(Math.Clamp(size, 6f, 200f)));
+    private SpriteFontBase Font(float size, bool isBold) => (isBold ? bold : regular).GetFont(Moonrun.Engine.UI.TrueTypeMeasurer.PixelSize(size));
 
     private void DrawText(in DrawCommand c)
     {
@@ -128,7 +129,8 @@ internal sealed class SceneDrawer : IDisposable
             TextAlign.Right => c.Box.Right - size.X,
             _ => c.Box.X,
         };
-        float y = c.Box.Y + (c.Box.Height - size.Y) / 2;
+        // Lines sit on the font's line height, not the glyphs' extent, so wrapped lines keep an even rhythm.
+        float y = c.Box.Y + (c.Box.Height - font.LineHeight) / 2;
         var pos = new Vector2(MathF.Round(x), MathF.Round(y));
         if (c.Shadow.A > 0)
         {

@@ -44,6 +44,9 @@ internal static unsafe partial class Sdl
     [LibraryImport(Library, EntryPoint = "SDL_GetClipboardText")]
     public static partial IntPtr GetClipboardText();
 
+    [LibraryImport(Library, EntryPoint = "SDL_SetClipboardText", StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int SetClipboardText(string text);
+
     [LibraryImport(Library, EntryPoint = "SDL_free")]
     public static partial void Free(IntPtr memory);
 
@@ -60,5 +63,11 @@ internal static unsafe partial class Sdl
             finally { Free(p); }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    public static void SetClipboard(string text)
+    {
+        try { SetClipboardText(text); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }

@@ -146,6 +146,7 @@ public sealed class RenderList
                 if (canvases[k] != null && (best < 0 || canvases[k].SortOrder < canvases[best].SortOrder)) best = k;
             var canvas = canvases[best];
             canvases[best] = null!;
+            canvas.LayoutForDrawing();
             DrawUiTree(canvas.GameObject);
         }
         canvases.Clear();
@@ -287,6 +288,15 @@ public sealed class RenderList
         Scale = new Vector2(r.Width / src.Width, r.Height / src.Height),
         Color = color,
     });
+
+    /// <summary>A rectangle's outline, <paramref name="width"/> pixels thick, inside the rectangle.</summary>
+    public void AddOutline(RectF r, float width, Rgba color)
+    {
+        AddRect(new RectF(r.X, r.Y, r.Width, width), null, color);
+        AddRect(new RectF(r.X, r.Bottom - width, r.Width, width), null, color);
+        AddRect(new RectF(r.X, r.Y + width, width, r.Height - 2 * width), null, color);
+        AddRect(new RectF(r.Right - width, r.Y + width, width, r.Height - 2 * width), null, color);
+    }
 
     public void AddText(string text, RectF box, float fontSize, Rgba color, TextAlign align, bool bold = false, Rgba shadow = default)
     {

@@ -5,29 +5,129 @@ namespace Moonrun.Engine.UI;
 
 /// <summary>
 /// The root of a screen-space user interface of 1280 × 720 canvas pixels, drawn over the world
-/// and scaled with the window. Every frame it hands the frame's clicks to the topmost control
-/// under them, keeps the keyboard focus, and feeds typing to the focused text input. Works the
-/// same headless: tests click by position through the session's input.
+/// and scaled with the window. Once per frame it lays its elements out, then hands the frame's
+/// clicks to the topmost control under them and the keys to the focused control:
+/// Tab / Shift+Tab and the arrows move the focus (in layout order, skipping hidden and disabled
+/// controls), Enter or Space activates, Escape cancels the topmost dialog or calls <see cref="Back"/>,
+/// Page Up / Page Down scroll. While a dialog is open only it takes input. Works the same headless.
 /// </summary>
 public sealed class Canvas : Component
 {
     private UIElement? dragTarget;
+    private UIElement? focused;
+    private bool laidOutForDraw;
+    private readonly List<Dialog> open = new();
+    private readonly List<UIElement?> focusBefore = new();
+    private readonly List<Dialog> shownScratch = new();
+    private readonly List<UIElement> focusables = new();
+    private readonly long[] consumed = new long[(int)Key.PageDown + 1];
 
     /// <summary>Canvases with a higher order draw (and take clicks) on top.</summary>
     public int SortOrder { get; set; }
 
-    public TextInput? Focused { get; private set; }
+    /// <summary>
+    /// The arrow keys and Space belong to the game while no dialog is open (the run's controls);
+    /// Tab, Enter and Escape still work the interface.
+    /// </summary>
+    public bool GameKeysOutsideDialogs { get; set; }
 
-    public void Focus(TextInput? input)
+    /// <summary>Escape with no dialog open (a screen's way back).</summary>
+    public UIEvent Back { get; private set; } = new();
+
+    public UIElement? Focused => focused;
+
+    /// <summary>Open dialogs, bottom first.</summary>
+    public IReadOnlyList<Dialog> OpenDialogs => open;
+    public Dialog? TopDialog => open.Count > 0 ? open[^1] : null;
+
+    /// <summary>The canvas an element belongs to.</summary>
+    public static Canvas? Of(UIElement e)
     {
-        if (Focused == input) return;
-        if (Focused != null) Focused.IsFocused = false;
-        Focused = input;
-        if (input != null) { input.IsFocused = true; input.MoveCaretToEnd(); }
+        for (var t = e.GameObject?.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } c) return c;
+        return null;
+    }
+
+    /// <summary>The interface used this key in this frame (a component reading keys after the canvas leaves it alone).</summary>
+    public bool Consumed(Key key) => GameObject?.Scene != null && (int)key < consumed.Length && consumed[(int)key] == Session.FrameCount;
+
+    private void Consume(Key key) => consumed[(int)key] = Session.FrameCount;
+
+    public void Focus(UIElement? element)
+    {
+        if (focused == element) return;
+        if (focused != null) focused.IsFocused = false;
+        focused = element;
+        if (element == null) return;
+        element.IsFocused = true;
+        if (element is TextInput ti) ti.MoveCaretToEnd();
+        for (var t = element.GameObject.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<ScrollView>() is { } sv) sv.BringIntoView(element);
+    }
+
+    protected override void OnCloned() => Back = new UIEvent();
+
+    /// <summary>Lays the canvas out now (the renderer does it before drawing; tests may call it).</summary>
+    public void Layout()
+    {
+        LayoutPass.Run(GameObject);
+        SyncDialogs();
+    }
+
+    internal void LayoutForDrawing()
+    {
+        Layout();
+        laidOutForDraw = true;
+    }
+
+    private void SyncDialogs()
+    {
+        shownScratch.Clear();
+        CollectDialogs(GameObject, shownScratch);
+        for (int i = open.Count - 1; i >= 0; i--)
+        {
+            if (shownScratch.Contains(open[i])) continue;
+            var restore = focusBefore[i];
+            open.RemoveAt(i);
+            focusBefore.RemoveAt(i);
+            if (i == open.Count && (focused == null || !focused.CanFocus || !InScope(focused))) Focus(restore != null && restore.CanFocus && InScope(restore) ? restore : null);
+        }
+        for (int i = 0; i < shownScratch.Count; i++)
+        {
+            var d = shownScratch[i];
+            if (open.Contains(d)) continue;
+            open.Add(d);
+            focusBefore.Add(focused);
+            Focus(d.DefaultButton is { CanFocus: true } b ? b : First(d.GameObject));
+        }
+    }
+
+    private static void CollectDialogs(GameObject go, List<Dialog> into)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var d = go.GetComponent<Dialog>();
+        if (d != null && d.Enabled) into.Add(d);
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) CollectDialogs(kids[i].GameObject, into);
+    }
+
+    /// <summary>What takes input now: the topmost dialog, or the whole canvas.</summary>
+    private GameObject Scope => TopDialog?.GameObject ?? GameObject;
+
+    private bool InScope(UIElement e)
+    {
+        var scope = Scope;
+        for (var t = e.GameObject.Transform; t != null; t = t.Parent) if (t.GameObject == scope) return true;
+        return false;
     }
 
     protected override void Update()
     {
+        // Headless nothing draws, so the layout pass runs here; in a window the drawn layout is what the clicks meet.
+        if (!laidOutForDraw) Layout();
+        laidOutForDraw = false;
+        SyncDialogs();
+
         var input = Session.Input;
         var clicks = input.Clicks;
         for (int i = 0; i < clicks.Count; i++) Click(clicks[i]);
@@ -41,20 +141,154 @@ public sealed class Canvas : Component
             }
             if (pointer.WheelDelta != 0 && pointer.PointerPosition is { } at) Wheel(at, pointer.WheelDelta);
         }
-
-        if (Focused != null)
-        {
-            if (!Focused.IsShown || !Focused.Interactable) Focus(null);
-            else Focused.HandleKeyboard(input, Session.TryGetService<IClipboard>());
-        }
+        Keyboard(input);
     }
 
-    /// <summary>A click at a canvas point: the topmost shown control under it gets it.</summary>
+    private void Keyboard(IInput input)
+    {
+        if (focused != null && (!focused.CanFocus || !InScope(focused))) Focus(null);
+        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        bool dialogOpen = TopDialog != null;
+        bool uiOwnsArrows = !GameKeysOutsideDialogs || dialogOpen;
+
+        if (focused is TextInput ti) ti.HandleKeyboard(input, Session.TryGetService<IClipboard>());
+        else if (focused is Slider sl) sl.HandleKeyboard(input);
+        if (focused != null)
+            foreach (var k in HandledKeys) if (input.GetKeyDown(k) && focused.HandlesKey(k)) Consume(k);
+
+        if (input.GetKeyDown(Key.Tab)) { Consume(Key.Tab); MoveFocus(shift ? -1 : 1); }
+        if (uiOwnsArrows)
+        {
+            Arrow(input, Key.Up, new Vector2(0, -1));
+            Arrow(input, Key.Down, new Vector2(0, 1));
+            Arrow(input, Key.Left, new Vector2(-1, 0));
+            Arrow(input, Key.Right, new Vector2(1, 0));
+        }
+        if (input.GetKeyDown(Key.Enter) && !Consumed(Key.Enter))
+        {
+            if (focused != null) { Consume(Key.Enter); focused.Activate(Key.Enter); }
+            else if (dialogOpen && TopDialog!.DefaultButton is { CanFocus: true } def) { Consume(Key.Enter); def.Press(); }
+        }
+        if (uiOwnsArrows && input.GetKeyDown(Key.Space) && !Consumed(Key.Space) && focused != null)
+        {
+            Consume(Key.Space);
+            focused.Activate(Key.Space);
+        }
+        if (input.GetKeyDown(Key.Escape))
+        {
+            if (TopDialog is { } d) { Consume(Key.Escape); d.Cancel(); SyncDialogs(); }
+            else if (Back.Count > 0) { Consume(Key.Escape); Back.Invoke(Session); }
+        }
+        if (input.GetKeyDown(Key.PageDown)) Page(1);
+        if (input.GetKeyDown(Key.PageUp)) Page(-1);
+    }
+
+    private static readonly Key[] HandledKeys = { Key.Left, Key.Right, Key.Home, Key.End, Key.Space, Key.Enter, Key.Backspace, Key.Delete };
+
+    private void Arrow(IInput input, Key key, Vector2 dir)
+    {
+        if (!input.GetKeyDown(key) || Consumed(key)) return;
+        Consume(key);
+        if (focused == null) { Focus(First(Scope)); return; }
+        var next = Nearest(focused, dir);
+        if (next != null) Focus(next);
+    }
+
+    private void Page(int direction)
+    {
+        ScrollView? sv = null;
+        if (focused != null)
+            for (var t = focused.GameObject.Transform.Parent; t != null && sv == null; t = t.Parent) sv = t.GameObject.GetComponent<ScrollView>();
+        sv ??= FirstScrollView(Scope);
+        if (sv == null) return;
+        Consume(direction > 0 ? Key.PageDown : Key.PageUp);
+        sv.Page(direction);
+    }
+
+    private static ScrollView? FirstScrollView(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return null;
+        if (go.GetComponent<ScrollView>() is { } s && s.IsShown && (s.ScrollRange > 0 || s.ScrollRangeY > 0)) return s;
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) if (FirstScrollView(kids[i].GameObject) is { } f) return f;
+        return null;
+    }
+
+    /// <summary>Focusable controls of the current scope in layout (tree) order.</summary>
+    public IReadOnlyList<UIElement> FocusOrder()
+    {
+        focusables.Clear();
+        Collect(Scope, focusables);
+        return focusables;
+    }
+
+    private static void Collect(GameObject go, List<UIElement> into)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var comps = go.Components;
+        for (int j = 0; j < comps.Count; j++) if (comps[j] is UIElement e && e.CanFocus) into.Add(e);
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i].GameObject, into);
+    }
+
+    private UIElement? First(GameObject scope)
+    {
+        focusables.Clear();
+        Collect(scope, focusables);
+        return focusables.Count > 0 ? focusables[0] : null;
+    }
+
+    /// <summary>Tab order: the next (or previous) focusable control, wrapping around.</summary>
+    public void MoveFocus(int step)
+    {
+        var order = FocusOrder();
+        if (order.Count == 0) { Focus(null); return; }
+        int i = focused == null ? -1 : IndexOf(order, focused);
+        if (i < 0) { Focus(step > 0 ? order[0] : order[^1]); return; }
+        Focus(order[((i + step) % order.Count + order.Count) % order.Count]);
+    }
+
+    private static int IndexOf(IReadOnlyList<UIElement> list, UIElement e)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == e) return i;
+        return -1;
+    }
+
+    /// <summary>The focusable control nearest in a direction: distance along it, plus twice the distance across.</summary>
+    private UIElement? Nearest(UIElement from, Vector2 dir)
+    {
+        var order = FocusOrder();
+        var a = Center(from.ScreenRect);
+        UIElement? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var c = order[i];
+            if (c == from) continue;
+            var d = Center(c.ScreenRect) - a;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+            float score = along + 2 * across;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        return best;
+    }
+
+    private static Vector2 Center(RectF r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+
+    /// <summary>Presses the topmost dialog's default button (Enter in a form with no submit of its own).</summary>
+    public void PressDefault()
+    {
+        if (TopDialog?.DefaultButton is { CanFocus: true } b) b.Press();
+    }
+
+    /// <summary>A click at a canvas point: the topmost shown control under it (in the topmost dialog) gets it.</summary>
     public void Click(Vector2 point)
     {
         var hit = HitTest(point, interactiveOnly: true);
-        if (hit is TextInput ti && ti.Interactable) Focus(ti);
-        else Focus(null);
+        if (hit != null && hit.CanFocus && (hit is TextInput || !GameKeysOutsideDialogs || TopDialog != null)) Focus(hit);
+        else if (focused is TextInput) Focus(null);
         if (hit == null) { dragTarget = null; return; }
         hit.OnClick(point);
         dragTarget = hit;
@@ -70,11 +304,13 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>The topmost element under a point (later in the tree = on top), inside the scroll clips.</summary>
+    /// <summary>The topmost element under a point (later in the tree = on top), inside the scroll clips and the topmost dialog.</summary>
     public UIElement? HitTest(Vector2 point, bool interactiveOnly)
     {
         UIElement? best = null;
-        Walk(GameObject, point, new RectF(0, 0, RenderList.CanvasWidth, RenderList.CanvasHeight), interactiveOnly, ref best);
+        var scope = Scope;
+        if (scope != GameObject && !scope.ActiveInHierarchy) scope = GameObject;
+        Walk(scope, point, new RectF(0, 0, RenderList.CanvasWidth, RenderList.CanvasHeight), interactiveOnly, ref best);
         return best;
     }
 

@@ -45,8 +45,45 @@ public abstract class UIElement : Component
     public Vector2 Anchor { get; set; }
     public Vector2 Pivot { get; set; }
 
+    /// <summary>How the width is decided: <see cref="SizeMode.Fixed"/> keeps <see cref="Size"/>.</summary>
+    public Length Width { get; set; }
+    public Length Height { get; set; }
+    /// <summary>The smallest size fitted and filled sizes may take.</summary>
+    public Vector2 MinSize { get; set; }
+
     /// <summary>Receives clicks (buttons, toggles, inputs, sliders); plain texts and images let them through.</summary>
     public virtual bool HitTestable => false;
+
+    /// <summary>Can take the keyboard focus now (shown and usable controls).</summary>
+    public virtual bool CanFocus => false;
+
+    /// <summary>Holds the keyboard focus of its canvas.</summary>
+    public bool IsFocused { get; internal set; }
+
+    /// <summary>Focused, or under the mouse pointer: both look the same.</summary>
+    protected bool IsHighlighted
+    {
+        get
+        {
+            if (IsFocused) return true;
+            return SessionOrNull?.Input is IPointerInput p && p.PointerPosition is { } at && ScreenRect.Contains(at);
+        }
+    }
+
+    /// <summary>A key the focused control handles itself (a slider's arrows, a text field's caret keys), so focus does not move with it.</summary>
+    protected internal virtual bool HandlesKey(Key key) => false;
+
+    /// <summary>Enter or Space on the focused control.</summary>
+    protected internal virtual void Activate(Key key) { }
+
+    /// <summary>
+    /// The size the content wants, given the width available (texts wrap to it). Fitted sizes and
+    /// the containers ask this; the default is the set size.
+    /// </summary>
+    protected internal virtual Vector2 Measure(float availableWidth) => Size;
+
+    /// <summary>Places the children after this element got its rectangle; containers override it.</summary>
+    protected internal virtual void ArrangeChildren() => LayoutPass.ArrangeFree(this);
 
     /// <summary>Places the element: the given rectangle within the parent, from its top-left corner.</summary>
     public UIElement At(float x, float y, float width, float height)
@@ -77,7 +114,7 @@ public abstract class UIElement : Component
         }
     }
 
-    private UIElement? ParentElement()
+    internal UIElement? ParentElement()
     {
         var p = GameObject.Transform.Parent;
         while (p != null)
@@ -130,6 +167,7 @@ public interface IPointerInput
 public interface IClipboard
 {
     string? GetText();
+    void SetText(string text);
 }
 
 /// <summary>A clipboard that holds whatever a test puts in it.</summary>
@@ -137,4 +175,5 @@ public sealed class MemoryClipboard : IClipboard
 {
     public string? Text { get; set; }
     public string? GetText() => Text;
+    public void SetText(string text) => Text = text;
 }

@@ -57,13 +57,16 @@ public sealed class Simulator
     public static SimulationSummary Run(string scene, double seconds, BotKind bot, int seed, Action<Session>? prepare = null)
     {
         var log = new CountingLog();
-        var session = new Session(new ManualClock(DateTime.Now), new SystemRandom(seed), log) { FailFast = false };
-        var state = GameState.Attach(session);
-        state.SaveScores.TutorialIsShown = 1;
-        state.SaveScores.WolfNum = state.SaveScores.MagnetNum = state.SaveScores.BoostNum = state.SaveScores.HeartNum = StartingStock;
-        Scenes.Art.GameAssets.Install(session);
-        RunScenes.Register(session);
-        session.RegisterScene(SceneNames.MainMenu, _ => { });
+        var session = GameBoot.Start(new BootOptions
+        {
+            Clock = new ManualClock(DateTime.Now), Random = new SystemRandom(seed), Log = log,
+            Profile = p =>
+            {
+                p.SaveScores.TutorialIsShown = 1;
+                p.SaveScores.WolfNum = p.SaveScores.MagnetNum = p.SaveScores.BoostNum = p.SaveScores.HeartNum = StartingStock;
+            },
+        });
+        var state = GameState.Of(session);
         prepare?.Invoke(session);
 
         long created = 0;

@@ -24,9 +24,8 @@ public sealed class MenuFixture
 
     public MenuFixture(Action<Session>? configure = null)
     {
-        Session = new Session(Clock, new SystemRandom(7), new ListLog(), Settings, Input) { FailFast = true };
-        State = GameState.Attach(Session);
-        GameScenes.Register(Session);
+        Session = GameBoot.Start(new BootOptions { Clock = Clock, Random = new SystemRandom(7), Log = new ListLog(), Settings = Settings, Input = Input, FailFast = true });
+        State = GameState.Of(Session);
         Session.RegisterScene(SceneNames.MainMenu, s => { Menu = MainMenuScene.Compose(s); MenuEntries++; });
         Session.RegisterScene(SceneNames.Teaser, s => Teaser = TeaserScene.Compose(s));
         Session.RegisterScene(SceneNames.Map1, s => Run = RunScene.Compose(s, new RunScene.Options()));

@@ -13,22 +13,20 @@ public sealed class RunFixture
     public ScriptedInput Input { get; }
     public ManualClock Clock { get; }
     public ListLog Log { get; }
-    public RunScene.Parts Parts { get; private set; } = null!;
+    /// <summary>The parts of the run scene composed last (a restart composes new ones).</summary>
+    public RunScene.Parts Parts => Session.GetService<RunScene.Parts>();
 
     public RunFixture(string scene = SceneNames.Map1, IRandom? random = null, Action<GameState>? profile = null)
     {
         Clock = new ManualClock();
         Input = new ScriptedInput();
         Log = new ListLog();
-        Session = new Session(Clock, random ?? new SystemRandom(42), Log, input: Input) { FailFast = true };
-        State = GameState.Attach(Session);
-        Moonrun.Game.Scenes.Art.GameAssets.Install(Session); // the clips' lengths end transformations and the revive
-        State.SaveScores.TutorialIsShown = 1;
-        profile?.Invoke(State);
-        Session.RegisterScene(SceneNames.Map1, s => Parts = RunScene.Compose(s, new RunScene.Options()));
-        Session.RegisterScene(SceneNames.Map2, s => Parts = RunScene.Compose(s, new RunScene.Options { SecondMap = true }));
-        Session.RegisterScene(SceneNames.Tutorial, s => Parts = RunScene.Compose(s, new RunScene.Options { Tutorial = true }));
-        Session.RegisterScene(SceneNames.MainMenu, _ => { });
+        Session = GameBoot.Start(new BootOptions
+        {
+            Clock = Clock, Random = random ?? new SystemRandom(42), Log = Log, Input = Input, FailFast = true,
+            Profile = p => { p.SaveScores.TutorialIsShown = 1; profile?.Invoke(p); },
+        });
+        State = GameState.Of(Session);
         Session.LoadSceneNow(scene);
         Host = new HeadlessHost(Session);
     }

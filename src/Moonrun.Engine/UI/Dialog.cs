@@ -1,0 +1,32 @@
+namespace Moonrun.Engine.UI;
+
+/// <summary>
+/// Makes the object it sits on a modal dialog of its canvas. Dialogs stack in the order they are
+/// shown (however they are shown: <see cref="Open"/>, <c>SetActive</c>, a panel's Show); only the
+/// topmost takes clicks and keys, opening it focuses <see cref="DefaultButton"/>, and Escape
+/// calls <see cref="OnCancel"/> (or closes it when nothing is bound). Put the dialog on a full
+/// canvas dim panel so what lies under it is dimmed and cannot be clicked.
+/// </summary>
+public sealed class Dialog : Component
+{
+    /// <summary>Focused when the dialog opens; Enter in a field of the dialog presses it.</summary>
+    public Button? DefaultButton { get; set; }
+    /// <summary>Escape on the dialog.</summary>
+    public UIEvent OnCancel { get; private set; } = new();
+    /// <summary>Escape is ignored (a question that must be answered).</summary>
+    public bool IgnoreEscape { get; set; }
+
+    public bool IsOpen => IsAlive && GameObject.ActiveInHierarchy && Enabled;
+
+    public void Open() => GameObject.SetActive(true);
+    public void Close() => GameObject.SetActive(false);
+
+    internal void Cancel()
+    {
+        if (IgnoreEscape) return;
+        if (OnCancel.Count > 0) OnCancel.Invoke(GameObject.Scene?.Session);
+        else Close();
+    }
+
+    protected override void OnCloned() => OnCancel = new UIEvent();
+}
