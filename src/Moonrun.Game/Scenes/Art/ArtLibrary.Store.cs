@@ -1,0 +1,97 @@
+using Moonrun.Engine.Assets;
+using static Moonrun.Game.Scenes.Art.Palette;
+
+namespace Moonrun.Game.Scenes.Art;
+
+/// <summary>The store's own pictures: the padlock over an avatar not owned yet and the map-2 preview.</summary>
+public static partial class ArtLibrary
+{
+    public const string StoreLock = "store-lock";
+    public const string StoreMap2Preview = "store-map2-preview";
+    public const string StoreTick = "store-tick";
+
+    private static List<object> StorePictures() =>
+    [
+        Single(StoreLock, 128, 128, p =>
+        {
+            // A veil over the portrait, dark enough that owned and locked read apart at a glance.
+            p.FillRoundRect(1, 1, 126, 126, 24, Rgba.Hex("#07051a").WithAlpha(0.62f));
+            p.StrokeCircle(64, 50, 15, 7, IronLight);
+            p.FillRoundRect(40, 54, 48, 38, 8, Gold.Scale(0.9f));
+            p.FillRoundRect(44, 57, 40, 8, 4, Rgba.White.WithAlpha(0.3f));
+            p.FillCircle(64, 70, 5, Rgba.Hex("#3a2a06"));
+            p.FillTaper(64, 72, 64, 84, 3, 1.5f, Rgba.Hex("#3a2a06"));
+            p.Outline(1.5f, Rgba.Black.WithAlpha(0.5f));
+        }),
+        Single(StoreTick, 48, 48, p =>
+        {
+            p.FillCircle(24, 24, 21, Moss.Scale(1.3f));
+            p.StrokeCircle(24, 24, 20, 3, Rgba.White);
+            p.FillCapsule(14, 25, 21, 32, 3.2f, Rgba.White);
+            p.FillCapsule(21, 32, 34, 16, 3.2f, Rgba.White);
+        }),
+        Single(StoreMap2Preview, 400, 225, Map2Preview),
+    ];
+
+    /// <summary>The second map in small: burning towers under the blood moon, the runner on the wall.</summary>
+    private static void Map2Preview(Painter p)
+    {
+        const int W = 400, H = 225;
+        p.ShadeSdf(0, 0, W, H, (x, y) => Sdf.RoundBox(x, y, 0, 0, W, H, 18), (_, y) => Painter.Gradient([BloodTop, BloodMid, BloodLow, BloodHorizon], y / H));
+        p.RadialGlow(300, 60, 120, BloodMoon.WithAlpha(0.35f), 1.7f);
+        p.FillCircle(300, 60, 26, BloodMoon);
+        p.FillCircle(292, 54, 5, Rgba.Hex("#d83a28"));
+        p.FillCircle(310, 68, 4, Rgba.Hex("#d83a28"));
+
+        var towers = new (float X, float W, float Top, bool Cone)[] { (30, 34, 100, true), (92, 26, 130, false), (150, 40, 78, true), (222, 24, 120, false), (282, 36, 96, true), (350, 30, 112, false) };
+        foreach (var (x, w, top, cone) in towers)
+        {
+            p.RadialGlow(x, top + 24, 44, Fire.WithAlpha(0.35f));
+            p.FillRect(x - w / 2, top, w, H - top, BurntBody);
+            if (cone) p.FillPolygon(BurntRoof, x - w / 2 - 3, top + 1, x, top - w * 1.3f, x + w / 2 + 3, top + 1);
+            else for (float bx = x - w / 2; bx < x + w / 2 - 3; bx += 8) p.FillRect(bx, top - 6, 5, 7, BurntBody);
+            p.FillRect(x + w / 2 - 2, top + 4, 2, H - top - 40, FireRim.WithAlpha(0.6f));
+            // Flames licking out of one window per tower.
+            float wy = top + 20 + Noise.Hash((int)x, 1, 5) * 30;
+            p.FillEllipse(x, wy, 4, 7, Ember);
+            p.FillPolygon(Fire, x - 6, wy - 2, x, wy - 20, x + 6, wy - 2);
+        }
+        p.FillRect(0, 176, W, H - 176, BurntBody.Scale(1.3f));
+        for (float bx = 0; bx < W; bx += 14) p.FillRect(bx, 170, 8, 7, BurntBody.Scale(1.3f));
+        p.FillRect(0, 176, W, 2, FireRim.WithAlpha(0.5f));
+        for (int i = 0; i < 40; i++)
+            p.FillCircle(Noise.Hash(i, 1, 9) * W, 60 + Noise.Hash(i, 2, 9) * 150, 0.8f + Noise.Hash(i, 3, 9) * 1.4f, Ember.WithAlpha(0.5f + Noise.Hash(i, 4, 9) * 0.5f));
+
+        // The runner mid-stride on the wall, in silhouette against the fire.
+        var figure = new TextureData("runner", Characters.Frame, Characters.Frame);
+        Characters.DrawRunner(new Painter(figure), Characters.RunPose(2, 8));
+        var small = Shrink(figure, 2);
+        for (int y = 0; y < small.Height; y++)
+            for (int x = 0; x < small.Width; x++)
+            {
+                var c = small[x, y];
+                if (c.A > 0) p.Blend(70 + x, 176 - small.Height + 6 + y, Rgba.Lerp(c, BurntRoof, 0.65f), c.A / 255f);
+            }
+        p.FillSdf(0, 0, W, H, (x, y) => MathF.Abs(Sdf.RoundBox(x, y, 1.5f, 1.5f, W - 3, H - 3, 17)) - 1.5f, FireRim.WithAlpha(0.8f));
+    }
+
+    /// <summary>Averages blocks of k × k pixels (alpha-weighted), for small copies of big pictures.</summary>
+    private static TextureData Shrink(TextureData src, int k)
+    {
+        var dst = new TextureData(src.Name + "-small", src.Width / k, src.Height / k);
+        for (int y = 0; y < dst.Height; y++)
+            for (int x = 0; x < dst.Width; x++)
+            {
+                float r = 0, g = 0, b = 0, a = 0;
+                for (int j = 0; j < k; j++)
+                    for (int i = 0; i < k; i++)
+                    {
+                        var c = src[x * k + i, y * k + j];
+                        float w = c.A / 255f;
+                        r += c.R * w; g += c.G * w; b += c.B * w; a += w;
+                    }
+                if (a > 0) dst[x, y] = new Rgba((byte)(r / a), (byte)(g / a), (byte)(b / a), (byte)(a / (k * k) * 255));
+            }
+        return dst;
+    }
+}
