@@ -8,7 +8,7 @@ namespace Moonrun.Game;
 /// play menu's item counts. The avatar pictures are images on objects named "AVT" + number; the
 /// one of the active avatar is copied into the strip's and the account panel's pictures.
 /// </summary>
-public sealed class ProfileInfo : GameComponent
+public sealed class ProfileInfo : GameComponent, IAvatarPictures
 {
     public SaveScores? SaveScores;
     public List<Image> Avatars = new();

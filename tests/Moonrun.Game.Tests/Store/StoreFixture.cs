@@ -58,7 +58,7 @@ internal sealed class StoreFixture
         profile?.Invoke(p);
         Server = new FakeStoreServer(Session);
         if (withServer) Session.SetService<IStoreServer>(Server);
-        Session.RegisterScene(SceneNames.MainMenu, Compose);
+        Session.RegisterScene(SceneNames.MainMenu, scene => Store = Compose(scene));
         Host = new HeadlessHost(Session);
         Open();
     }
@@ -86,7 +86,8 @@ internal sealed class StoreFixture
     public GameObject LockPanel(int n) => Store.AVTPanels[n - 1];
     public bool TickOn(int n) => Store.Avatars[n - 1].GetComponent<Image>()!.Enabled;
 
-    private void Compose(Scene scene)
+    /// <summary>The store's objects in a bare scene, named as the main menu names them.</summary>
+    public static BuyItem Compose(Scene scene)
     {
         scene.Create("Profile").AddComponent<SaveScores>();
         var root = scene.Create("Store");
@@ -115,6 +116,6 @@ internal sealed class StoreFixture
             tick.AddComponent(new Image { Enabled = false });
             store.Avatars[n - 1] = tick;
         }
-        Store = root.AddComponent(store);
+        return root.AddComponent(store);
     }
 }
