@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Options;
 using Moonrun.GameServer.Accounts;
 using Moonrun.GameServer.Api;
+using Moonrun.GameServer.Limits;
 using Moonrun.GameServer.Mail;
 using Moonrun.GameServer.Storage;
 using Moonrun.GameServer.Web;
@@ -39,6 +40,8 @@ public static class GameServerHost
         services.Configure<MailOptions>(builder.Configuration.GetSection(MailOptions.Section));
         services.Configure<ServerOptions>(builder.Configuration.GetSection(ServerOptions.Section));
         services.Configure<SecurityOptions>(builder.Configuration.GetSection(SecurityOptions.Section));
+        services.Configure<RateLimitOptions>(builder.Configuration.GetSection(RateLimitOptions.Section));
+        services.Configure<GameOptions>(builder.Configuration.GetSection(GameOptions.Section));
         services.PostConfigure<DatabaseOptions>(o =>
         {
             if (builder.Configuration[$"{DatabaseOptions.Section}:{nameof(DatabaseOptions.SqlitePath)}"] is null)
@@ -74,6 +77,8 @@ public static class GameServerHost
                 : new PostgresGameStore(db.Postgres);
         });
         services.AddSingleton<PasswordService>();
+        services.AddSingleton<LoginDigest>();
+        services.AddRequestLimits();
         services.AddSingleton<MailQueue>();
         services.AddHostedService(sp => sp.GetRequiredService<MailQueue>());
         services.AddSingleton<PasswordReset>();
@@ -81,11 +86,14 @@ public static class GameServerHost
         customize?.Invoke(builder);
 
         var app = builder.Build();
+        app.UseTrustedProxies();
         if (app.Services.GetRequiredService<IOptions<ServerOptions>>().Value.RequestLog) app.UseRequestLog();
         app.UseGameErrors();
         app.UseReasonForEmptyErrors();
+        app.UseRateLimiter();
         app.MapUserEndpoints();
         app.MapResetPasswordPage();
+        app.MapHealth();
         app.MapGet("/", () => Results.Text("Moonrun game server", "text/plain; charset=utf-8"));
         return app;
     }
@@ -95,6 +103,10 @@ public static class GameServerHost
     {
         var store = app.Services.GetRequiredService<IGameStore>();
         await store.MigrateAsync(ct);
+        if (store is SqlGameStore { RekeyClashes.Count: > 0 } sql)
+            app.Logger.LogWarning("Accounts whose names or addresses now count as another account's (they log in by e-mail, or by name if the e-mail clashed): {Accounts}",
+                string.Join("; ", sql.RekeyClashes));
+        _ = app.Services.GetRequiredService<LoginDigest>(); // a bad or unreadable key stops the start, not the first log-in
         app.Logger.LogInformation("Storage: {Storage}", store is SqliteGameStore s ? $"SQLite file {s.DatabasePath}" : "PostgreSQL");
         await app.StartAsync(ct);
     }

@@ -45,13 +45,61 @@ public sealed class ServerOptions
 public sealed class SecurityOptions
 {
     public const string Section = "Security";
-    /// <summary>PBKDF2 iterations; 0 keeps the hasher's default.</summary>
-    public int PasswordHashIterations { get; set; }
+    /// <summary>
+    /// PBKDF2-HMAC-SHA512 iterations for new hashes; stored hashes with fewer are re-hashed at
+    /// the next successful log-in. 210,000 is today's usual recommendation for SHA-512.
+    /// </summary>
+    public int PasswordHashIterations { get; set; } = 210_000;
+    /// <summary>Password checks per account in one window of <see cref="LockoutMinutes"/>; more are refused unchecked.</summary>
     public int MaxFailedPasswords { get; set; } = 5;
     public int LockoutMinutes { get; set; } = 5;
+    /// <summary>Password hashes computed at once; 0 means half the processors, so cheap requests always find a core.</summary>
+    public int MaxConcurrentHashes { get; set; }
+    /// <summary>Password checks that may wait for a free slot; 0 means four per slot. Beyond it the answer is 503.</summary>
+    public int HashQueueLimit { get; set; }
+    /// <summary>Key of the digest that lets an accepted device's log-in check skip the slow hash (base64, 32 bytes or more). Empty: a key file.</summary>
+    public string? LoginDigestKey { get; set; }
+    /// <summary>Where the digest key is kept when <see cref="LoginDigestKey"/> is empty; created, readable by the server's user only, on first start.</summary>
+    public string? LoginDigestKeyFile { get; set; }
+    /// <summary>Logout ends the account's one log-in seen from the caller's address within this many seconds.</summary>
+    public int LogoutMatchSeconds { get; set; } = 300;
     /// <summary>A log-in not seen (Login or CheckLogin) for this long stops counting.</summary>
     public int LoginIdleDays { get; set; } = 30;
     public int ResetTokenMinutes { get; set; } = 60;
     /// <summary>At most one reset mail per account in this many seconds.</summary>
     public int ResetMailIntervalSeconds { get; set; } = 60;
+}
+
+/// <summary>Section "RateLimits": per-address and per-user limits, answered 429 with Retry-After.</summary>
+public sealed class RateLimitOptions
+{
+    public const string Section = "RateLimits";
+    public bool Enabled { get; set; } = true;
+    /// <summary>Requests of any kind per address (IPv6: per /64 network).</summary>
+    public int RequestsPerSecond { get; set; } = 20;
+    public int RequestBurst { get; set; } = 100;
+    /// <summary>Requests that need a password hash (Login, Logout, adduser, the reset page, a CheckLogin not yet known) per address.</summary>
+    public int PasswordChecksPerMinute { get; set; } = 30;
+    public int PasswordCheckBurst { get; set; } = 10;
+    /// <summary>Writes per user id (round data, gems, avatars, map), whoever sends them.</summary>
+    public int UserWritesPerMinute { get; set; } = 60;
+    /// <summary>Log-out pushes every bought avatar at once, up to 61 of them.</summary>
+    public int UserWriteBurst { get; set; } = 100;
+    /// <summary>Reverse proxies whose X-Forwarded-For is believed; without them limits would count the proxy.</summary>
+    public string[] TrustedProxies { get; set; } = [];
+}
+
+/// <summary>Section "Game": what the game itself makes possible, used to refuse impossible uploads.</summary>
+public sealed class GameOptions
+{
+    public const string Section = "Game";
+    /// <summary>
+    /// The fastest a high score can rise. The score tick gives at most 2 points a second (0.5 s
+    /// on the second map with a boost). The wolf's medal field is the largest bonus: 6 rows of
+    /// medals 1.2 units apart in columns, gold (10) in the top two rows and at best silver (5)
+    /// below, so at most 40 points a column; at the wolf's top speed on level 2 (0.27 units a
+    /// frame at 60 frames a second, 16.2 units a second) that is 13.5 columns, 540 points, a
+    /// second. 550 leaves room for the tick beside it. 0 turns the check off.
+    /// </summary>
+    public int MaxScorePerSecond { get; set; } = 550;
 }

@@ -38,7 +38,7 @@ public static class RequestPipeline
         }
         catch (BadInputException ex) when (!ctx.Response.HasStarted)
         {
-            await WriteText(ctx, ex.Status, ex.Message);
+            await WriteText(ctx, ex.Status, ex.Message, ex.RetryAfter);
         }
         catch (BadHttpRequestException ex) when (!ctx.Response.HasStarted)
         {
@@ -81,10 +81,11 @@ public static class RequestPipeline
         });
     }
 
-    public static Task WriteText(HttpContext ctx, int status, string text)
+    public static Task WriteText(HttpContext ctx, int status, string text, TimeSpan? retryAfter = null)
     {
         ctx.Response.Clear();
         ctx.Response.StatusCode = status;
+        if (retryAfter is { } after) ctx.Response.Headers.RetryAfter = Limits.RequestLimits.RetryAfterSeconds(after);
         ctx.Response.ContentType = "text/plain; charset=utf-8";
         return ctx.Response.WriteAsync(text);
     }

@@ -135,13 +135,11 @@ public abstract class GameServerContract<TFixture>(TFixture fixture) : IClassFix
         Assert.Equal(400, (await api.CheckLogin(p.Name, p.Password, "another-device")).Code);
         Assert.Equal("200 true", (await api.SaveGem(p.Id, 10)).ToString());
 
-        // A second device by e-mail address; Logout ends both.
-        Assert.Equal("200 true", (await api.Login(p.Email, p.Password, "tablet")).ToString());
+        // Logout ends the device's log-in (the one device seen from this address).
         Assert.Equal("401 Username or password is incorrect.", (await api.Logout(p.Name, "wrong-pw")).ToString());
-        Assert.Equal(200, (await api.CheckLogin(p.Name, p.Password, p.Guid)).Code);
+        Assert.Equal(200, (await api.CheckLogin(p.Email, p.Password, p.Guid)).Code);
         Assert.Equal("200 true", (await api.Logout(p.Name, p.Password)).ToString());
         Assert.Equal(400, (await api.CheckLogin(p.Name, p.Password, p.Guid)).Code);
-        Assert.Equal(400, (await api.CheckLogin(p.Email, p.Password, "tablet")).Code);
         Assert.Equal(400, (await api.CheckLogin(p.Name + "-gone", p.Password, p.Guid)).Code);
 
         Assert.Equal("403 Not logged in.", (await api.SaveGem(p.Id, 20)).ToString());
@@ -170,9 +168,12 @@ public abstract class GameServerContract<TFixture>(TFixture fixture) : IClassFix
 
         for (var i = 0; i < 5; i++) Assert.Equal(401, (await api.Login(p.Name, "guess-" + i, "attacker")).Code);
         Assert.Equal("429 Too many wrong passwords. Try again in a few minutes.", (await api.Login(p.Name, p.Password, p.Guid)).ToString());
-        // 429, not 400: the owner's device must not wipe itself because someone else guessed.
-        Assert.Equal(429, (await api.CheckLogin(p.Name, p.Password, p.Guid)).Code);
+        // The owner's accepted device goes on as if nothing happened.
+        Assert.Equal("200 true", (await api.CheckLogin(p.Name, p.Password, p.Guid)).ToString());
         Assert.Equal("200 true", (await api.SaveGem(p.Id, 5)).ToString());
+        // A device whose log-in the server cannot confirm cheaply gets 429, not 400: it must not
+        // wipe itself because someone else guessed.
+        Assert.Equal(429, (await api.CheckLogin(p.Name, "changed-elsewhere", p.Guid)).Code);
 
         clock.Advance(TimeSpan.FromMinutes(6));
         Assert.Equal(200, (await api.CheckLogin(p.Name, p.Password, p.Guid)).Code);
@@ -392,7 +393,7 @@ public abstract class GameServerContract<TFixture>(TFixture fixture) : IClassFix
         [
             "');DROP TABLE users;--" + Short(),
             "x' OR '1'='1" + Short(),
-            "Луна🌙" + Short(),
+            "Луна🌙" + Random.Shared.Next(100_000, 999_999), // digits: Latin letters would mix alphabets
             "名前" + Short(),
             "a&b=c+d" + Short(),
         ];

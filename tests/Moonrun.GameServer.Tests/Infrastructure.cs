@@ -16,6 +16,8 @@ public abstract class Backend : IAsyncDisposable
 {
     public string Folder { get; } = Directory.CreateTempSubdirectory("moonrun-test-").FullName;
     public abstract string[] DatabaseArgs { get; }
+    /// <summary>Runs a statement on the database directly, as an older server or an operator would have.</summary>
+    public abstract Task ExecuteAsync(string sql);
     public virtual ValueTask DisposeAsync()
     {
         try { Directory.Delete(Folder, true); } catch (IOException) { }
@@ -27,6 +29,15 @@ public sealed class SqliteBackend : Backend
 {
     public string File => Path.Combine(Folder, "game.db");
     public override string[] DatabaseArgs => ["--Database:SqlitePath", File];
+
+    public override async Task ExecuteAsync(string sql)
+    {
+        await using var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={File};Pooling=false");
+        await conn.OpenAsync();
+        await using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        await cmd.ExecuteNonQueryAsync();
+    }
 }
 
 public sealed class PostgresBackend : Backend
@@ -51,6 +62,14 @@ public sealed class PostgresBackend : Backend
 
     public override string[] DatabaseArgs =>
         ["--Database:Postgres", new NpgsqlConnectionStringBuilder(_admin) { SearchPath = _schema }.ConnectionString];
+
+    public override async Task ExecuteAsync(string sql)
+    {
+        await using var conn = new NpgsqlConnection(DatabaseArgs[1]);
+        await conn.OpenAsync();
+        await using var cmd = new NpgsqlCommand(sql, conn);
+        await cmd.ExecuteNonQueryAsync();
+    }
 
     public override async ValueTask DisposeAsync()
     {
@@ -95,6 +114,7 @@ public sealed class ServerHandle : IAsyncDisposable
     private readonly WebApplication _app;
     public HttpClient Http { get; }
     public Uri BaseAddress { get; }
+    public IServiceProvider Services => _app.Services;
     public string Outbox { get; }
 
     private ServerHandle(WebApplication app, Uri baseAddress, string outbox)
@@ -113,6 +133,17 @@ public sealed class ServerHandle : IAsyncDisposable
             "--urls", "http://127.0.0.1:0",
             "--Mail:OutboxPath", outbox,
             "--Logging:LogLevel:Default", "Warning",
+            "--Security:LoginDigestKeyFile", Path.Combine(backend.Folder, "login-digest.key"),
+            // Tests create hundreds of accounts from one address and post scores at once: cheaper
+            // hashes, limits far above what they send, no score bound; the tests of those set their own.
+            "--Security:PasswordHashIterations", "20000",
+            "--RateLimits:RequestBurst", "1000000",
+            "--RateLimits:RequestsPerSecond", "1000000",
+            "--RateLimits:PasswordCheckBurst", "1000000",
+            "--RateLimits:PasswordChecksPerMinute", "1000000",
+            "--RateLimits:UserWriteBurst", "1000000",
+            "--RateLimits:UserWritesPerMinute", "1000000",
+            "--Game:MaxScorePerSecond", "0",
             .. backend.DatabaseArgs,
             .. extraArgs ?? [],
         ];
@@ -122,18 +153,50 @@ public sealed class ServerHandle : IAsyncDisposable
         return new ServerHandle(app, new Uri(address), outbox);
     }
 
-    public async Task<Reply> GetAsync(string pathAndQuery)
+    public Task<Reply> GetAsync(string pathAndQuery) => GetAsync(Http, pathAndQuery);
+
+    public static async Task<Reply> GetAsync(HttpClient http, string pathAndQuery)
     {
-        using var response = await Http.GetAsync(pathAndQuery);
-        return new Reply(response.StatusCode, await response.Content.ReadAsStringAsync());
+        using var response = await http.GetAsync(pathAndQuery);
+        return new Reply(response.StatusCode, await response.Content.ReadAsStringAsync(), response.Headers.RetryAfter?.Delta);
     }
 
     public Task<Reply> PostJsonAsync(string path, string json) => PostAsync(path, new StringContent(json, Encoding.UTF8, "application/json"));
 
-    public async Task<Reply> PostAsync(string path, HttpContent content)
+    public Task<Reply> PostAsync(string path, HttpContent content) => PostAsync(Http, path, content);
+
+    public static async Task<Reply> PostAsync(HttpClient http, string path, HttpContent content)
     {
-        using var response = await Http.PostAsync(path, content);
-        return new Reply(response.StatusCode, await response.Content.ReadAsStringAsync());
+        using var response = await http.PostAsync(path, content);
+        return new Reply(response.StatusCode, await response.Content.ReadAsStringAsync(), response.Headers.RetryAfter?.Delta);
+    }
+
+    /// <summary>
+    /// A client whose connections come from another loopback address (the whole of 127.0.0.0/8
+    /// is this machine), so the server sees a different player's address.
+    /// </summary>
+    public HttpClient ClientFrom(string localAddress)
+    {
+        var local = IPAddress.Parse(localAddress);
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, ct) =>
+            {
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(new IPEndPoint(local, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, ct);
+                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        return new HttpClient(handler) { BaseAddress = BaseAddress, Timeout = TimeSpan.FromSeconds(60) };
     }
 
     public async ValueTask DisposeAsync()
@@ -144,7 +207,7 @@ public sealed class ServerHandle : IAsyncDisposable
     }
 }
 
-public readonly record struct Reply(HttpStatusCode Status, string Text)
+public readonly record struct Reply(HttpStatusCode Status, string Text, TimeSpan? RetryAfter = null)
 {
     public int Code => (int)Status;
     public override string ToString() => $"{Code} {Text}";

@@ -3,26 +3,40 @@ using Microsoft.Extensions.Options;
 
 namespace Moonrun.GameServer.Accounts;
 
-/// <summary>Salted PBKDF2 hashes through ASP.NET Core's password hasher (format v3).</summary>
+/// <summary>Salted PBKDF2-HMAC-SHA512 hashes through ASP.NET Core's password hasher (format v3).</summary>
 public sealed class PasswordService
 {
     private static readonly object Nobody = new();
     private readonly PasswordHasher<object> _hasher;
     private readonly Lazy<string> _decoy;
+    private long _slowHashes;
 
     public PasswordService(IOptions<SecurityOptions> options)
     {
         var hasherOptions = new PasswordHasherOptions { CompatibilityMode = PasswordHasherCompatibilityMode.IdentityV3 };
         if (options.Value.PasswordHashIterations > 0) hasherOptions.IterationCount = options.Value.PasswordHashIterations;
+        Iterations = hasherOptions.IterationCount;
         _hasher = new PasswordHasher<object>(Options.Create(hasherOptions));
-        _decoy = new Lazy<string>(() => Hash(Guid.NewGuid().ToString()));
+        _decoy = new Lazy<string>(() => _hasher.HashPassword(Nobody, Guid.NewGuid().ToString()));
     }
 
-    public string Hash(string password) => _hasher.HashPassword(Nobody, password);
+    public int Iterations { get; }
 
-    public PasswordVerificationResult Verify(string hash, string password) =>
-        _hasher.VerifyHashedPassword(Nobody, hash, password);
+    /// <summary>How many slow hashes this server has computed; lets operators and tests see which paths pay for one.</summary>
+    public long SlowHashes => Interlocked.Read(ref _slowHashes);
+
+    public string Hash(string password)
+    {
+        Interlocked.Increment(ref _slowHashes);
+        return _hasher.HashPassword(Nobody, password);
+    }
+
+    public PasswordVerificationResult Verify(string hash, string password)
+    {
+        Interlocked.Increment(ref _slowHashes);
+        return _hasher.VerifyHashedPassword(Nobody, hash, password);
+    }
 
     /// <summary>Spends the same time as a real check, so an unknown name answers no faster than a wrong password.</summary>
-    public void VerifyDecoy(string password) => _hasher.VerifyHashedPassword(Nobody, _decoy.Value, password);
+    public void VerifyDecoy(string password) => Verify(_decoy.Value, password);
 }

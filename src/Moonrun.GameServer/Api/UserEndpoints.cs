@@ -3,6 +3,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Identity;
 using Microsoft.Extensions.Options;
 using Moonrun.GameServer.Accounts;
+using Moonrun.GameServer.Limits;
 using Moonrun.GameServer.Mail;
 using Moonrun.GameServer.Storage;
 
@@ -18,6 +19,7 @@ public static class UserEndpoints
     public const string LockedOut = "Too many wrong passwords. Try again in a few minutes.";
     public const string NotLoggedIn = "Not logged in.";
     public const string NoSuchUser = "User not found.";
+    public const string ImplausibleScore = "Score is higher than the game allows since the last one was stored.";
 
     public static void MapUserEndpoints(this IEndpointRouteBuilder app)
     {
@@ -25,13 +27,15 @@ public static class UserEndpoints
         api.MapGet("/IsExistEmail/{email?}", IsExistEmail);
         api.MapGet("/IsExistUsername/{username?}", IsExistUsername);
         api.MapGet("/GetUserData", GetUserData);
-        api.MapGet("/Login", Login);
+        // Cast: a handler taking only the HttpContext would otherwise be bound as a plain
+        // request delegate and its result thrown away.
+        api.MapGet("/Login", (Delegate)Login);
         api.MapPost("/adduser", AddUser);
         api.MapGet("/forgetpassword", ForgetPassword);
         api.MapGet("/GetUserAvatars", GetUserAvatars);
         api.MapGet("/GetUserMaps", GetUserMaps);
-        api.MapGet("/Logout", Logout);
-        api.MapGet("/CheckLogin", CheckLogin);
+        api.MapGet("/Logout", (Delegate)Logout);
+        api.MapGet("/CheckLogin", (Delegate)CheckLogin);
         api.MapGet("/GetTopPlayers", GetTopPlayers);
         api.MapPost("/UpdateUserAvatar", UpdateUserAvatar);
         api.MapPost("/SaveRoundData", SaveRoundData);
@@ -49,6 +53,7 @@ public static class UserEndpoints
     {
         WriteOutcome.Stored => Text("true"),
         WriteOutcome.NoSuchUser => Text(NoSuchUser, StatusCodes.Status404NotFound),
+        WriteOutcome.Implausible => Text(ImplausibleScore, StatusCodes.Status400BadRequest),
         _ => Text(NotLoggedIn, StatusCodes.Status403Forbidden),
     };
 
@@ -60,19 +65,25 @@ public static class UserEndpoints
     private static Task<UserRow?> FindUserAsync(IGameStore store, string user) =>
         AccountRules.LooksLikeEmail(user)
             ? store.FindByEmailKeyAsync(AccountRules.Key(user))
-            : store.FindByUsernameKeyAsync(AccountRules.Key(user));
+            : store.FindByUsernameKeyAsync(AccountRules.NameKey(user));
 
     private static async Task<IResult> IsExistEmail(HttpContext ctx, IGameStore store)
     {
-        var email = Input.Segment(ctx.Request.RouteValues["email"], "email", AccountRules.MaxEmailLength);
+        var email = Input.LastSegment(ctx, "email", MaxAskedLength);
+        if (email.Length > AccountRules.MaxEmailLength) return Bool(false);
         return Bool(await store.EmailExistsAsync(AccountRules.Key(email)));
     }
 
     private static async Task<IResult> IsExistUsername(HttpContext ctx, IGameStore store)
     {
-        var name = Input.Segment(ctx.Request.RouteValues["username"], "username", AccountRules.MaxEmailLength);
-        return Bool(await store.UsernameExistsAsync(AccountRules.Key(name)));
+        var name = Input.LastSegment(ctx, "username", MaxAskedLength);
+        // A name too long to have been created exists nowhere; asking is not an error.
+        if (AccountRules.TooLongForName(name)) return Bool(false);
+        return Bool(await store.UsernameExistsAsync(AccountRules.NameKey(name)));
     }
+
+    /// <summary>The existence checks answer "false" for anything longer than a name or address can be, up to the request line's own limit.</summary>
+    private const int MaxAskedLength = 8 * 1024;
 
     private static async Task<IResult> GetUserData(HttpContext ctx, IGameStore store)
     {
@@ -101,81 +112,142 @@ public static class UserEndpoints
 
     private enum Credentials { Ok, Wrong, Locked }
 
-    /// <summary>Password check shared by Login, CheckLogin and Logout, with the lock-out after repeated wrong guesses.</summary>
-    private static async Task<(Credentials, UserRow?)> CheckCredentialsAsync(
-        HttpContext ctx, IGameStore store, PasswordService passwords, TimeProvider time, SecurityOptions security)
+    /// <summary>
+    /// The slow password check of Login, Logout and a CheckLogin the digest cannot settle.
+    /// The address's allowance is spent first, then the account's check of this window is
+    /// reserved (so parallel guesses cannot all be checked), then a hashing slot is taken.
+    /// </summary>
+    private static async Task<Credentials> VerifyPasswordAsync(HttpContext ctx, UserRow? row, string password, Services s)
     {
-        var user = Input.Query(ctx, "user", AccountRules.MaxEmailLength);
-        var password = Input.Query(ctx, "password", AccountRules.MaxPasswordLength);
-        var row = await FindUserAsync(store, user);
+        s.Gate.Admit(ctx);
         if (row is null)
         {
-            passwords.VerifyDecoy(password);
-            return (Credentials.Wrong, null);
+            using (await s.Gate.SlotAsync(ctx.RequestAborted)) s.Passwords.VerifyDecoy(password);
+            return Credentials.Wrong;
         }
-        var now = Now(time);
-        if (row.LockedUntil is { } until && until > now) return (Credentials.Locked, row);
-        switch (passwords.Verify(row.PasswordHash, password))
+        var now = Now(s.Time);
+        var window = await s.Store.ReservePasswordCheckAsync(row.Id, Math.Max(1, s.Security.MaxFailedPasswords), now,
+            now + TimeSpan.FromMinutes(s.Security.LockoutMinutes).Ticks / TimeSpan.TicksPerMillisecond);
+        if (window is not { } windowEnds) return Credentials.Locked;
+
+        PasswordVerificationResult result;
+        try
         {
-            case PasswordVerificationResult.Failed:
-                await store.RecordFailedPasswordAsync(row.Id, Math.Max(1, security.MaxFailedPasswords),
-                    now + TimeSpan.FromMinutes(security.LockoutMinutes).Ticks / TimeSpan.TicksPerMillisecond);
-                return (Credentials.Wrong, row);
-            case PasswordVerificationResult.SuccessRehashNeeded:
-                await store.UpdatePasswordHashAsync(row.Id, passwords.Hash(password));
-                break;
+            using (await s.Gate.SlotAsync(ctx.RequestAborted)) result = s.Passwords.Verify(row.PasswordHash, password);
         }
-        if (row.FailedLogins != 0 || row.LockedUntil is not null) await store.ClearFailedPasswordsAsync(row.Id);
-        return (Credentials.Ok, row);
+        catch (Exception ex) when (ex is BadInputException or OperationCanceledException)
+        {
+            // No password was checked; the slot goes back.
+            await s.Store.ReleasePasswordCheckAsync(row.Id, windowEnds);
+            throw;
+        }
+        if (result == PasswordVerificationResult.Failed) return Credentials.Wrong;
+        if (result == PasswordVerificationResult.SuccessRehashNeeded)
+        {
+            using (await s.Gate.SlotAsync(ctx.RequestAborted)) await s.Store.UpdatePasswordHashAsync(row.Id, s.Passwords.Hash(password));
+        }
+        await s.Store.ReleasePasswordCheckAsync(row.Id, windowEnds);
+        return Credentials.Ok;
     }
 
-    private static async Task<IResult> Login(HttpContext ctx, IGameStore store, PasswordService passwords,
-        TimeProvider time, IOptions<SecurityOptions> security)
+    /// <summary>What the password-checking endpoints share, resolved once per request.</summary>
+    private sealed record Services(IGameStore Store, PasswordService Passwords, PasswordCheckGate Gate, LoginDigest Digest,
+        TimeProvider Time, SecurityOptions Security)
     {
+        public static Services Of(HttpContext ctx) => new(
+            ctx.RequestServices.GetRequiredService<IGameStore>(),
+            ctx.RequestServices.GetRequiredService<PasswordService>(),
+            ctx.RequestServices.GetRequiredService<PasswordCheckGate>(),
+            ctx.RequestServices.GetRequiredService<LoginDigest>(),
+            ctx.RequestServices.GetRequiredService<TimeProvider>(),
+            ctx.RequestServices.GetRequiredService<IOptions<SecurityOptions>>().Value);
+    }
+
+    private static string From(HttpContext ctx) => RequestLimits.AddressText(ctx.Connection.RemoteIpAddress);
+
+    private static async Task<IResult> Login(HttpContext ctx)
+    {
+        var s = Services.Of(ctx);
         var guid = Input.Query(ctx, "guid", 128);
         var version = Input.Query(ctx, "version", 32);
-        var (result, row) = await CheckCredentialsAsync(ctx, store, passwords, time, security.Value);
+        var user = Input.Query(ctx, "user", AccountRules.MaxEmailLength);
+        var password = Input.Query(ctx, "password", AccountRules.MaxPasswordLength);
+        var row = await FindUserAsync(s.Store, user);
+        var result = await VerifyPasswordAsync(ctx, row, password, s);
         if (result == Credentials.Locked) return Text(LockedOut, StatusCodes.Status429TooManyRequests);
         if (result == Credentials.Wrong) return Text(WrongCredentials, StatusCodes.Status401Unauthorized);
-        await store.UpsertLoginAsync(row!.Id, guid, version, Now(time));
+        await s.Store.UpsertLoginAsync(row!.Id, guid, version, Now(s.Time), s.Digest.Of(row.Id, password), From(ctx));
         return Text("true");
     }
 
-    private static async Task<IResult> CheckLogin(HttpContext ctx, IGameStore store, PasswordService passwords,
-        TimeProvider time, IOptions<SecurityOptions> security)
+    /// <summary>
+    /// An accepted device asks at every scene start. When its log-in holds a digest of this
+    /// password the answer costs a keyed hash; only a log-in without one (or with another
+    /// password's) goes through the slow check, which then stores the digest.
+    /// </summary>
+    private static async Task<IResult> CheckLogin(HttpContext ctx)
     {
+        var s = Services.Of(ctx);
         var guid = Input.Query(ctx, "guid", 128);
         var version = Input.Query(ctx, "version", 32);
-        var (result, row) = await CheckCredentialsAsync(ctx, store, passwords, time, security.Value);
-        // Not 400: a locked account must not make the owner's device throw its data away.
-        if (result == Credentials.Locked) return Text(LockedOut, StatusCodes.Status429TooManyRequests);
-        if (result == Credentials.Wrong) return Text(NotAccepted, StatusCodes.Status400BadRequest);
-        var alive = await store.TouchLoginAsync(row!.Id, guid, version, Now(time), LoginSince(time, security.Value));
+        var user = Input.Query(ctx, "user", AccountRules.MaxEmailLength);
+        var password = Input.Query(ctx, "password", AccountRules.MaxPasswordLength);
+        var row = await FindUserAsync(s.Store, user);
+        if (row is null) return Text(NotAccepted, StatusCodes.Status400BadRequest);
+        var since = LoginSince(s.Time, s.Security);
+        var login = await s.Store.FindLoginAsync(row.Id, guid, since);
+        // No log-in to accept on this device, whatever the password: no need to check it.
+        if (login is null) return Text(NotAccepted, StatusCodes.Status400BadRequest);
+
+        byte[]? newDigest = null;
+        if (!s.Digest.Matches(login.PasswordDigest, row.Id, password))
+        {
+            var result = await VerifyPasswordAsync(ctx, row, password, s);
+            // Not 400: a locked account must not make the owner's device throw its data away.
+            if (result == Credentials.Locked) return Text(LockedOut, StatusCodes.Status429TooManyRequests);
+            if (result == Credentials.Wrong) return Text(NotAccepted, StatusCodes.Status400BadRequest);
+            newDigest = s.Digest.Of(row.Id, password);
+        }
+        var alive = await s.Store.TouchLoginAsync(row.Id, guid, version, Now(s.Time), since, newDigest, From(ctx));
         return alive ? Text("true") : Text(NotAccepted, StatusCodes.Status400BadRequest);
     }
 
-    private static async Task<IResult> Logout(HttpContext ctx, IGameStore store, PasswordService passwords,
-        TimeProvider time, IOptions<SecurityOptions> security)
+    /// <summary>
+    /// Logout names no device, so it cannot say which log-in to end. Ending them all would make
+    /// the player's other devices wipe their data at their next check. It ends the one log-in of
+    /// the account seen from the caller's address in the last few minutes (the client checks its
+    /// log-in while pushing its data just before logging out); when none or several fit, none
+    /// ends, and the device's log-in lapses after the idle time like any unused one.
+    /// </summary>
+    private static async Task<IResult> Logout(HttpContext ctx)
     {
-        var (result, row) = await CheckCredentialsAsync(ctx, store, passwords, time, security.Value);
+        var s = Services.Of(ctx);
+        var user = Input.Query(ctx, "user", AccountRules.MaxEmailLength);
+        var password = Input.Query(ctx, "password", AccountRules.MaxPasswordLength);
+        var row = await FindUserAsync(s.Store, user);
+        var result = await VerifyPasswordAsync(ctx, row, password, s);
         if (result == Credentials.Locked) return Text(LockedOut, StatusCodes.Status429TooManyRequests);
         if (result == Credentials.Wrong) return Text(WrongCredentials, StatusCodes.Status401Unauthorized);
-        await store.EndLoginsAsync(row!.Id);
+        await s.Store.EndLoginSeenFromAsync(row!.Id, From(ctx),
+            Now(s.Time) - TimeSpan.FromSeconds(Math.Max(0, s.Security.LogoutMatchSeconds)).Ticks / TimeSpan.TicksPerMillisecond);
         return Text("true");
     }
 
-    private static async Task<IResult> AddUser(HttpContext ctx, IGameStore store, PasswordService passwords, TimeProvider time)
+    private static async Task<IResult> AddUser(HttpContext ctx, IGameStore store, PasswordService passwords, PasswordCheckGate gate, TimeProvider time)
     {
         var body = await Input.JsonObjectAsync(ctx);
-        var username = Input.String(body, "Username");
-        var password = Input.String(body, "Password");
-        var email = Input.String(body, "Email");
+        var username = Input.String(body, "Username", AccountRules.MaxUsernameLength);
+        var password = Input.String(body, "Password", AccountRules.MaxPasswordLength);
+        var email = Input.String(body, "Email", AccountRules.MaxEmailLength);
         var avatarId = (int)Input.Whole(body, "AvatarId", 1, AccountRules.AvatarCount);
         var problem = AccountRules.UsernameProblem(username) ?? AccountRules.EmailProblem(email) ?? AccountRules.PasswordProblem(password);
         if (problem is not null) return Text(problem, StatusCodes.Status400BadRequest);
 
-        var result = await store.CreateUserAsync(new NewUser(username, AccountRules.Key(username), email,
-            AccountRules.Key(email), passwords.Hash(password), avatarId, Now(time)));
+        gate.Admit(ctx);
+        string hash;
+        using (await gate.SlotAsync(ctx.RequestAborted)) hash = passwords.Hash(password);
+        var result = await store.CreateUserAsync(new NewUser(username, AccountRules.NameKey(username), email,
+            AccountRules.Key(email), hash, avatarId, Now(time)));
         return result switch
         {
             CreateUserResult.Created => Text("Account created."),
@@ -237,15 +309,19 @@ public static class UserEndpoints
         return Results.Json(rows, Json);
     }
 
-    private static async Task<IResult> UpdateUserAvatar(HttpContext ctx, IGameStore store, TimeProvider time, IOptions<SecurityOptions> security)
+    private static async Task<IResult> UpdateUserAvatar(HttpContext ctx, IGameStore store, TimeProvider time, IOptions<SecurityOptions> security,
+        UserWriteLimiter limiter)
     {
         var (userId, avatarId) = await AvatarBodyAsync(ctx);
+        limiter.Admit(userId);
         return Outcome(await store.SetActiveAvatarAsync(userId, avatarId, LoginSince(time, security.Value)));
     }
 
-    private static async Task<IResult> AddUserAvatar(HttpContext ctx, IGameStore store, TimeProvider time, IOptions<SecurityOptions> security)
+    private static async Task<IResult> AddUserAvatar(HttpContext ctx, IGameStore store, TimeProvider time, IOptions<SecurityOptions> security,
+        UserWriteLimiter limiter)
     {
         var (userId, avatarId) = await AvatarBodyAsync(ctx);
+        limiter.Admit(userId);
         return Outcome(await store.AddAvatarAsync(userId, avatarId, Now(time), LoginSince(time, security.Value)));
     }
 
@@ -257,29 +333,40 @@ public static class UserEndpoints
         return (userId, (int)Input.Whole(body, "AvatarId", 1, AccountRules.AvatarCount));
     }
 
-    private static async Task<IResult> SaveRoundData(HttpContext ctx, IGameStore store, TimeProvider time, IOptions<SecurityOptions> security)
+    private static async Task<IResult> SaveRoundData(HttpContext ctx, IGameStore store, TimeProvider time, IOptions<SecurityOptions> security,
+        IOptions<GameOptions> game, UserWriteLimiter limiter, ILoggerFactory logs)
     {
         var body = await Input.JsonObjectAsync(ctx);
         var userId = Input.Whole(body, "UserId", 1, int.MaxValue);
         int Count(string name) => (int)Input.Whole(body, name, 0, int.MaxValue);
         var data = new RoundData(Count("CassetteCount"), Count("BoostCount"), Count("MagnetCount"),
             Count("HeartCount"), Count("WolfCount"), Count("Score"));
-        return Outcome(await store.SaveRoundDataAsync(userId, data, Now(time), LoginSince(time, security.Value)));
+        limiter.Admit(userId);
+        var outcome = await store.SaveRoundDataAsync(userId, data, Now(time), LoginSince(time, security.Value), game.Value.MaxScorePerSecond);
+        if (outcome == WriteOutcome.Implausible)
+            logs.CreateLogger("Moonrun.GameServer.Scores").LogWarning(
+                "Refused score {Score} for user {UserId} from {Remote}: it rose faster than {Rate} points a second since the last rise",
+                data.Score, userId, From(ctx), game.Value.MaxScorePerSecond);
+        return Outcome(outcome);
     }
 
-    private static async Task<IResult> SaveGem(HttpContext ctx, IGameStore store, TimeProvider time, IOptions<SecurityOptions> security)
+    private static async Task<IResult> SaveGem(HttpContext ctx, IGameStore store, TimeProvider time, IOptions<SecurityOptions> security,
+        UserWriteLimiter limiter)
     {
         var body = await Input.JsonObjectAsync(ctx);
         var userId = Input.Whole(body, "UserId", 1, int.MaxValue);
         var gems = (int)Input.Whole(body, "GemCount", 0, int.MaxValue);
+        limiter.Admit(userId);
         return Outcome(await store.SaveGemsAsync(userId, gems, LoginSince(time, security.Value)));
     }
 
-    private static async Task<IResult> AddMap(HttpContext ctx, IGameStore store, TimeProvider time, IOptions<SecurityOptions> security)
+    private static async Task<IResult> AddMap(HttpContext ctx, IGameStore store, TimeProvider time, IOptions<SecurityOptions> security,
+        UserWriteLimiter limiter)
     {
         var userId = Input.QueryId(ctx, "userId");
         var mapId = Input.QueryInt(ctx, "mapId");
         if (mapId != AccountRules.SecondMapId) throw new BadInputException("Only map 2 can be added.");
+        limiter.Admit(userId);
         return Outcome(await store.AddMapAsync(userId, mapId, Now(time), LoginSince(time, security.Value)));
     }
 }

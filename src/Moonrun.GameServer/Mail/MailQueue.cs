@@ -39,10 +39,11 @@ public sealed class MailQueue(IOptions<MailOptions> options, ILogger<MailQueue> 
     private async Task WriteToOutboxAsync(MimeMessage message, CancellationToken ct)
     {
         var folder = Path.GetFullPath(options.Value.OutboxPath);
-        Directory.CreateDirectory(folder);
+        PrivateFiles.CreateDirectory(folder);
         var name = $"{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}-{Guid.NewGuid():N}.eml";
         var temp = Path.Combine(folder, name + ".tmp");
-        await message.WriteToAsync(temp, ct);
+        // The mail holds a live reset link: only the server's user may read it.
+        await using (var stream = PrivateFiles.Create(temp)) await message.WriteToAsync(stream, ct);
         File.Move(temp, Path.Combine(folder, name)); // readers never see half a file
         log.LogInformation("Mail written to outbox {File}", name);
     }

@@ -20,17 +20,32 @@ public interface IGameStore
     Task<UserRow?> FindByEmailKeyAsync(string emailKey);
     Task<UserRow?> FindByIdAsync(long userId);
 
-    /// <summary>Counts a wrong password; on reaching <paramref name="maxAttempts"/> locks the account until <paramref name="lockUntil"/>.</summary>
-    Task RecordFailedPasswordAsync(long userId, int maxAttempts, long lockUntil);
-    Task ClearFailedPasswordsAsync(long userId);
+    /// <summary>
+    /// Takes one of the account's <paramref name="maxChecks"/> password checks of the current
+    /// window (a new window, ending at <paramref name="windowEnds"/>, starts when the last one
+    /// is over). Returns the end of the window the check was counted in, or null when the
+    /// window's checks are used up: the account is locked against new log-ins until then.
+    /// </summary>
+    Task<long?> ReservePasswordCheckAsync(long userId, int maxChecks, long now, long windowEnds);
+    /// <summary>Gives back a check that found the right password, so only wrong ones use up the window.</summary>
+    Task ReleasePasswordCheckAsync(long userId, long windowEnds);
     Task UpdatePasswordHashAsync(long userId, string passwordHash);
 
-    Task UpsertLoginAsync(long userId, string deviceGuid, string version, long now);
-    /// <summary>True when (user, device) has a log-in seen at or after <paramref name="loginSince"/>; refreshes it.</summary>
-    Task<bool> TouchLoginAsync(long userId, string deviceGuid, string version, long now, long loginSince);
-    Task EndLoginsAsync(long userId);
+    Task UpsertLoginAsync(long userId, string deviceGuid, string version, long now, byte[] passwordDigest, string seenFrom);
+    /// <summary>The (user, device) log-in when it was seen at or after <paramref name="loginSince"/>.</summary>
+    Task<LoginRow?> FindLoginAsync(long userId, string deviceGuid, long loginSince);
+    /// <summary>True when (user, device) has a log-in seen at or after <paramref name="loginSince"/>; refreshes it (and its digest when one is given).</summary>
+    Task<bool> TouchLoginAsync(long userId, string deviceGuid, string version, long now, long loginSince, byte[]? passwordDigest, string seenFrom);
+    /// <summary>Ends the account's log-in last seen from <paramref name="seenFrom"/> since <paramref name="seenSince"/>, if exactly one fits. Returns how many ended.</summary>
+    Task<int> EndLoginSeenFromAsync(long userId, string seenFrom, long seenSince);
 
-    Task<WriteOutcome> SaveRoundDataAsync(long userId, RoundData data, long now, long loginSince);
+    /// <summary>Stores the counts and the higher score, unless the score rose faster than <paramref name="maxScorePerSecond"/> allows (<see cref="WriteOutcome.Implausible"/>).</summary>
+    Task<WriteOutcome> SaveRoundDataAsync(long userId, RoundData data, long now, long loginSince, int maxScorePerSecond);
+    /// <summary>An operator's correction: sets the high score, whatever it was. Null for an unknown id.</summary>
+    Task<HighScoreReset?> ResetHighScoreAsync(long userId, long score, long now);
+    /// <summary>The schema version the database is at, and the one this server brings.</summary>
+    Task<int> SchemaVersionAsync();
+    int LatestSchemaVersion { get; }
     Task<WriteOutcome> SaveGemsAsync(long userId, int gemCount, long loginSince);
     Task<WriteOutcome> SetActiveAvatarAsync(long userId, int avatarId, long loginSince);
     Task<WriteOutcome> AddAvatarAsync(long userId, int avatarId, long now, long loginSince);
@@ -51,7 +66,20 @@ public interface IGameStore
     Task<long?> ResetPasswordAsync(byte[] tokenHash, string newPasswordHash, long now);
 }
 
-public enum WriteOutcome { Stored, NoSuchUser, NotLoggedIn }
+public enum WriteOutcome { Stored, NoSuchUser, NotLoggedIn, Implausible }
+
+public sealed class LoginRow
+{
+    public byte[]? PasswordDigest { get; set; }
+    public long LastSeenAt { get; set; }
+}
+
+public sealed class HighScoreReset
+{
+    public long Id { get; set; }
+    public string Username { get; set; } = "";
+    public long HighScore { get; set; }
+}
 
 public enum CreateUserResult { Created, UsernameTaken, EmailTaken }
 
@@ -75,8 +103,6 @@ public sealed class UserRow
     public long HighScore { get; set; }
     public long LastScore { get; set; }
     public long? LastScoreAt { get; set; }
-    public int FailedLogins { get; set; }
-    public long? LockedUntil { get; set; }
 }
 
 public sealed class RankRow

@@ -80,6 +80,16 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
         );
         CREATE INDEX ix_reset_tokens_user ON reset_tokens (user_id);
         """,
+        // Guesses reserved before hashing, score plausibility, digests of accepted log-ins,
+        // where a log-in was last seen from, and which way an account's keys were made.
+        """
+        ALTER TABLE users RENAME COLUMN failed_logins TO password_checks;
+        ALTER TABLE users RENAME COLUMN locked_until TO checks_window_ends;
+        ALTER TABLE users ADD COLUMN score_raised_at BIGINT NULL;
+        ALTER TABLE users ADD COLUMN key_version INTEGER NOT NULL DEFAULT 1;
+        ALTER TABLE logins ADD COLUMN password_digest BYTEA NULL;
+        ALTER TABLE logins ADD COLUMN last_seen_from TEXT NULL;
+        """,
     ];
 
     public ValueTask DisposeAsync() => _dataSource.DisposeAsync();

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Dapper;
+using Moonrun.GameServer.Accounts;
 
 namespace Moonrun.GameServer.Storage;
 
@@ -37,7 +38,7 @@ public abstract class SqlGameStore : IGameStore
 
     private const string UserColumns =
         "id, username, email, password_hash, avatar_id, cassette_count, boost_count, magnet_count, heart_count, " +
-        "wolf_count, gem_count, high_score, last_score, last_score_at, failed_logins, locked_until";
+        "wolf_count, gem_count, high_score, last_score, last_score_at";
 
     private const string LoggedIn =
         "EXISTS (SELECT 1 FROM logins l WHERE l.user_id = @UserId AND l.last_seen_at >= @LoginSince)";
@@ -58,7 +59,47 @@ public abstract class SqlGameStore : IGameStore
             await conn.ExecuteAsync("INSERT INTO schema_migrations (version, applied_at) VALUES (@v, @at)",
                 new { v, at = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() }, tx);
         }
+        await RekeyAsync(conn, tx);
         await tx.CommitAsync(ct);
+    }
+
+    /// <summary>Accounts whose name and address keys were made the older way, with an id each.</summary>
+    public IReadOnlyList<string> RekeyClashes { get; private set; } = [];
+
+    /// <summary>
+    /// Recomputes the name and address keys of accounts stored before the keys folded case
+    /// fully and read look-alike letters as Latin. Two old accounts may now share a key: the
+    /// older keeps it, the newer gets a key no typed name can produce (it logs in by e-mail)
+    /// and is listed in <see cref="RekeyClashes"/> for the operator.
+    /// </summary>
+    private async Task RekeyAsync(DbConnection conn, DbTransaction tx)
+    {
+        var stale = (await conn.QueryAsync<StaleKeyRow>(
+            "SELECT id, username, email FROM users WHERE key_version < @KeyVersion ORDER BY id",
+            new { AccountRules.KeyVersion }, tx)).AsList();
+        if (stale.Count == 0) return;
+        // Park the old keys first: an old key may equal another row's new one. '\u0001' never
+        // survives the input checks, so these keys cannot clash with a real one.
+        await conn.ExecuteAsync(
+            "UPDATE users SET username_key = @p || CAST(id AS TEXT), email_key = @p || CAST(id AS TEXT) WHERE key_version < @KeyVersion",
+            new { p = "\u0001", AccountRules.KeyVersion }, tx);
+        var names = new HashSet<string>((await conn.QueryAsync<string>(
+            "SELECT username_key FROM users WHERE key_version >= @KeyVersion", new { AccountRules.KeyVersion }, tx)), StringComparer.Ordinal);
+        var emails = new HashSet<string>((await conn.QueryAsync<string>(
+            "SELECT email_key FROM users WHERE key_version >= @KeyVersion", new { AccountRules.KeyVersion }, tx)), StringComparer.Ordinal);
+        var clashes = new List<string>();
+        foreach (var row in stale)
+        {
+            var (id, username, email) = (row.Id, row.Username, row.Email);
+            var nameKey = AccountRules.NameKey(username);
+            var emailKey = AccountRules.Key(email);
+            if (!names.Add(nameKey)) { clashes.Add($"user {id} \"{username}\": name"); nameKey = $"\u0001{id}:{nameKey}"; }
+            if (!emails.Add(emailKey)) { clashes.Add($"user {id} \"{username}\": e-mail"); emailKey = $"\u0001{id}:{emailKey}"; }
+            await conn.ExecuteAsync(
+                "UPDATE users SET username_key = @nameKey, email_key = @emailKey, key_version = @KeyVersion WHERE id = @id",
+                new { id, nameKey, emailKey, AccountRules.KeyVersion }, tx);
+        }
+        RekeyClashes = clashes;
     }
 
     public async Task<bool> UsernameExistsAsync(string usernameKey)
@@ -79,8 +120,8 @@ public abstract class SqlGameStore : IGameStore
         try
         {
             await conn.ExecuteAsync(
-                "INSERT INTO users (username, username_key, email, email_key, password_hash, avatar_id, created_at) " +
-                "VALUES (@Username, @UsernameKey, @Email, @EmailKey, @PasswordHash, @AvatarId, @CreatedAt)", user);
+                "INSERT INTO users (username, username_key, email, email_key, password_hash, avatar_id, created_at, key_version) " +
+                $"VALUES (@Username, @UsernameKey, @Email, @EmailKey, @PasswordHash, @AvatarId, @CreatedAt, {AccountRules.KeyVersion})", user);
             return CreateUserResult.Created;
         }
         catch (DbException ex) when (UniqueViolationOn(ex) is { } key)
@@ -106,23 +147,26 @@ public abstract class SqlGameStore : IGameStore
         return await conn.QuerySingleOrDefaultAsync<UserRow>(sql, args);
     }
 
-    public async Task RecordFailedPasswordAsync(long userId, int maxAttempts, long lockUntil)
+    public async Task<long?> ReservePasswordCheckAsync(long userId, int maxChecks, long now, long windowEnds)
     {
         await using var conn = await OpenForWriteAsync();
-        // One statement, so simultaneous wrong guesses cannot both slip under the limit.
-        await conn.ExecuteAsync(
+        // One statement: however many guesses arrive at once, only maxChecks of them get a
+        // slot in the window; the rest find the row full and are refused before any hashing.
+        return await conn.QuerySingleOrDefaultAsync<long?>(
             "UPDATE users SET " +
-            "locked_until = CASE WHEN failed_logins + 1 >= @maxAttempts THEN @lockUntil ELSE locked_until END, " +
-            "failed_logins = CASE WHEN failed_logins + 1 >= @maxAttempts THEN 0 ELSE failed_logins + 1 END " +
-            "WHERE id = @userId", new { userId, maxAttempts, lockUntil });
+            "password_checks = CASE WHEN checks_window_ends IS NULL OR checks_window_ends <= @now THEN 1 ELSE password_checks + 1 END, " +
+            "checks_window_ends = CASE WHEN checks_window_ends IS NULL OR checks_window_ends <= @now THEN @windowEnds ELSE checks_window_ends END " +
+            "WHERE id = @userId AND (checks_window_ends IS NULL OR checks_window_ends <= @now OR password_checks < @maxChecks) " +
+            "RETURNING checks_window_ends", new { userId, maxChecks, now, windowEnds });
     }
 
-    public async Task ClearFailedPasswordsAsync(long userId)
+    public async Task ReleasePasswordCheckAsync(long userId, long windowEnds)
     {
         await using var conn = await OpenForWriteAsync();
+        // Only within the window the slot was taken in: a newer window's slots belong to others.
         await conn.ExecuteAsync(
-            "UPDATE users SET failed_logins = 0, locked_until = NULL WHERE id = @userId AND (failed_logins <> 0 OR locked_until IS NOT NULL)",
-            new { userId });
+            "UPDATE users SET password_checks = password_checks - 1 " +
+            "WHERE id = @userId AND checks_window_ends = @windowEnds AND password_checks > 0", new { userId, windowEnds });
     }
 
     public async Task UpdatePasswordHashAsync(long userId, string passwordHash)
@@ -131,42 +175,84 @@ public abstract class SqlGameStore : IGameStore
         await conn.ExecuteAsync("UPDATE users SET password_hash = @passwordHash WHERE id = @userId", new { userId, passwordHash });
     }
 
-    public async Task UpsertLoginAsync(long userId, string deviceGuid, string version, long now)
+    public async Task UpsertLoginAsync(long userId, string deviceGuid, string version, long now, byte[] passwordDigest, string seenFrom)
     {
         await using var conn = await OpenForWriteAsync();
         await conn.ExecuteAsync(
-            "INSERT INTO logins (user_id, device_guid, version, created_at, last_seen_at) VALUES (@userId, @deviceGuid, @version, @now, @now) " +
-            "ON CONFLICT (user_id, device_guid) DO UPDATE SET version = excluded.version, last_seen_at = excluded.last_seen_at",
-            new { userId, deviceGuid, version, now });
+            "INSERT INTO logins (user_id, device_guid, version, created_at, last_seen_at, password_digest, last_seen_from) " +
+            "VALUES (@userId, @deviceGuid, @version, @now, @now, @passwordDigest, @seenFrom) " +
+            "ON CONFLICT (user_id, device_guid) DO UPDATE SET version = excluded.version, last_seen_at = excluded.last_seen_at, " +
+            "password_digest = excluded.password_digest, last_seen_from = excluded.last_seen_from",
+            new { userId, deviceGuid, version, now, passwordDigest, seenFrom });
     }
 
-    public async Task<bool> TouchLoginAsync(long userId, string deviceGuid, string version, long now, long loginSince)
+    public async Task<LoginRow?> FindLoginAsync(long userId, string deviceGuid, long loginSince)
+    {
+        await using var conn = await OpenAsync();
+        return await conn.QuerySingleOrDefaultAsync<LoginRow>(
+            "SELECT password_digest, last_seen_at FROM logins WHERE user_id = @userId AND device_guid = @deviceGuid AND last_seen_at >= @loginSince",
+            new { userId, deviceGuid, loginSince });
+    }
+
+    public async Task<bool> TouchLoginAsync(long userId, string deviceGuid, string version, long now, long loginSince, byte[]? passwordDigest, string seenFrom)
     {
         await using var conn = await OpenForWriteAsync();
         var rows = await conn.ExecuteAsync(
-            "UPDATE logins SET last_seen_at = @now, version = @version " +
+            "UPDATE logins SET last_seen_at = @now, version = @version, last_seen_from = @seenFrom, " +
+            "password_digest = COALESCE(@passwordDigest, password_digest) " +
             "WHERE user_id = @userId AND device_guid = @deviceGuid AND last_seen_at >= @loginSince",
-            new { userId, deviceGuid, version, now, loginSince });
+            new { userId, deviceGuid, version, now, loginSince, passwordDigest, seenFrom });
         return rows > 0;
     }
 
-    public async Task EndLoginsAsync(long userId)
+    public async Task<int> EndLoginSeenFromAsync(long userId, string seenFrom, long seenSince)
     {
         await using var conn = await OpenForWriteAsync();
-        await conn.ExecuteAsync("DELETE FROM logins WHERE user_id = @userId", new { userId });
+        // Only when exactly one log-in fits: with two devices behind one address we cannot
+        // tell which one asked, and ending the wrong one would make it wipe itself.
+        return await conn.ExecuteAsync(
+            "DELETE FROM logins WHERE user_id = @userId AND last_seen_from = @seenFrom AND last_seen_at >= @seenSince " +
+            "AND (SELECT COUNT(*) FROM logins o WHERE o.user_id = @userId AND o.last_seen_from = @seenFrom AND o.last_seen_at >= @seenSince) = 1",
+            new { userId, seenFrom, seenSince });
     }
 
-    public Task<WriteOutcome> SaveRoundDataAsync(long userId, RoundData data, long now, long loginSince) =>
+    public Task<WriteOutcome> SaveRoundDataAsync(long userId, RoundData data, long now, long loginSince, int maxScorePerSecond) =>
         GuardedWriteAsync(
             "UPDATE users SET cassette_count = @CassetteCount, boost_count = @BoostCount, magnet_count = @MagnetCount, " +
             $"heart_count = @HeartCount, wolf_count = @WolfCount, high_score = {Greatest}(high_score, @Score), " +
+            "score_raised_at = CASE WHEN @Score > high_score THEN @Now ELSE score_raised_at END, " +
             "last_score = @Score, last_score_at = @Now " +
-            $"WHERE id = @UserId AND {LoggedIn}",
+            $"WHERE id = @UserId AND {LoggedIn} AND {PlausibleScore}",
             new
             {
                 UserId = userId, data.CassetteCount, data.BoostCount, data.MagnetCount, data.HeartCount, data.WolfCount,
-                data.Score, Now = now, LoginSince = loginSince,
-            }, userId, loginSince);
+                data.Score, Now = now, LoginSince = loginSince, Rate = (long)maxScorePerSecond,
+            }, userId, loginSince, unchangedWhileLoggedIn: WriteOutcome.Implausible);
+
+    /// <summary>
+    /// A high score rises no faster than the game can score, counted from its last rise (or,
+    /// before the first one, the last upload or the account's creation). Refused uploads do not
+    /// move that moment, so an honest score held back by this is accepted a little later.
+    /// </summary>
+    private const string PlausibleScore =
+        "(@Rate <= 0 OR @Score <= high_score OR (@Score - high_score) * 1000 <= (@Now - COALESCE(score_raised_at, last_score_at, created_at)) * @Rate)";
+
+    public async Task<HighScoreReset?> ResetHighScoreAsync(long userId, long score, long now)
+    {
+        await using var conn = await OpenForWriteAsync();
+        return await conn.QuerySingleOrDefaultAsync<HighScoreReset>(
+            "UPDATE users SET high_score = @score, score_raised_at = @now, " +
+            "last_score = CASE WHEN last_score > @score THEN @score ELSE last_score END WHERE id = @userId " +
+            "RETURNING id, username, high_score", new { userId, score, now });
+    }
+
+    public async Task<int> SchemaVersionAsync()
+    {
+        await using var conn = await OpenAsync();
+        return (int)(await conn.ExecuteScalarAsync<long?>("SELECT MAX(version) FROM schema_migrations") ?? 0);
+    }
+
+    public int LatestSchemaVersion => Migrations.Count;
 
     public Task<WriteOutcome> SaveGemsAsync(long userId, int gemCount, long loginSince) =>
         GuardedWriteAsync($"UPDATE users SET gem_count = @GemCount WHERE id = @UserId AND {LoggedIn}",
@@ -192,7 +278,8 @@ public abstract class SqlGameStore : IGameStore
     /// The write and its log-in check are one statement. Only when it changes nothing do we
     /// look again to tell "no such user" from "not logged in" from "already there".
     /// </summary>
-    private async Task<WriteOutcome> GuardedWriteAsync(string sql, object args, long userId, long loginSince)
+    private async Task<WriteOutcome> GuardedWriteAsync(string sql, object args, long userId, long loginSince,
+        WriteOutcome unchangedWhileLoggedIn = WriteOutcome.Stored)
     {
         await using var conn = await OpenForWriteAsync();
         if (await conn.ExecuteAsync(sql, args) > 0) return WriteOutcome.Stored;
@@ -203,7 +290,7 @@ public abstract class SqlGameStore : IGameStore
         {
             null => WriteOutcome.NoSuchUser,
             0 => WriteOutcome.NotLoggedIn,
-            _ => WriteOutcome.Stored,
+            _ => unchangedWhileLoggedIn,
         };
     }
 
@@ -269,10 +356,17 @@ public abstract class SqlGameStore : IGameStore
             new { tokenHash, now }, tx);
         if (userId is null) return null;
         await conn.ExecuteAsync(
-            "UPDATE users SET password_hash = @newPasswordHash, failed_logins = 0, locked_until = NULL WHERE id = @userId",
+            "UPDATE users SET password_hash = @newPasswordHash, password_checks = 0, checks_window_ends = NULL WHERE id = @userId",
             new { userId, newPasswordHash }, tx);
         await conn.ExecuteAsync("DELETE FROM logins WHERE user_id = @userId", new { userId }, tx);
         await tx.CommitAsync();
         return userId;
+    }
+
+    private sealed class StaleKeyRow
+    {
+        public long Id { get; set; }
+        public string Username { get; set; } = "";
+        public string Email { get; set; } = "";
     }
 }

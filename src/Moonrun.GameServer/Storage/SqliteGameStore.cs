@@ -11,7 +11,15 @@ public sealed class SqliteGameStore : SqlGameStore
     public SqliteGameStore(string path)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        PrivateFiles.CreateDirectory(Path.GetDirectoryName(full)!);
+        // SQLite creates its file (and its -wal and -shm companions, which copy the file's
+        // mode) readable by everybody; the accounts are nobody else's business.
+        if (!File.Exists(full))
+        {
+            try { PrivateFiles.Create(full).Dispose(); }
+            catch (IOException) when (File.Exists(full)) { }
+        }
+        foreach (var file in new[] { full, full + "-wal", full + "-shm", full + "-journal" }) PrivateFiles.Restrict(file);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = full,
@@ -129,6 +137,16 @@ public sealed class SqliteGameStore : SqlGameStore
             used_at    INTEGER NULL
         );
         CREATE INDEX ix_reset_tokens_user ON reset_tokens (user_id);
+        """,
+        // Guesses reserved before hashing, score plausibility, digests of accepted log-ins,
+        // where a log-in was last seen from, and which way an account's keys were made.
+        """
+        ALTER TABLE users RENAME COLUMN failed_logins TO password_checks;
+        ALTER TABLE users RENAME COLUMN locked_until TO checks_window_ends;
+        ALTER TABLE users ADD COLUMN score_raised_at INTEGER NULL;
+        ALTER TABLE users ADD COLUMN key_version INTEGER NOT NULL DEFAULT 1;
+        ALTER TABLE logins ADD COLUMN password_digest BLOB NULL;
+        ALTER TABLE logins ADD COLUMN last_seen_from TEXT NULL;
         """,
     ];
 }

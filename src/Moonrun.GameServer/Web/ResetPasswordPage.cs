@@ -1,5 +1,6 @@
 using System.Net;
 using Moonrun.GameServer.Accounts;
+using Moonrun.GameServer.Limits;
 using Moonrun.GameServer.Mail;
 using Moonrun.GameServer.Storage;
 
@@ -24,7 +25,7 @@ public static class ResetPasswordPage
         return Page(ctx, StatusCodes.Status200OK, Form(token, null));
     }
 
-    private static async Task<IResult> SetPassword(HttpContext ctx, IGameStore store, PasswordService passwords, TimeProvider time)
+    private static async Task<IResult> SetPassword(HttpContext ctx, IGameStore store, PasswordService passwords, PasswordCheckGate gate, TimeProvider time)
     {
         if (!ctx.Request.HasFormContentType)
             return Page(ctx, StatusCodes.Status400BadRequest, "<p>The form was not sent as a form.</p>");
@@ -38,8 +39,12 @@ public static class ResetPasswordPage
         if (password != confirm)
             return Page(ctx, StatusCodes.Status400BadRequest, Form(token, "The two passwords do not match."));
 
-        var userId = await store.ResetPasswordAsync(PasswordReset.HashToken(token), passwords.Hash(password),
-            time.GetUtcNow().ToUnixTimeMilliseconds());
+        if (!await store.ResetTokenUsableAsync(PasswordReset.HashToken(token), time.GetUtcNow().ToUnixTimeMilliseconds()))
+            return Page(ctx, StatusCodes.Status400BadRequest, $"<p>{Invalid}</p>");
+        gate.Admit(ctx);
+        string hash;
+        using (await gate.SlotAsync(ctx.RequestAborted)) hash = passwords.Hash(password);
+        var userId = await store.ResetPasswordAsync(PasswordReset.HashToken(token), hash, time.GetUtcNow().ToUnixTimeMilliseconds());
         if (userId is null) return Page(ctx, StatusCodes.Status400BadRequest, $"<p>{Invalid}</p>");
         return Page(ctx, StatusCodes.Status200OK,
             "<p>Your password has been changed. Log in with it in the game; other devices have been logged out.</p>");
