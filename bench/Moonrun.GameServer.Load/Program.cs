@@ -33,6 +33,9 @@ using var server = Process.Start(new ProcessStartInfo("dotnet")
     {
         serverDll, "--urls", baseUrl, "--Database:SqlitePath", dbPath, "--Mail:OutboxPath", Path.Combine(work, "outbox"),
         "--Server:RequestLog", "false", "--Logging:LogLevel:Default", "Warning",
+        // Every request comes from one loopback address and the seeded scores are arbitrary:
+        // the per-address limits and the score bound would measure themselves, not the endpoints.
+        "--RateLimits:Enabled", "false", "--Game:MaxScorePerSecond", "0",
     },
     RedirectStandardOutput = true,
     RedirectStandardError = true,
