@@ -45,6 +45,10 @@ public sealed class LocalGameServer : IAsyncDisposable
             "--Mail:Smtp:Host", "",
             // The game's console is the player's: only problems are worth a line there.
             "--Logging:LogLevel:Default", "Warning",
+            "--Security:LoginDigestKeyFile", Path.Combine(folder, "login-digest.key"),
+            // The score bound keeps strangers off a shared leaderboard; this board is the
+            // player's own, on loopback, so there is nobody to protect it from.
+            "--Game:MaxScorePerSecond", "0",
         ];
         var app = GameServerHost.Build(args, customize);
         try
