@@ -187,8 +187,9 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using var file = File.Create(path);
-        picture!.SaveAsPng(file, picture.Width, picture.Height);
+        var pixels = new byte[picture!.Width * picture.Height * 4];
+        picture.GetData(pixels);
+        PngFile.Write(path, pixels, picture.Width, picture.Height);
         Console.WriteLine($"Moonrun: saved frame {session.FrameCount} to {path}");
     }
 

@@ -20,6 +20,8 @@ internal static class Program
             return 2;
         }
         if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
+        // Pictures and sounds are made (or read back from the cache) while the rest starts up.
+        Moonrun.Game.Scenes.Art.GameAssets.Start(AssetCacheFile());
         if (options.Seconds is { } simulated) return Simulate(options, simulated);
 
         var input = new DesktopInput();
@@ -57,7 +59,21 @@ internal static class Program
         int code = options.Headless ? RunHeadless(session, options) : RunWindow(session, input, application, options);
         session.Settings.Flush();
         server?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        Moonrun.Game.Scenes.Art.GameAssets.CacheWritten.Wait(TimeSpan.FromSeconds(3));
         return code;
+    }
+
+    /// <summary>The user's cache folder ($XDG_CACHE_HOME or ~/.cache), where made pictures and sounds are kept.</summary>
+    private static string? AssetCacheFile()
+    {
+        var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(root))
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (string.IsNullOrEmpty(home)) return null;
+            root = Path.Combine(home, ".cache");
+        }
+        return Path.Combine(root, "moonrun", "assets.cache");
     }
 
     private static int Simulate(Options options, double seconds)

@@ -43,6 +43,13 @@ public sealed class AssetCatalog
         return sprite;
     }
 
+    /// <summary>Files a texture before any sprite uses it, keeping a stored catalog's texture order.</summary>
+    internal void AddTexture(TextureData texture)
+    {
+        CheckOpen();
+        if (!textures.Contains(texture)) textures.Add(texture);
+    }
+
     public SpriteClip Add(SpriteClip clip)
     {
         CheckOpen();

@@ -8,6 +8,32 @@ namespace Moonrun.Game.Tests.Scenes;
 
 public class SceneArtTests
 {
+    /// <summary>The start-up cache gives back exactly what the code paints and synthesises.</summary>
+    [Fact]
+    public void The_game_catalog_survives_the_start_up_cache_to_the_byte()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "moonrun-assets-" + Guid.NewGuid().ToString("N") + ".cache");
+        try
+        {
+            var built = GameAssets.Catalog;
+            CatalogCache.Write(file, GameAssets.CacheKey, built);
+            var back = CatalogCache.TryRead(file, GameAssets.CacheKey)!;
+            Assert.NotNull(back);
+            Assert.Equal(built.Textures.Count, back.Textures.Count);
+            for (int i = 0; i < built.Textures.Count; i++)
+                Assert.True(built.Textures[i].Pixels.AsSpan().SequenceEqual(back.Textures[i].Pixels), built.Textures[i].Name);
+            foreach (var name in built.SpriteNames)
+            {
+                var (a, b) = (built.Sprite(name), back.Sprite(name));
+                Assert.Equal((a.Texture.Name, a.Frame, a.PixelsPerUnit, a.Pivot, a.Border), (b.Texture.Name, b.Frame, b.PixelsPerUnit, b.Pivot, b.Border));
+            }
+            foreach (var name in built.ClipNames)
+                Assert.Equal(built.Clip(name).Frames.Select(f => f.Name), back.Clip(name).Frames.Select(f => f.Name));
+            foreach (var name in built.SoundNames) Assert.Equal(built.Sound(name).Samples, back.Sound(name).Samples);
+        }
+        finally { File.Delete(file); }
+    }
+
     /// <summary>Every picture, clip and sound a scene (or its templates) asks for by name is made by the art library.</summary>
     [Theory]
     [InlineData(SceneNames.Map1)]

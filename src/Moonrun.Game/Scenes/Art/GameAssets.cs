@@ -5,13 +5,48 @@ namespace Moonrun.Game.Scenes.Art;
 
 /// <summary>
 /// The game's pictures and sounds in one catalog, made once per process on first use and frozen,
-/// so every session (and every parallel test) shares it without being able to change it.
+/// so every session (and every parallel test) shares it without being able to change it. The
+/// desktop starts it first thing with a cache file, so that the window opens while it is made and
+/// later starts read it back instead of painting everything again.
 /// </summary>
 public static class GameAssets
 {
-    private static readonly Lazy<AssetCatalog> Shared = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly object Gate = new();
+    private static Task<AssetCatalog>? loading;
+    private static Task cacheWritten = Task.CompletedTask;
 
-    public static AssetCatalog Catalog => Shared.Value;
+    public static AssetCatalog Catalog => Start(null).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Starts making the catalog in the background (the first call decides how); with a cache file
+    /// it is read from there when the file was written by this very build, and written there after
+    /// it was made.
+    /// </summary>
+    public static Task<AssetCatalog> Start(string? cacheFile)
+    {
+        lock (Gate) return loading ??= Task.Run(() => Load(cacheFile));
+    }
+
+    /// <summary>Where a cache write started by <see cref="Start"/> stands (the desktop waits for it briefly at exit).</summary>
+    public static Task CacheWritten { get { lock (Gate) return cacheWritten; } }
+
+    /// <summary>Names the code that paints and synthesises: a new build never reads an old build's cache.</summary>
+    public static string CacheKey => CatalogCache.KeyOf(typeof(GameAssets), typeof(AssetCatalog));
+
+    private static AssetCatalog Load(string? cacheFile)
+    {
+        if (cacheFile == null) return Build();
+        string key = CacheKey;
+        if (CatalogCache.TryRead(cacheFile, key) is { } cached) return cached;
+        var built = Build();
+        lock (Gate)
+            cacheWritten = Task.Run(() =>
+            {
+                try { CatalogCache.Write(cacheFile, key, built); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a cache that cannot be written is only slower */ }
+            });
+        return built;
+    }
 
     /// <summary>Gives a session the game's catalog.</summary>
     public static AssetCatalog Install(Session session)
@@ -34,7 +69,7 @@ public static class GameAssets
         ("icon-moon", "logo-moon"), ("ground-stone", "ground"),
     };
 
-    private static AssetCatalog Build()
+    internal static AssetCatalog Build()
     {
         var catalog = new AssetCatalog();
         var art = new AssetCatalog();

@@ -1,0 +1,238 @@
+using System.IO.Hashing;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Moonrun.Engine.Assets;
+
+/// <summary>
+/// Keeps a catalog that code made in one file, so the next start reads it back instead of painting
+/// and synthesising everything again. The file names the generator it came from (a key the caller
+/// derives from the code that made it) and ends with a checksum of everything before it: a file
+/// from another version of the code, or a damaged one, is never used.
+/// </summary>
+public static class CatalogCache
+{
+    private const uint Magic = 0x4341524D; // "MRAC"
+    private const int FormatVersion = 1;
+
+    /// <summary>A key for the code in these assemblies: any rebuild with a change gives another key.</summary>
+    public static string KeyOf(params Type[] generators)
+    {
+        var sb = new StringBuilder();
+        foreach (var t in generators) sb.Append(t.Assembly.ManifestModule.ModuleVersionId.ToString("N"));
+        return Convert.ToHexString(XxHash128.Hash(Encoding.UTF8.GetBytes(sb.ToString())));
+    }
+
+    /// <summary>The catalog kept in <paramref name="path"/> for <paramref name="key"/>, or null when there is none that fits.</summary>
+    public static AssetCatalog? TryRead(string path, string key)
+    {
+        try
+        {
+            // Read straight into the pictures and sounds (no copy of the whole file), hashing on the way;
+            // nothing read is used unless the checksum at the end agrees.
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            if (file.Length < 16 + 8) return null;
+            using var hashing = new HashingReader(file, file.Length - 16);
+            var catalog = Read(hashing, key);
+            Span<byte> stored = stackalloc byte[16];
+            file.ReadExactly(stored);
+            return catalog != null && hashing.Finish().AsSpan().SequenceEqual(stored) ? catalog.Freeze() : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or IndexOutOfRangeException or OverflowException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Reads the body of the file (everything before the checksum) and hashes what it reads.</summary>
+    private sealed class HashingReader(Stream inner, long length) : Stream
+    {
+        private readonly XxHash128 hash = new();
+        private long left = length;
+
+        public byte[] Finish() => left == 0 ? hash.GetCurrentHash() : throw new InvalidDataException("The body was not read to its end.");
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+        public override int Read(Span<byte> buffer)
+        {
+            if (left == 0) return 0;
+            if (buffer.Length > left) buffer = buffer[..(int)left];
+            int n = inner.Read(buffer);
+            if (n == 0) throw new EndOfStreamException();
+            hash.Append(buffer[..n]);
+            left -= n;
+            return n;
+        }
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => length;
+        public override long Position { get => length - left; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    /// <summary>Writes the catalog beside <paramref name="path"/> and renames it into place.</summary>
+    public static void Write(string path, string key, AssetCatalog catalog)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var temp = path + "." + Environment.ProcessId + ".tmp";
+        try
+        {
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                var hashing = new HashingWriter(file);
+                Serialize(catalog, key, hashing);
+                file.Write(hashing.Hash.GetCurrentHash());
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+
+    /// <summary>Passes writes through to the file and hashes them.</summary>
+    private sealed class HashingWriter(Stream inner) : Stream
+    {
+        public XxHash128 Hash { get; } = new();
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+        public override void Write(ReadOnlySpan<byte> buffer) { Hash.Append(buffer); inner.Write(buffer); }
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
+    private static void Serialize(AssetCatalog catalog, string key, Stream stream)
+    {
+        using var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
+        w.Write(Magic);
+        w.Write(FormatVersion);
+        w.Write(key);
+
+        var white = catalog.White;
+        var textures = new List<TextureData>();
+        var textureIds = new Dictionary<TextureData, int>(ReferenceEqualityComparer.Instance);
+        void Texture(TextureData t) { if (t != white.Texture && !textureIds.ContainsKey(t)) { textureIds[t] = textures.Count; textures.Add(t); } }
+        var sprites = new List<Sprite>();
+        var spriteIds = new Dictionary<Sprite, int>(ReferenceEqualityComparer.Instance) { [white] = -1 };
+        void SpriteOf(Sprite s) { if (!spriteIds.ContainsKey(s)) { Texture(s.Texture); spriteIds[s] = sprites.Count; sprites.Add(s); } }
+
+        foreach (var t in catalog.Textures) Texture(t);
+        foreach (var name in catalog.SpriteNames) SpriteOf(catalog.Sprite(name));
+        foreach (var name in catalog.ClipNames) foreach (var f in catalog.Clip(name).Frames) SpriteOf(f);
+
+        w.Write(textures.Count);
+        foreach (var t in textures)
+        {
+            w.Write(t.Name); w.Write(t.Width); w.Write(t.Height);
+            w.Write(t.Pixels);
+        }
+        w.Write(sprites.Count);
+        foreach (var s in sprites)
+        {
+            w.Write(s.Name);
+            w.Write(s.Texture == white.Texture ? -1 : textureIds[s.Texture]);
+            w.Write(s.Frame.X); w.Write(s.Frame.Y); w.Write(s.Frame.Width); w.Write(s.Frame.Height);
+            w.Write(s.PixelsPerUnit); w.Write(s.Pivot.X); w.Write(s.Pivot.Y);
+            w.Write(s.Border.Left); w.Write(s.Border.Top); w.Write(s.Border.Right); w.Write(s.Border.Bottom);
+        }
+        var names = catalog.SpriteNames.ToList();
+        w.Write(names.Count);
+        foreach (var name in names) { w.Write(name); w.Write(spriteIds[catalog.Sprite(name)]); }
+        var clips = catalog.ClipNames.ToList();
+        w.Write(clips.Count);
+        foreach (var name in clips)
+        {
+            var c = catalog.Clip(name);
+            w.Write(c.Name); w.Write(c.FramesPerSecond); w.Write(c.Loop);
+            w.Write(c.Frames.Length);
+            foreach (var f in c.Frames) w.Write(spriteIds[f]);
+        }
+        var sounds = catalog.SoundNames.ToList();
+        w.Write(sounds.Count);
+        foreach (var name in sounds)
+        {
+            var s = catalog.Sound(name);
+            w.Write(s.Name); w.Write(s.SampleRate); w.Write(s.Samples.Length);
+            w.Write(MemoryMarshal.AsBytes(s.Samples.AsSpan()));
+        }
+        w.Flush();
+    }
+
+    private static AssetCatalog? Read(Stream body, string key)
+    {
+        using var r = new BinaryReader(body, Encoding.UTF8, leaveOpen: true);
+        if (r.ReadUInt32() != Magic || r.ReadInt32() != FormatVersion || r.ReadString() != key) return null;
+
+        var catalog = new AssetCatalog();
+        var textures = new TextureData[Count(r)];
+        for (int i = 0; i < textures.Length; i++)
+        {
+            var t = new TextureData(r.ReadString(), r.ReadInt32(), r.ReadInt32());
+            r.BaseStream.ReadExactly(t.Pixels);
+            textures[i] = t;
+            catalog.AddTexture(t);
+        }
+        var sprites = new Sprite[Count(r)];
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            var name = r.ReadString();
+            int tex = r.ReadInt32();
+            var frame = new PixelRect(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
+            float ppu = r.ReadSingle();
+            var pivot = new Vector2(r.ReadSingle(), r.ReadSingle());
+            var border = (r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
+            sprites[i] = new Sprite(name, tex < 0 ? catalog.White.Texture : textures[tex], frame, ppu, pivot) { Border = border };
+        }
+        Sprite SpriteAt(int id) => id < 0 ? catalog.White : sprites[id];
+        int named = Count(r);
+        for (int i = 0; i < named; i++)
+        {
+            var name = r.ReadString();
+            var s = SpriteAt(r.ReadInt32());
+            if (s.Name != name) throw new InvalidDataException("A sprite is filed under another name.");
+            if (s != catalog.White) catalog.Add(s);
+        }
+        int clips = Count(r);
+        for (int i = 0; i < clips; i++)
+        {
+            var name = r.ReadString();
+            float fps = r.ReadSingle();
+            bool loop = r.ReadBoolean();
+            var frames = new Sprite[Count(r)];
+            for (int f = 0; f < frames.Length; f++) frames[f] = SpriteAt(r.ReadInt32());
+            catalog.Add(new SpriteClip(name, frames, fps, loop));
+        }
+        int sounds = Count(r);
+        for (int i = 0; i < sounds; i++)
+        {
+            var name = r.ReadString();
+            int rate = r.ReadInt32();
+            var samples = new short[Count(r)];
+            var raw = MemoryMarshal.AsBytes(samples.AsSpan());
+            r.BaseStream.ReadExactly(raw);
+            catalog.Add(new SoundData(name, samples, rate));
+        }
+        if (r.BaseStream.Position != r.BaseStream.Length) throw new InvalidDataException("Bytes after the last sound.");
+        return catalog;
+    }
+
+    private static int Count(BinaryReader r)
+    {
+        int n = r.ReadInt32();
+        if (n < 0 || n > r.BaseStream.Length) throw new InvalidDataException("A count larger than the file.");
+        return n;
+    }
+}
