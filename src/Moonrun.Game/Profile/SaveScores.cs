@@ -214,6 +214,20 @@ public sealed class SaveScores : GameComponent
         StorePassword(storage, null, always: true); // a wipe removes it whatever we believe is stored
     }
 
+    // ---- uploads (the server client does the work; without one nothing is sent) --------------------
+
+    /// <summary>Sends the saved run data now; <c>DataUploaded</c> becomes 2 or 3.</summary>
+    public void UploadTheData() => ScoreUploads.Of(Session)?.UploadTheData();
+
+    /// <summary>Sends the saved gem count now; <c>GemUploaded</c> becomes 2 or 3.</summary>
+    public void UploadTheGem() => ScoreUploads.Of(Session)?.UploadTheGem();
+
+    /// <summary>Asks whether the log-in is still accepted; a refusal wipes the device and opens "LogIn".</summary>
+    public void CheckLogin() => ScoreUploads.Of(Session)?.CheckLogin();
+
+    /// <summary>Wraps an array reply for reading (see <see cref="JsonHelper"/>).</summary>
+    public static string fixJson(string value) => JsonHelper.fixJson(value);
+
     /// <summary>The reset to an empty account (guest flag, version and stored settings stay).</summary>
     public static void ClearLastData(Session session) => GameState.Of(session).SaveScores.ClearLastData(session.Clock.Now);
 

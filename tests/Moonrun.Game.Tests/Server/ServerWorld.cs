@@ -94,7 +94,7 @@ internal sealed class Player
     public ServerApi Api { get; }
     public HeadlessHost Host { get; }
     public FixedReachability Reachability { get; } = new(true);
-    public Probe Probe => Session.ActiveScene!.FindObjectOfType<Probe>()!;
+    public Probe Probe => Session.ActiveScene!.FindObjectOfType<Probe>() ?? Session.ActiveScene!.Create("Probe").AddComponent<Probe>();
 
     public IReadOnlyList<WebRequest> Sent { get { lock (sent) return sent.ToList(); } }
 
