@@ -40,12 +40,13 @@ internal sealed class CompanionServer : IAsyncDisposable
         else
         {
             string folder = Path.Combine(storage.Files.DataFolderPath, FolderName);
+            var started = System.Diagnostics.Stopwatch.StartNew();
             companion.local = Task.Run(() => LocalGameServer.StartAsync(folder));
             var address = companion.local.ContinueWith(t =>
             {
                 if (t.IsCompletedSuccessfully)
                 {
-                    Console.WriteLine($"Moonrun: local server listening on {t.Result.BaseAddress.AbsoluteUri.TrimEnd('/')} (database {t.Result.DatabasePath}, mails in {t.Result.OutboxPath})");
+                    Console.WriteLine($"Moonrun: local server listening on {t.Result.BaseAddress.AbsoluteUri.TrimEnd('/')} after {started.Elapsed.TotalSeconds:0.00} s (database {t.Result.DatabasePath}, mails in {t.Result.OutboxPath})");
                     return t.Result.BaseAddress;
                 }
                 var reason = t.Exception?.GetBaseException().Message ?? "cancelled";
