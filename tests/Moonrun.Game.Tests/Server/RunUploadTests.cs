@@ -15,11 +15,7 @@ public class RunUploadTests(ITestOutputHelper output) : IAsyncLifetime
 
     private static Player RunPlayer(ServerWorld world)
     {
-        var player = world.NewPlayer();
-        player.Session.Random = new SystemRandom(7);
-        Moonrun.Game.Scenes.Art.GameAssets.Install(player.Session);
-        RunScenes.Register(player.Session);
-        return player.Load();
+        return world.NewPlayer().Load();
     }
 
     /// <summary>Plays until the character dies (nobody presses a key) and the score screen has saved.</summary>

@@ -78,11 +78,19 @@ internal sealed class Player
 
     public Player(ServerWorld world, IServerEndpoint endpoint)
     {
-        Session = new Session(new ManualClock(new DateTime(2026, 5, 6, 7, 8, 9, DateTimeKind.Local))) { FailFast = true };
-        State = GameState.Attach(Session);
-        DesktopStorage.Install(Session, world.DataFolder, new DeveloperLog(world.DeveloperOutput), world.Keyring);
-        Api = ServerServices.Install(Session, endpoint, Reachability);
+        ServerApi? api = null;
+        Session = GameBoot.Start(new BootOptions
+        {
+            Clock = new ManualClock(new DateTime(2026, 5, 6, 7, 8, 9, DateTimeKind.Local)),
+            Random = new SystemRandom(7),
+            FailFast = true,
+            HostServices = s => DesktopStorage.Install(s, world.DataFolder, new DeveloperLog(world.DeveloperOutput), world.Keyring),
+            Connections = s => api = ServerServices.Install(s, endpoint, Reachability),
+        });
+        State = GameState.Of(Session);
+        Api = api!;
         Api.Web.Sent += r => { lock (sent) sent.Add(r); };
+        // Plain stand-ins for the menu scenes: only the save's start matters here.
         foreach (var name in new[] { Menu, "Intro", "LogIn" })
             Session.RegisterScene(name, s => s.Create("Profile").AddComponent<SaveScores>().GameObject.AddComponent<Probe>());
         Host = new HeadlessHost(Session);
