@@ -12,6 +12,7 @@ public class ControllWithKeyboard : GameComponent
     public WolfItem? WolfItem;
     public GameOver? GameOver;
     public GunJob? GunJob;
+    public TutorialScript? TutorialScript;
 
     protected override void Start()
     {
@@ -22,11 +23,13 @@ public class ControllWithKeyboard : GameComponent
         WolfItem = Scene.FindObjectOfType<WolfItem>();
         GameOver = Scene.FindObjectOfType<GameOver>();
         GunJob = Scene.FindObjectOfType<GunJob>();
+        TutorialScript = Scene.FindObjectOfType<TutorialScript>();
     }
 
     protected override void Update()
     {
         var input = Session.Input;
+        if (TutorialScript != null && TutorialScript.HandleKeys(input)) return;
         if (input.GetKeyDown(Key.Right)) GunJob?.Fire();
         if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Space)) CharacterMoves?.JumpCharacter();
         if (input.GetKeyDown(Key.Z)) WolfItem?.ActiveTheWolfNew();

@@ -146,6 +146,31 @@ public class TutorialScript : GameComponent
         start();
     }
 
+    /// <summary>
+    /// The keys each page names do what its button does, and Escape is the skip button. True when
+    /// the press belonged to the tutorial (a page is up, or it was a skip), so the run's own keys
+    /// leave it alone: the jump that answers the JUMP page must not become a double jump.
+    /// </summary>
+    public bool HandleKeys(IInput input)
+    {
+        if (input.GetKeyDown(Key.Escape)) { Skip(); return true; }
+        bool jump = input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Up);
+        if (Showing(JumpPanel)) { if (jump) TutorialJump(); return true; }
+        if (Showing(DoubleJumpPanel)) { if (jump) TutorialDoubleJump(); return true; }
+        if (Showing(FirePanel)) { if (input.GetKeyDown(Key.Right)) TutorialShot(); return true; }
+        if (Showing(WolfPanel)) { if (input.GetKeyDown(Key.Z)) TutorialWolf(); return true; }
+        if (Showing(MagnetPanel)) { if (input.GetKeyDown(Key.X)) TutorialMagnet(); return true; }
+        if (Showing(BoostPanel)) { if (input.GetKeyDown(Key.C)) TutorialBoost(); return true; }
+        if (Showing(ItemsPanel))
+        {
+            if (input.GetKeyDown(Key.Enter) || jump) { ItemsPanel!.Hide(); GoNextStep(); }
+            return true;
+        }
+        return false;
+    }
+
+    private static bool Showing(GameObject? panel) => panel != null && panel.ActiveSelf;
+
     public void Skip()
     {
         var s = State;

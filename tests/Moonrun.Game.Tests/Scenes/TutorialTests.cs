@@ -64,6 +64,60 @@ public class TutorialTests
         Assert.False(s.Go.Tutorial);
     }
 
+    /// <summary>The same walk through the pages, answered with the keys each page names.</summary>
+    [Fact]
+    public void Every_page_answers_the_key_it_names()
+    {
+        var f = Tutorial();
+        var s = f.State;
+        f.Started();
+        var t = f.Parts.Tutorial!;
+
+        WaitFor(f, t.JumpPanel);
+        f.Press(Key.Right); // not this page's key
+        Assert.True(t.JumpPanel!.ActiveSelf);
+        f.Press(Key.Up);
+        Assert.False(t.JumpPanel.ActiveSelf);
+        Assert.True(s.CharacterMoves.IsJumping);
+        Assert.False(s.CharacterMoves.IsDoubleJumping); // one press, one jump
+
+        WaitFor(f, t.DoubleJumpPanel);
+        f.Press(Key.Space);
+        f.Press(Key.Space);
+        f.Seconds(1);
+        Assert.Equal(3, s.TutorialScript.PageCounter);
+
+        WaitFor(f, t.FirePanel);
+        f.Press(Key.Right);
+        Assert.Equal(4, s.TutorialScript.PageCounter);
+        Assert.True(s.GunJob.Shooting);
+
+        WaitFor(f, t.WolfPanel);
+        f.Press(Key.Z);
+        Assert.True(s.WolfItem.WolfIsTransfer);
+        WaitFor(f, t.MagnetPanel, 40);
+        f.Press(Key.X);
+        Assert.True(s.MagnetItem.MagnetIsActive);
+        WaitFor(f, t.BoostPanel, 20);
+        f.Press(Key.C);
+        Assert.True(s.BoostItem.BoostIsActive);
+        WaitFor(f, t.ItemsPanel, 20);
+        f.Press(Key.Enter);
+        f.Seconds(1.6);
+        Assert.Equal(SceneNames.Map1, f.Session.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Escape_is_the_skip_button()
+    {
+        var f = Tutorial().Started();
+        WaitFor(f, f.Parts.Tutorial!.JumpPanel);
+        f.Press(Key.Escape);
+        f.Frames(1);
+        Assert.Equal(SceneNames.Map1, f.Session.ActiveSceneName);
+        Assert.Equal(1, f.State.SaveScores.TutorialIsShown);
+    }
+
     [Theory]
     [InlineData(0, SceneNames.Map1)]
     [InlineData(1, SceneNames.MainMenu)]

@@ -247,7 +247,7 @@ public static partial class RunScene
         script.MagnetPanel = Page("MagnetPanel", "MAGNET", "The magnet (X) pulls every cassette near you.", "MAGNET", nameof(TutorialScript.TutorialMagnet));
         script.BoostPanel = Page("BoostPanel", "BOOST", "The boost (C) runs faster and scores faster.", "BOOST", nameof(TutorialScript.TutorialBoost));
         script.ItemsPanel = Page("ItemsPanel", "READY TO RUN", "Wolves, magnets, boosts and hearts are in the store. Good luck!", "LET'S GO", nameof(TutorialScript.GoNextStep));
-        Button(scene, canvas, "SkipButton", 1040, 120, 200, 64, "SKIP", script, nameof(TutorialScript.Skip));
+        Button(scene, canvas, "SkipButton", 1040, 120, 200, 64, "SKIP (ESC)", script, nameof(TutorialScript.Skip));
         var loading = Ui(scene, canvas, "LoadingClock", 0, 0, 1280, 720, new Panel { SpriteName = AssetCatalog.WhiteName, Color = new Rgba(4, 4, 14, 230) }).GameObject;
         Label(scene, loading, "LoadingText", 0, 320, 1280, 80, "Loading…", 48, TextAlign.Center, bold: true);
         loading.Hide();
