@@ -6,6 +6,6 @@ namespace Moonrun.Desktop;
 internal static class Fonts
 {
     public const string Variable = FontFiles.Variable;
-    public static (string Regular, string Bold)? Find() => FontFiles.Find();
+    public static (string Regular, string Bold)? Find() => FontFiles.Find(Console.Error.WriteLine);
     public const string NotFoundMessage = FontFiles.NotFoundMessage;
 }

@@ -12,8 +12,21 @@ namespace Moonrun.Desktop;
 internal sealed class MonoGameAudio : IAudioBackend, IDisposable
 {
     private readonly Dictionary<SoundData, SoundEffect> effects = new();
+    private bool deviceOpened;
 
     public IVoice CreateVoice(SoundData sound)
+    {
+        // The first sound opens the device; the sound system's own chatter about missing cards
+        // would otherwise precede the one line the game prints about it.
+        if (!deviceOpened)
+        {
+            deviceOpened = true;
+            return NativeStderr.Silenced(() => CreateVoiceNow(sound));
+        }
+        return CreateVoiceNow(sound);
+    }
+
+    private IVoice CreateVoiceNow(SoundData sound)
     {
         try
         {

@@ -95,6 +95,13 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
 
     protected override void Update(GameTime gameTime)
     {
+        // A slow machine runs several updates per drawn frame: the screenshot's frame must be the
+        // one drawn, so the game holds there until it is saved.
+        if (options.Screenshot != null && options.Frames is { } last && session.FrameCount >= last)
+        {
+            base.Update(gameTime);
+            return;
+        }
         input.Poll();
         ApplyApplicationRequests();
         foreach (var (key, frame) in options.Keys)

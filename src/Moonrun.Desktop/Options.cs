@@ -19,6 +19,14 @@ internal sealed record Options
     public bool Help { get; init; }
     /// <summary>The game server's base address; none given means the local companion server.</summary>
     public string? Server { get; init; }
+    public string? DataDir { get; init; }
+    public bool Verbose { get; init; }
+
+    /// <summary>
+    /// Screenshots, scripted keys and granted items are for demos and tests: unless a data folder
+    /// is named they play on a throw-away profile, so the player's own is never touched.
+    /// </summary>
+    public bool ThrowAwayProfile => DataDir == null && (Screenshot != null || Keys.Count > 0 || GrantItems > 0);
 
     public const string Usage = """
         Usage: Moonrun.Desktop [options]
@@ -32,6 +40,9 @@ internal sealed record Options
           --grant-items N      developer: add N wolves, magnets, boosts and hearts to the profile
           --server URL         use the game server at URL (default: MOONRUN_SERVER_ADDRESS, then
                                server.json in the data folder, else a local server in this process)
+          --data-dir DIR       keep the profile, settings and log in DIR (with --screenshot, --keys or
+                               --grant-items a throw-away profile is used unless this is given)
+          --verbose            also print the game's log lines on standard output
           --help               show this text
           --headless --scene NAME --seconds S --bot autopilot|random [--seed N]
                                simulate S seconds of play with a bot and print a JSON summary
@@ -71,6 +82,8 @@ internal sealed record Options
                 "--bot" => o with { Bot = Next() is "autopilot" or "random" ? args[i] : throw new ArgumentException("--bot is autopilot or random.") },
                 "--keys" => o with { Keys = ParseKeys(Next()) },
                 "--grant-items" => o with { GrantItems = int.TryParse(Next(), out var g) && g >= 0 ? g : throw new ArgumentException("--grant-items needs a whole number.") },
+                "--data-dir" => o with { DataDir = Next() is { Length: > 0 } dir ? dir : throw new ArgumentException("--data-dir needs a folder.") },
+                "--verbose" => o with { Verbose = true },
                 "--seed" => o with { Seed = int.TryParse(Next(), out var seed) ? seed : throw new ArgumentException("--seed needs a whole number.") },
                 _ => throw new ArgumentException($"Unknown option '{a}'."),
             };

@@ -30,14 +30,18 @@ internal static class Program
             Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "2.1",
         };
         CompanionServer? server = null;
-        // The profile lives in the player's data folder; it is read once at start and every change is saved as it happens.
+        using var dataFolder = DataFolder.For(options);
+        using var log = new Moonrun.Engine.Storage.FileLog(Path.Combine(dataFolder.Path, Moonrun.Engine.Storage.FileLog.DefaultFileName),
+                                                          options.Verbose ? Console.Out : null);
+        if (log.Failure != null) Console.Error.WriteLine($"Moonrun: cannot write the log file '{log.Path}' ({log.Failure}).");
+        // The profile lives in the data folder; it is read once at start and every change is saved as it happens.
         var session = GameBoot.Start(new BootOptions
         {
-            Clock = new SystemClock(), Random = new SystemRandom(), Log = new ConsoleLog(), Settings = new MemorySettings(),
+            Clock = new SystemClock(), Random = new SystemRandom(), Log = log, Settings = new MemorySettings(),
             Input = options.Headless ? new ScriptedInput() : input, Application = application, LoadProfile = true,
             HostServices = s =>
             {
-                Moonrun.Engine.Storage.DesktopStorage.Install(s);
+                Moonrun.Engine.Storage.DesktopStorage.Install(s, dataFolder.Path);
                 s.ErrorReported += e => Console.Error.WriteLine("Moonrun: a component failed: " + e);
                 s.SetService<Moonrun.Engine.UI.IClipboard>(input);
             },
@@ -50,11 +54,14 @@ internal static class Program
             Connections = s => server = CompanionServer.Install(s, options.Server),
         });
 
-        if (!session.HasScene(options.Scene))
+        // Scene names are typed by hand: any letter case will do.
+        var scene = session.SceneNames.FirstOrDefault(n => string.Equals(n, options.Scene, StringComparison.OrdinalIgnoreCase));
+        if (scene == null)
         {
             Console.Error.WriteLine($"Moonrun: there is no scene '{options.Scene}'. Scenes: {string.Join(", ", session.SceneNames.Order())}.");
             return 2;
         }
+        options = options with { Scene = scene };
 
         int code = options.Headless ? RunHeadless(session, options) : RunWindow(session, input, application, options);
         session.Settings.Flush();
@@ -79,6 +86,8 @@ internal static class Program
     private static int Simulate(Options options, double seconds)
     {
         var bot = options.Bot == "random" ? Moonrun.Game.Simulation.BotKind.Random : Moonrun.Game.Simulation.BotKind.Autopilot;
+        foreach (var map in new[] { SceneNames.Map1, SceneNames.Map2 })
+            if (string.Equals(options.Scene, map, StringComparison.OrdinalIgnoreCase)) options = options with { Scene = map };
         if (options.Scene is not (SceneNames.Map1 or SceneNames.Map2))
         {
             Console.Error.WriteLine($"Moonrun: simulation runs in {SceneNames.Map1} or {SceneNames.Map2}.");
@@ -141,6 +150,12 @@ internal static class Program
 
     private static int RunWindow(Session session, DesktopInput input, DesktopApplication application, Options options)
     {
+        if (NoDisplay(Environment.GetEnvironmentVariable) is { } why)
+        {
+            // Left to itself the windowing library would fall back to an invisible off-screen window.
+            Console.Error.WriteLine($"Moonrun: no window could be opened ({why}). Use --headless to run without a window.");
+            return 4;
+        }
         var fonts = Fonts.Find();
         if (fonts == null) { Console.Error.WriteLine(Fonts.NotFoundMessage); return 3; }
         Sdl.InstallResolver();
@@ -155,5 +170,14 @@ internal static class Program
             return 4;
         }
         return session.Errors.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Why there is no display to open a window on, or null. A video driver chosen by hand is respected.</summary>
+    internal static string? NoDisplay(Func<string, string?> environment)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(environment("SDL_VIDEODRIVER"))) return null;
+        if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
+        return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set";
     }
 }

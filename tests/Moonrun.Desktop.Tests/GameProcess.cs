@@ -41,9 +41,13 @@ internal static class GameProcess
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    public static Result Run(IEnumerable<string> gameArgs, IDictionary<string, string>? environment = null, int timeoutSeconds = 120)
+    /// <summary>
+    /// Runs the game; an <paramref name="environment"/> value of null removes that variable. Without
+    /// <paramref name="virtualDisplay"/> the game runs as it is, on whatever display there is.
+    /// </summary>
+    public static Result Run(IEnumerable<string> gameArgs, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120, bool virtualDisplay = true)
     {
-        var xvfb = FindOnPath("xvfb-run");
+        var xvfb = virtualDisplay ? FindOnPath("xvfb-run") : null;
         var psi = new ProcessStartInfo(xvfb ?? "dotnet")
         {
             RedirectStandardOutput = true,
@@ -56,7 +60,12 @@ internal static class GameProcess
         // A missing display must fail loudly rather than fall back to an invisible off-screen driver.
         psi.Environment["SDL_VIDEODRIVER"] = "x11";
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+        // Never the profile of whoever runs the tests.
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "moonrun-tests-xdg");
+        if (environment != null)
+            foreach (var (k, v) in environment)
+                if (v == null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
 
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();

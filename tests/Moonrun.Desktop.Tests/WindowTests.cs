@@ -46,7 +46,7 @@ public class WindowTests
         try
         {
             var r = GameProcess.Run(new[] { "--scene", "Showcase", "--play-sound", "run-theme", "--frames", "240" },
-                new Dictionary<string, string> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "wave" });
+                new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "wave" });
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
             Assert.True(File.Exists(wav), "OpenAL wrote no wave file\n" + r.Errors);
             var (rms, seconds) = Measure(File.ReadAllBytes(wav));

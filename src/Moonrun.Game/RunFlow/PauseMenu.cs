@@ -18,6 +18,11 @@ public class PauseMenu : GameComponent
     public GroundJob? GroundJob;
     public BoostItem? BoostItem;
     public Button? ThisButton;
+    /// <summary>The pause panel's line saying why the run stopped (empty for a pause the player chose).</summary>
+    public Text? PauseReasonText;
+    /// <summary>True from a pause caused by the window losing focus until the player resumes.</summary>
+    public bool PausedByFocusLoss;
+    public const string FocusLostReason = "Paused because the window lost focus.";
 
     private readonly List<GameObject> sounds = new();
 
@@ -46,6 +51,8 @@ public class PauseMenu : GameComponent
         CountDownIsActive = false;
         if (ThisButton != null) ThisButton.Interactable = false;
         PauseMenuPanel?.Show();
+        // Focus coming back leaves the run paused, so the panel says why it is there.
+        if (PauseReasonText != null) PauseReasonText.Value = PausedByFocusLoss ? FocusLostReason : "";
         if (CharacterAnimator != null) CharacterAnimator.Speed = 0f;
         s.PauseMenu.IsPuase = true;
         BoostItem?.OnApplicationPauseHook(true);
@@ -54,6 +61,7 @@ public class PauseMenu : GameComponent
 
     public void ResumeGame()
     {
+        PausedByFocusLoss = false;
         if (ThisButton != null) ThisButton.Interactable = false;
         CountDownAnimator?.SetBool("Resuame", true);
         PauseMenuPanel?.Hide();
@@ -83,7 +91,7 @@ public class PauseMenu : GameComponent
         bool tutorial = Session.ActiveSceneName == SceneNames.Tutorial;
         if (paused)
         {
-            if (!tutorial) { Puaseed = true; PauseGame(); }
+            if (!tutorial) { Puaseed = true; PausedByFocusLoss = true; PauseGame(); }
             ForEachTaggedSound(static a => a.Pause());
         }
         else if (Puaseed)

@@ -406,6 +406,29 @@ public class PauseTests
         Assert.True(music.IsPlaying);
         f.Seconds(5);
         Assert.True(f.State.PauseMenu.IsPuase); // the player resumes with the button
+        Assert.Equal(PauseMenu.FocusLostReason, f.Parts.Pause.PauseReasonText!.Value);
+    }
+
+    [Fact]
+    public void The_pause_panel_says_why_only_when_focus_was_lost()
+    {
+        var f = new RunFixture().Started().QuietTrack();
+        var reason = f.Parts.Pause.PauseReasonText!;
+        f.Press(Key.P);
+        Assert.True(f.Parts.Pause.PauseMenuPanel!.ActiveSelf);
+        Assert.Equal("", reason.Value);
+        f.Press(Key.O);
+        f.Seconds(4);
+        Assert.False(f.State.PauseMenu.IsPuase);
+
+        f.Session.SetApplicationPaused(true);
+        f.Session.SetApplicationPaused(false);
+        f.Frames(1);
+        Assert.Equal(PauseMenu.FocusLostReason, reason.Value);
+        f.Press(Key.O);
+        f.Seconds(4);
+        f.Press(Key.P);
+        Assert.Equal("", reason.Value); // a pause the player chose again
     }
 
     [Fact]

@@ -150,6 +150,7 @@ public static partial class RunScene
         // Pause panel and the resume count-down.
         var (pausePanel, pauseBox) = Dialog(scene, canvas, "PauseMenuPanel", 560, 320);
         Label(scene, pauseBox, "PauseTitle", 0, 40, 560, 80, "PAUSED", 64, TextAlign.Center, bold: true);
+        parts.Pause.PauseReasonText = Label(scene, pauseBox, "PauseReason", 0, 124, 560, 44, "", 24, TextAlign.Center);
         Button(scene, pauseBox, "ResumeButton", 40, 180, 230, 90, "RESUME", parts.Pause, nameof(PauseMenu.ResumeGame));
         // Back to the menu through the loading indicator, which also stops the run's sounds.
         var menuLoading = LoadingIndicator.Build(scene, canvas, null);
