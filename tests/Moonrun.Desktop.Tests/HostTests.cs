@@ -64,7 +64,7 @@ public class HostTests : IDisposable
         Assert.True(File.Exists(data + "config.dat"));
         Assert.True(File.Exists(Path.Combine(data, "settings.json")));
 
-        var verbose = GameProcess.Run(["--headless", "--frames", "900", "--data-dir", data, "--verbose"], virtualDisplay: false);
+        var verbose = GameProcess.Run(["--headless", "--scene", "Map1-DarkCastle", "--frames", "900", "--data-dir", data, "--verbose"], virtualDisplay: false);
         Assert.Contains("Combination is Running!", verbose.Output);
         Assert.True(File.ReadAllLines(Path.Combine(data, "moonrun.log")).Length > logged.Length);
     }
