@@ -35,11 +35,13 @@ public sealed class WebRequest
     public string PathAndQuery { get; }
 
     /// <summary>The reply so far: status 0 until the whole reply has arrived.</summary>
-    public WebReply Current => Volatile.Read(ref outcome)?.Reply ?? default;
+    public WebReply Current => Volatile.Read(ref outcome)?.Reply ?? NoReply;
+
+    private static readonly WebReply NoReply = new(0, false, "");
 
     public int StatusCode => Current.StatusCode;
     public bool IsNetworkError => Current.IsNetworkError;
-    public string Text => Current.Text ?? "";
+    public string Text => Current.Text;
     public bool IsDone => Volatile.Read(ref outcome) != null;
     public bool IsReleased => Volatile.Read(ref released) != 0;
 
