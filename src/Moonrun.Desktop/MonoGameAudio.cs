@@ -5,41 +5,85 @@ using Moonrun.Engine.Audio;
 namespace Moonrun.Desktop;
 
 /// <summary>
-/// Plays the engine's sounds through the framework's sound effects. Each sound is uploaded once
-/// and kept; every failure that means "no audio device" becomes <see cref="AudioUnavailableException"/>,
-/// which makes the session's output fall back to silence.
+/// Plays the game's sound through one stream: every voice is mixed by the engine's master bus
+/// (headroom and limiter) and the result is queued on a single dynamic sound instance, a few
+/// short buffers ahead, from the frame loop. The first voice opens the device; no device means
+/// <see cref="AudioUnavailableException"/>, which makes the session's output fall back to silence.
 /// </summary>
 internal sealed class MonoGameAudio : IAudioBackend, IDisposable
 {
-    private readonly Dictionary<SoundData, SoundEffect> effects = new();
-    private bool deviceOpened;
+    /// <summary>512 samples are 23 ms; three queued keep the sound going through a slow frame.</summary>
+    private const int BlockSamples = 512, QueuedBlocks = 3;
+
+    private readonly SoftwareMixer mixer = new();
+    private readonly float[] block = new float[BlockSamples];
+    private readonly byte[] bytes = new byte[BlockSamples * 2];
+    private DynamicSoundEffectInstance? stream;
+    private bool unavailable;
+    private double owed; // samples of time that passed while no device took them
+
+    public SoftwareMixer Mixer => mixer;
 
     public IVoice CreateVoice(SoundData sound)
     {
-        // The first sound opens the device; the sound system's own chatter about missing cards
-        // would otherwise precede the one line the game prints about it.
-        if (!deviceOpened)
-        {
-            deviceOpened = true;
-            return NativeStderr.Silenced(() => CreateVoiceNow(sound));
-        }
-        return CreateVoiceNow(sound);
+        Open();
+        return mixer.CreateVoice(sound);
     }
 
-    private IVoice CreateVoiceNow(SoundData sound)
+    private void Open()
     {
+        if (stream != null) return;
+        if (unavailable) throw new AudioUnavailableException("the audio device could not be opened");
         try
         {
-            if (!effects.TryGetValue(sound, out var effect))
-            {
-                var bytes = new byte[sound.Samples.Length * 2];
-                Buffer.BlockCopy(sound.Samples, 0, bytes, 0, bytes.Length);
-                effect = new SoundEffect(bytes, sound.SampleRate, AudioChannels.Mono);
-                effects[sound] = effect;
-            }
-            return new Voice(effect.CreateInstance());
+            // The sound system's own chatter about missing cards would otherwise precede the one
+            // line the game prints about it.
+            stream = NativeStderr.Silenced(() => new DynamicSoundEffectInstance(SoftwareMixer.SampleRate, AudioChannels.Mono));
+            Queue();
+            stream.Play();
         }
-        catch (Exception e) when (IsNoDevice(e)) { throw new AudioUnavailableException(e.GetBaseException().Message, e); }
+        catch (Exception e) when (IsNoDevice(e))
+        {
+            unavailable = true;
+            stream = null;
+            throw new AudioUnavailableException(e.GetBaseException().Message, e);
+        }
+    }
+
+    /// <summary>Called once a frame: keeps the device's queue filled with the next blocks of the mix.</summary>
+    public void Pump(double frameSeconds)
+    {
+        if (stream == null)
+        {
+            // Without a device the voices still move on in time, so one-shot sounds end.
+            if (!unavailable) return;
+            owed += frameSeconds * SoftwareMixer.SampleRate;
+            while (owed >= BlockSamples) { mixer.Render(block); owed -= BlockSamples; }
+            return;
+        }
+        try { Queue(); }
+        catch (Exception e) when (IsNoDevice(e))
+        {
+            Console.Error.WriteLine($"Moonrun: the audio device went away ({e.GetBaseException().Message}); the game goes on without sound.");
+            unavailable = true;
+            stream = null;
+        }
+    }
+
+    private void Queue()
+    {
+        var s = stream!;
+        while (s.PendingBufferCount < QueuedBlocks)
+        {
+            mixer.Render(block);
+            for (int i = 0; i < BlockSamples; i++)
+            {
+                short v = (short)Math.Clamp(MathF.Round(block[i] * 32767f), -32768f, 32767f);
+                bytes[2 * i] = (byte)v;
+                bytes[2 * i + 1] = (byte)(v >> 8);
+            }
+            s.SubmitBuffer(bytes);
+        }
     }
 
     internal static bool IsNoDevice(Exception e) =>
@@ -48,41 +92,8 @@ internal sealed class MonoGameAudio : IAudioBackend, IDisposable
 
     public void Dispose()
     {
-        foreach (var e in effects.Values) e.Dispose();
-        effects.Clear();
-    }
-
-    private sealed class Voice(SoundEffectInstance instance) : IVoice
-    {
-        private bool stopped;
-
-        public float Volume
-        {
-            set
-            {
-                float v = Math.Clamp(value, 0f, 1f);
-                if (instance.Volume != v) Guard(() => instance.Volume = v);
-            }
-        }
-
-        public void Play(bool loop) => Guard(() =>
-        {
-            stopped = false;
-            if (instance.State != SoundState.Stopped) instance.Stop();
-            instance.IsLooped = loop;
-            instance.Play();
-        });
-
-        public void Pause() => Guard(instance.Pause);
-        public void Resume() => Guard(instance.Resume);
-        public void Stop() => Guard(() => { stopped = true; instance.Stop(); });
-        public bool IsFinished => stopped || instance.State == SoundState.Stopped;
-        public void Dispose() => instance.Dispose();
-
-        private static void Guard(Action a)
-        {
-            try { a(); }
-            catch (Exception e) when (IsNoDevice(e)) { throw new AudioUnavailableException(e.GetBaseException().Message, e); }
-        }
+        try { stream?.Dispose(); }
+        catch (Exception e) when (IsNoDevice(e)) { }
+        stream = null;
     }
 }

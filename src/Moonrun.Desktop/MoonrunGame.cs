@@ -107,6 +107,7 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
         foreach (var (key, frame) in options.Keys)
             if (frame == session.FrameCount + 1) input.Inject(key);
         session.Step((float)TargetElapsedTime.TotalSeconds);
+        audio?.Pump(TargetElapsedTime.TotalSeconds);
         if (input.F11Pressed) ToggleFullScreen();
         if (session.Errors.Count > 0 && session.FailFast) Exit();
         if (application.QuitRequested) Exit();

@@ -59,6 +59,20 @@ public class WindowTests
     /// <summary>Root-mean-square level (0..1) and length of a RIFF wave file of 16-bit or float samples.</summary>
     private static (double Rms, double Seconds) Measure(byte[] file)
     {
+        var wave = WaveFile.Read(file);
+        double sum = 0;
+        foreach (var v in wave.Samples) sum += v * v;
+        return (wave.Samples.Length == 0 ? 0 : Math.Sqrt(sum / wave.Samples.Length), wave.Seconds);
+    }
+}
+
+/// <summary>The samples of a RIFF wave file (16-bit, 8-bit or float), interleaved, as −1..1.</summary>
+internal sealed record WaveFile(float[] Samples, int Channels, int Rate)
+{
+    public double Seconds => Samples.Length / (double)Channels / Rate;
+
+    public static WaveFile Read(byte[] file)
+    {
         int pos = 12, format = 1, channels = 1, rate = 44100, bits = 16;
         while (pos + 8 <= file.Length)
         {
@@ -76,17 +90,17 @@ public class WindowTests
             {
                 // A file still being written has no final size yet: take everything to its end.
                 int start = pos + 8, length = size <= 0 || start + size > file.Length ? file.Length - start : size;
-                double sum = 0; long n = 0;
                 int step = bits / 8;
-                for (int i = start; i + step <= start + length; i += step, n++)
+                var samples = new float[length / step];
+                for (int i = 0; i < samples.Length; i++)
                 {
-                    double v = format == 3 ? BitConverter.ToSingle(file, i) : bits == 16 ? BitConverter.ToInt16(file, i) / 32768.0 : (file[i] - 128) / 128.0;
-                    sum += v * v;
+                    int at = start + i * step;
+                    samples[i] = format == 3 ? BitConverter.ToSingle(file, at) : bits == 16 ? BitConverter.ToInt16(file, at) / 32768f : (file[at] - 128) / 128f;
                 }
-                return (n == 0 ? 0 : Math.Sqrt(sum / n), n / (double)channels / rate);
+                return new WaveFile(samples, channels, rate);
             }
             pos += 8 + size + (size & 1);
         }
-        return (0, 0);
+        return new WaveFile(Array.Empty<float>(), channels, rate);
     }
 }

@@ -291,6 +291,6 @@ public static class SoundLibrary
             s.Tone(b, t0, 4 * beat, Wave.Triangle, root, root, 0.3f, attack: 0.05, release: 0.4);
         }
         Synth.Echo(b, (int)(Rate * beat * 0.75), 0.3f);
-        return s.ToSound("menu-theme", b, 0.75f);
+        return s.ToSound("menu-theme", b, 0.95f); // the menu has no effects over it: its theme carries the level alone
     }
 }
