@@ -66,7 +66,10 @@ internal sealed class SceneDrawer : IDisposable
     private void Begin()
     {
         device.ScissorRectangle = clip;
-        batch.Begin(SpriteSortMode.Deferred, additive ? BlendState.Additive : BlendState.AlphaBlend, SamplerState.LinearClamp, null, scissor);
+        // Textures are premultiplied, so one blend state does both: an additive sprite is drawn with
+        // its colour's alpha at 0 (it adds its light and covers nothing). The stock additive state
+        // multiplies by that zero alpha and would draw nothing at all.
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, scissor);
     }
 
     private void SetAdditive(bool value)

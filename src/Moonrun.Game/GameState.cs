@@ -23,6 +23,7 @@ public sealed class GameState
     public readonly BoostItemState BoostItem = new();
     public readonly MakeMedalState MakeMedal = new();
     public readonly TutorialScriptState TutorialScript = new();
+    public readonly RandomSetItemState RandomSetItem = new();
     public readonly SaveScoresState SaveScores;
     public readonly BuyItemState BuyItem = new();
 

@@ -14,5 +14,6 @@ public static class GameScenes
         session.RegisterScene(IntroScene.Name, IntroScene.Build);
         session.RegisterScene(MainMenuScene.Name, MainMenuScene.Build);
         session.RegisterScene(TeaserScene.Name, TeaserScene.Build);
+        WheelScene.Register(session);
     }
 }

@@ -33,7 +33,7 @@ public static partial class ArtLibrary
         {
             Backgrounds, Runner, WolfAndChanges, Enemies, Props, Interface, Particles,
             RunSkyAndMoon, () => new List<object> { Towers(burning: false) }, () => new List<object> { Towers(burning: true) },
-            RunHazards, RunEnemies, RunInterface, AvatarPortraits, MenuArt, StorePictures,
+            RunHazards, RunEnemies, RunInterface, AvatarPortraits, MenuArt, StorePictures, WheelArt,
         };
         var results = new List<object>[jobs.Length];
         Parallel.For(0, jobs.Length, i => results[i] = jobs[i]());

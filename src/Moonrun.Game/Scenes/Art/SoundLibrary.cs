@@ -13,7 +13,7 @@ public static class SoundLibrary
 
     public static readonly IReadOnlyList<string> Effects = new[]
     {
-        "jump", "double-jump", "wolf-jump", "shot", "cassette", "pick-up", "hit", "death", "level-up", "button", "wheel-tick", "win",
+        "jump", "double-jump", "wolf-jump", "shot", "cassette", "pick-up", "hit", "death", "level-up", "button", "wheel-tick", "wheel-spin", "win",
         "transform", "revive", "denied",
     };
 
@@ -27,7 +27,7 @@ public static class SoundLibrary
         var makers = new Func<Synth, SoundData>[]
         {
             s => Jump(s, "jump", 300, 620), s => Jump(s, "double-jump", 480, 980), s => WolfJump(s),
-            Shot, Cassette, PickUp, Hit, Death, LevelUp, ButtonClick, WheelTick, Win, Transform, Revive, Denied,
+            Shot, Cassette, PickUp, Hit, Death, LevelUp, ButtonClick, WheelTick, WheelSpin, Win, Transform, Revive, Denied,
             s => Footsteps(s, "footsteps", 0.5, 1.0), s => Footsteps(s, "footsteps-fast", 0.38, 1.08), WolfPaws,
             MenuTheme, RunTheme, WolfTheme,
         };
@@ -121,6 +121,17 @@ public static class SoundLibrary
         s.NoiseBurst(b, 0, 0.03, 0.8f, 9000, 4000, release: 0.01);
         s.Tone(b, 0, 0.025, Wave.Sine, 2400, 1800, 0.4f, release: 0.01);
         return s.ToSound("wheel-tick", b, 0.5f);
+    }
+
+    /// <summary>The wheel is set going: a whoosh that rises under a bright two-note chime.</summary>
+    private static SoundData WheelSpin(Synth s)
+    {
+        var b = s.Buffer(0.7);
+        s.NoiseBurst(b, 0, 0.6, 0.35f, 900, 5200, release: 0.25);
+        s.Tone(b, 0, 0.5, Wave.Sine, 180, 520, 0.3f, release: 0.2);
+        s.Tone(b, 0.02, 0.16, Wave.Triangle, 1318.5, 1318.5, 0.35f, release: 0.1);
+        s.Tone(b, 0.12, 0.3, Wave.Triangle, 1975.5, 1975.5, 0.3f, release: 0.2);
+        return s.ToSound("wheel-spin", b, 0.6f);
     }
 
     private static SoundData Win(Synth s)

@@ -1,0 +1,68 @@
+using Moonrun.Engine;
+using Moonrun.Engine.Assets;
+using Moonrun.Engine.UI;
+
+namespace Moonrun.Game;
+
+/// <summary>
+/// The profile strip of the wheel scene: the active avatar, name, high score, cassettes and
+/// gems, rewritten every frame so that a prize shows the moment it is granted.
+/// </summary>
+public class WheelProfileInfo : GameComponent
+{
+    public SaveScores? SaveScores;
+    /// <summary>The avatar pictures, each named "AVT" and its number.</summary>
+    public List<Sprite> Avatars = new();
+    public Image? ProfPicture;
+    public Text? ProfHighScoreText;
+    public Text? ProfCassetteText;
+    public Text? ProfGemText;
+    public Text? ProfNiknameText;
+
+    protected override void OnCloned() => Avatars = new List<Sprite>(Avatars);
+
+    protected override void Start()
+    {
+        SaveScores ??= FindObjectOfType<SaveScores>();
+        SetUserInfo();
+    }
+
+    protected override void Update() => SetUserInfo();
+
+    public void SetUserInfo()
+    {
+        FindAvatarPic();
+        var p = State.SaveScores;
+        if (ProfHighScoreText != null) ProfHighScoreText.Value = NumberText.Of(p.HighScore);
+        if (ProfCassetteText != null) ProfCassetteText.Value = NumberText.Of(p.CassetteNum);
+        if (ProfGemText != null) ProfGemText.Value = NumberText.Of(p.GemNum);
+        if (ProfNiknameText != null) ProfNiknameText.Value = p.Nikname ?? "";
+    }
+
+    /// <summary>Shows the first picture named for the active avatar; with none, the picture stays.</summary>
+    public void FindAvatarPic()
+    {
+        int active = State.SaveScores.ThisActiveAvatar;
+        foreach (var picture in Avatars)
+        {
+            if (picture == null || !IsAvatarName(picture.Name, active)) continue;
+            if (ProfPicture != null) ProfPicture.SpriteName = picture.Name;
+            return;
+        }
+    }
+
+    /// <summary>Whether <paramref name="name"/> is "AVT" followed by <paramref name="number"/> in decimal (compared without building the text).</summary>
+    public static bool IsAvatarName(string name, int number)
+    {
+        if (number < 0 || name.Length < 4 || !name.StartsWith("AVT", StringComparison.Ordinal)) return false;
+        long value = 0;
+        for (int i = 3; i < name.Length; i++)
+        {
+            char c = name[i];
+            if (c < '0' || c > '9' || value > int.MaxValue) return false;
+            value = value * 10 + (c - '0');
+        }
+        // "AVT012" is not the decimal text of 12.
+        return value == number && (name[3] != '0' || name.Length == 4);
+    }
+}
