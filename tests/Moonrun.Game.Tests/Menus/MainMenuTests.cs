@@ -31,7 +31,9 @@ public class MainMenuTests
         var bare = new MenuFixture().InMenu();
         Assert.Null(bare.Menu.Main.Store);
         Assert.Null(bare.Menu.Main.Leaderboard);
-        Assert.Null(bare.Menu.Main.Wheel);
+        // The game registers the wheel's scene, so the bare menu has its button too.
+        Assert.True(bare.Session.HasScene(SceneNames.WheelOfLuck));
+        Assert.NotNull(bare.Menu.Main.Wheel);
         Assert.Empty(bare.Menu.PluggedPanels);
 
         var (f, store, rank) = WithPlugIns();

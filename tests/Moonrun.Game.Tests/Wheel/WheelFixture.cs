@@ -23,19 +23,26 @@ public sealed class WheelFixture
 
     public WheelFixture(IRandom? random = null, Action<SaveScoresState>? profile = null, Action<WheelScene.Parts>? tweak = null, IProfileUploads? uploads = null)
     {
-        Session = new Session(Clock, random ?? new SystemRandom(7), new ListLog(), Settings, Input) { FailFast = true };
-        State = GameState.Attach(Session);
-        Moonrun.Game.Scenes.Art.GameAssets.Install(Session);
-        Session.SetService<IDataFiles>(new MemoryDataFiles());
-        Session.SetService<IProfileUploads>(uploads ?? Uploads);
-        State.SaveScores.IsFirstTimeRun = 1;
-        profile?.Invoke(State.SaveScores);
+        Session = GameBoot.Start(new BootOptions
+        {
+            Clock = Clock, Random = random ?? new SystemRandom(7), Log = new ListLog(), Settings = Settings, Input = Input, FailFast = true,
+            HostServices = s =>
+            {
+                s.SetService<IDataFiles>(new MemoryDataFiles());
+                s.SetService<IProfileUploads>(uploads ?? Uploads);
+            },
+            Profile = state =>
+            {
+                state.SaveScores.IsFirstTimeRun = 1;
+                profile?.Invoke(state.SaveScores);
+            },
+        });
+        State = GameState.Of(Session);
         Session.RegisterScene(SceneNames.WheelOfLuck, s =>
         {
             Parts = WheelScene.Compose(s);
             tweak?.Invoke(Parts); // before the scene's components are created
         });
-        Session.RegisterScene(SceneNames.MainMenu, _ => { });
         Session.LoadSceneNow(SceneNames.WheelOfLuck);
         Host = new HeadlessHost(Session);
         Host.StepFrames(1);

@@ -62,8 +62,9 @@ public static class WheelScene
 
         var (wheel, prizes, sections) = Wheel(scene, parts);
         var pointer = Pointer(scene, parts);
-        var panel = WheelPanel.Build(scene, parts, camera, buttonSound);
+        var panel = new WheelPanel(scene, camera, buttonSound);
         parts.Panel = panel;
+        parts.Canvas = panel.Canvas;
 
         // Effects: sparks behind the wheel while it turns, a burst at the pointer and moon snow after a win.
         var back = Obj(scene, "BackOfWheel", Centre.X, Centre.Y, 2).AddComponent(new ParticleEffect

@@ -151,29 +151,24 @@ public sealed class WheelBackToMenu : GameComponent
 }
 
 /// <summary>
-/// The keyboard: Space or Enter spins (or answers yes), Escape closes the open question or goes
-/// back to the menu.
+/// Space or Enter spins whatever has the focus: with no control focused (the spin button just
+/// changed into the paid one) it presses the spin button that is shown, and focuses it for next
+/// time. Keys the interface used this frame are left alone.
 /// </summary>
 public sealed class WheelKeys : Component
 {
-    public Button? Spin, Retry, Back, Confirm, Cancel, NotEnoughOk;
-    public GameObject? AskPanel, NotEnoughPanel;
+    public Canvas? Canvas;
+    public Button? Spin, Retry;
 
     protected override void Update()
     {
+        if (Canvas == null || Canvas.TopDialog != null) return;
+        var shown = Spin is { IsShown: true } ? Spin : Retry is { IsShown: true } ? Retry : null;
+        if (shown == null) return;
         var input = Session.Input;
-        bool go = input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter);
-        bool esc = input.GetKeyDown(Key.Escape);
-        if (!go && !esc) return;
-        if (NotEnoughPanel is { ActiveSelf: true }) { NotEnoughOk?.Press(); return; }
-        if (AskPanel is { ActiveSelf: true })
-        {
-            if (go) Confirm?.Press();
-            else Cancel?.Press();
-            return;
-        }
-        if (esc) { Back?.Press(); return; }
-        if (Spin is { IsShown: true }) Spin.Press();
-        else Retry?.Press();
+        bool space = input.GetKeyDown(Key.Space) && !Canvas.Consumed(Key.Space);
+        bool enter = input.GetKeyDown(Key.Enter) && !Canvas.Consumed(Key.Enter);
+        if (Canvas.Focused == null) Canvas.Focus(shown);
+        if (space || enter) shown.Press();
     }
 }
