@@ -11,12 +11,15 @@ namespace Moonrun.Desktop;
 /// inside this process on a free loopback port, with its SQLite file and mail outbox under the data
 /// folder. It runs in-process rather than as a child process because then nothing has to be found
 /// on disk or spawned, it can never outlive the game holding its database open, and it stops with
-/// the game. It starts on the thread pool, so the first frame never waits for it.
+/// the game. It starts on the thread pool once the first frames are up, so they never wait for it.
 /// </summary>
 internal sealed class CompanionServer : IAsyncDisposable
 {
     /// <summary>The local server's folder inside the data folder.</summary>
     public const string FolderName = "server";
+
+    /// <summary>The local server starts once the game has shown this many frames.</summary>
+    public const int FramesBeforeStart = 2;
 
     private Task<LocalGameServer>? local;
 
@@ -41,7 +44,13 @@ internal sealed class CompanionServer : IAsyncDisposable
         {
             string folder = Path.Combine(storage.Files.DataFolderPath, FolderName);
             var started = System.Diagnostics.Stopwatch.StartNew();
-            companion.local = Task.Run(() => LocalGameServer.StartAsync(folder));
+            companion.local = Task.Run(async () =>
+            {
+                // The server's start-up loads and compiles a great deal; letting the first frames
+                // come up first keeps it from competing with them (for at most 5 s).
+                for (int i = 0; i < 500 && session.FrameCount < FramesBeforeStart; i++) await Task.Delay(10);
+                return await LocalGameServer.StartAsync(folder);
+            });
             var address = companion.local.ContinueWith(t =>
             {
                 if (t.IsCompletedSuccessfully)
