@@ -145,10 +145,10 @@ public sealed class WebClient : IDisposable
             var text = await ReadCappedAsync(body, ct).ConfigureAwait(false);
             request.Publish(text == null ? new WebReply(0, true, "") : new WebReply((int)response.StatusCode, false, text));
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException
-                                      or System.Net.Sockets.SocketException or InvalidOperationException
-                                      or UriFormatException or NotSupportedException or ObjectDisposedException)
+        catch (Exception)
         {
+            // Whatever went wrong on the way (refused, reset, cut off, malformed reply, cancelled),
+            // the game sees one thing: a network error. Nothing from here may reach the frame loop.
             request.Publish(new WebReply(0, true, ""));
         }
     }

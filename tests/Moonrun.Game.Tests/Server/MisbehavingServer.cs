@@ -138,6 +138,9 @@ public sealed class MisbehavingServer : IDisposable
         for (int sent = 0; sent < bytes; sent += chunk.Length) await s.WriteAsync(chunk, ct);
     };
 
+    /// <summary>Bytes that are not an HTTP reply at all, then the connection closes.</summary>
+    public static Behaviour Raw(string bytes) => async (s, ct) => await s.WriteAsync(Encoding.ASCII.GetBytes(bytes), ct);
+
     /// <summary>Reads the request and never answers (until the server is disposed).</summary>
     public static Behaviour Never() => async (_, ct) => await Task.Delay(Timeout.Infinite, ct);
 

@@ -118,7 +118,7 @@ public class FaultyServerUploadTests : IAsyncLifetime
     public Task InitializeAsync() => Task.CompletedTask;
     public async Task DisposeAsync() => await world.DisposeAsync();
 
-    public enum Fault { Refused, ReplyAfterLastRead, NeverReplies, Status500Quoted, CutMidReply, FarTooLong, TooLongDeclared }
+    public enum Fault { Refused, ReplyAfterLastRead, NeverReplies, Status500Quoted, CutMidReply, FarTooLong, TooLongDeclared, NotHttp }
 
     [Theory]
     [InlineData(Fault.Refused)]
@@ -128,6 +128,7 @@ public class FaultyServerUploadTests : IAsyncLifetime
     [InlineData(Fault.CutMidReply)]
     [InlineData(Fault.FarTooLong)]
     [InlineData(Fault.TooLongDeclared)]
+    [InlineData(Fault.NotHttp)]
     public void A_failed_upload_stays_pending_and_succeeds_at_the_next_scene_start_once_the_server_behaves(Fault fault)
     {
         var release = new TaskCompletionSource();
@@ -142,6 +143,7 @@ public class FaultyServerUploadTests : IAsyncLifetime
                 Fault.Status500Quoted => MisbehavingServer.Reply(500, "\"Server said \"no\"\""),
                 Fault.CutMidReply => MisbehavingServer.CutMidReply(),
                 Fault.FarTooLong => MisbehavingServer.Endless(4 << 20),
+                Fault.NotHttp => MisbehavingServer.Raw("SSH-2.0-OpenSomething\r\n\u0000\u0001\r\n\r\n"),
                 _ => MisbehavingServer.Reply(200, new string(' ', 300 * 1024)),
             };
         });
