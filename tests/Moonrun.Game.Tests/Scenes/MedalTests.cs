@@ -17,7 +17,14 @@ public class MedalTests
         m.MakeTheMedals();
         var origin = m.MedalsPos!.Position;
         var medals = placed.Where(p => p.Name.EndsWith("Medal")).ToList();
-        Assert.Equal(300, medals.Count);
+        // A fifth of the 300 cells hold a medal, every one on the grid.
+        Assert.InRange(medals.Count, 30, 100);
+        Assert.All(medals, p =>
+        {
+            float c = (p.At.X - origin.X) / m.ston, r = (p.At.Y - origin.Y) / m.radif;
+            Assert.True(Math.Abs(c - MathF.Round(c)) < 0.01f && c > -0.01f && c < m.NumberOfColumn - 0.99f, $"column {c}");
+            Assert.True(Math.Abs(r - MathF.Round(r)) < 0.01f && r > -0.01f && r < m.NumberOfRows - 0.99f, $"row {r}");
+        });
         float topTwoRows = origin.Y + (m.NumberOfRows - 2) * m.radif - 0.01f;
         Assert.All(medals.Where(p => p.Name == "GoldMedal"), g => Assert.True(g.At.Y >= topTwoRows, $"gold at {g.At.Y}"));
         float lastColumn = origin.X + (m.NumberOfColumn - 1) * m.ston;
@@ -50,8 +57,8 @@ public class MedalTests
     }
 
     [Theory]
-    [InlineData(0, 10)] // gold: its value
-    [InlineData(1, 5)]  // silver: its value
+    [InlineData(0, 5)] // gold: its value
+    [InlineData(1, 2)] // silver: its value
     [InlineData(2, 1)]  // bronze: one tick
     public void A_collected_medal_is_worth_its_value_and_pops_up(int kind, int points)
     {
@@ -64,5 +71,38 @@ public class MedalTests
         Assert.True(medal.IsDestroyed);
         Assert.Equal(score + points, f.State.HUDScores.ScoreCounter);
         Assert.Contains(f.Scene.Objects, o => o.Name == m.OnGetMedalPopUp!.Name);
+    }
+}
+
+public class WolfWorthTests
+{
+    /// <summary>
+    /// A wolf is a bonus worth about half a minute of running, whether the player only runs
+    /// through the field or keeps jumping for its top rows: averaged over ten fields.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(20)]
+    [InlineData(45)]
+    public void A_wolf_pays_about_half_a_minute_of_running(int jumpEveryFrames)
+    {
+        var points = new List<int>();
+        for (int seed = 1; seed <= 10; seed++)
+        {
+            var f = new RunFixture(random: new SystemRandom(seed), profile: s => s.SaveScores.WolfNum = 1).Started().QuietTrack();
+            var s = f.State;
+            int before = s.HUDScores.ScoreCounter;
+            f.Parts.Wolf.ActiveTheWolfNew();
+            for (int frame = 0; (s.WolfItem.WolfIsActive || s.WolfItem.WolfIsTransfer) && frame < 60 * 30; frame++)
+            {
+                if (jumpEveryFrames > 0 && frame % jumpEveryFrames == 0) f.Input.Press(Key.Space);
+                f.Frames(1);
+            }
+            Assert.False(s.WolfItem.WolfIsActive || s.WolfItem.WolfIsTransfer);
+            points.Add(s.HUDScores.ScoreCounter - before);
+        }
+        // Thirty seconds of running: 20 points on map 1, 30 on map 2.
+        Assert.InRange(points.Average(), 15, 40);
+        Assert.All(points, p => Assert.InRange(p, 8, 60));
     }
 }

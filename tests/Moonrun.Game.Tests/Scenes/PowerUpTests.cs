@@ -41,7 +41,7 @@ public class WolfTests
         Assert.True(s.WolfItem.WolfIsActive);
         Assert.False(s.WolfItem.WolfIsTransfer);
         Assert.Equal(heldSpeed + 0.3f, s.MoveObject.SpeedMove, 4);
-        Assert.Equal(300, f.Scene.CountWithTag("GoldMedal") + f.Scene.CountWithTag("SilverMedal") + f.Scene.CountWithTag("BronzeMedal"));
+        Assert.InRange(f.Scene.CountWithTag("GoldMedal") + f.Scene.CountWithTag("SilverMedal") + f.Scene.CountWithTag("BronzeMedal"), 30, 100);
         Assert.Equal(1.5f, f.Parts.Hud.RepeatTime); // the map's own interval again
         Assert.True(f.Parts.Hud.IsInvoking(nameof(HUDScores.ComputeS)));
 

@@ -659,7 +659,7 @@ public static partial class ArtLibrary
     private static List<object> RunInterface()
     {
         var list = new List<object>();
-        foreach (var (value, colour, edge) in new[] { ("1", Bronze, Rgba.Hex("#3a1806")), ("5", Silver, Rgba.Hex("#1c1f3e")), ("10", Gold, Rgba.Hex("#4a2600")) })
+        foreach (var (value, colour, edge) in new[] { ("1", Bronze, Rgba.Hex("#3a1806")), ("2", Silver, Rgba.Hex("#1c1f3e")), ("5", Gold, Rgba.Hex("#4a2600")) })
             list.Add(Single("popup-" + value, 88, 44, p =>
             {
                 // 24-pixel numerals leave room inside the 44 for the outline and a glow that fades before the edge.
@@ -729,6 +729,12 @@ internal sealed class Numerals
             Arc(0.3f, 0.64f, 0.28f, 0.34f, -150, 135, 14),
         }, 0.6f),
         '0' => (new[] { Arc(0.32f, 0.5f, 0.3f, 0.5f, 0, 360, 28) }, 0.64f),
+        // A hooked top, a straight diagonal and a flat foot.
+        '2' => (new[]
+        {
+            Arc(0.3f, 0.3f, 0.26f, 0.28f, 190, 390, 14),
+            new Vector2[] { new(0.525f, 0.44f), new(0.05f, 1f), new(0.6f, 1f) },
+        }, 0.62f),
         _ => throw new ArgumentException($"No stroke glyph for '{c}'.", nameof(c)),
     };
 

@@ -258,9 +258,15 @@ public static partial class RunScene
     }
 
     /// <summary>
-    /// The wolf's medal field: gold (weight 1, 10 points), silver (weight 3, 5 points), bronze
-    /// (weight 8, 1 point); rows 0.75 apart from just above the floor, columns 1.2 apart, starting
-    /// 16 units ahead of the character.
+    /// The wolf's medal field, 50 columns by 6 rows, rows 0.75 apart from just above the floor,
+    /// columns 1.2 apart, starting 16 units ahead of the character. Worth: a wolf should pay about
+    /// half a minute of running (20 to 30 points: a point per 1.5 s on map 1, per second on map 2),
+    /// not ten minutes of it. Every medal gives at least one point, and a wolf that only runs
+    /// meets the two bottom rows of every column (100 cells), so most cells stay empty: gold
+    /// (weight 1, 5 points, top rows only), silver (weight 2, 2 points), bronze (weight 5, 1 point)
+    /// and nothing (weight 32) fill about a fifth of the field. Measured over twenty fields, a wolf
+    /// brings 20 to 35 points with its own score ticks, running straight through or jumping for
+    /// the top rows (where the gold is); the old 10/5/1 full field gave about 200.
     /// </summary>
     private static MakeMedal Medals(Scene scene, GameObject flow)
     {
@@ -288,9 +294,11 @@ public static partial class RunScene
         {
             Medals =
             {
-                new MedalsType { Medal = Medal("GoldMedal", "GoldMedal", RunArt.GoldMedal), Chance = 1, Value = 10, OnGetMedalPopUp = PopUp("GoldPopUp", "10") },
-                new MedalsType { Medal = Medal("SilverMedal", "SilverMedal", RunArt.SilverMedal), Chance = 3, Value = 5, OnGetMedalPopUp = PopUp("SilverPopUp", "5") },
-                new MedalsType { Medal = Medal("BronzeMedal", "BronzeMedal", RunArt.BronzeMedal), Chance = 8, Value = 1, OnGetMedalPopUp = PopUp("BronzePopUp", "1") },
+                new MedalsType { Medal = Medal("GoldMedal", "GoldMedal", RunArt.GoldMedal), Chance = 1, Value = 5, OnGetMedalPopUp = PopUp("GoldPopUp", "5") },
+                new MedalsType { Medal = Medal("SilverMedal", "SilverMedal", RunArt.SilverMedal), Chance = 2, Value = 2, OnGetMedalPopUp = PopUp("SilverPopUp", "2") },
+                new MedalsType { Medal = Medal("BronzeMedal", "BronzeMedal", RunArt.BronzeMedal), Chance = 5, Value = 1, OnGetMedalPopUp = PopUp("BronzePopUp", "1") },
+                // An empty cell: no template, nothing placed.
+                new MedalsType { Medal = null, Chance = 32, Value = 0 },
             },
             ColliderObject = end,
             MedalsPos = origin.Transform,
