@@ -189,11 +189,29 @@ public class CharacterMoves : GameComponent
         if (medal < 0 || MakeMedal == null || medal >= MakeMedal.Medals.Count) return;
         var kind = MakeMedal.Medals[medal];
         GetMedal?.Play();
-        if (kind.PopUp != null) Instantiate(kind.PopUp, other.Transform.Position, other.Transform.Rotation);
+        if (kind.PopUp != null) Instantiate(kind.PopUp, other.Transform.Position + PopUpOffset(), other.Transform.Rotation);
         if (medal < 2) s.HUDScores.ScoreCounter += kind.Value - 1;
         HUDScores?.ComputeS();
         Destroy(other);
     }
+
+    /// <summary>
+    /// Medals come a few frames apart at the same spot: pop-ups in quick succession take the next
+    /// of three lanes ahead, each wider than a pop-up, so no two in flight cover each other.
+    /// </summary>
+    private Vector3 PopUpOffset()
+    {
+        long frame = Session.FrameCount;
+        popUpLane = frame - lastPopUpFrame < PopUpLaneFrames ? (popUpLane + 1) % 3 : 0;
+        lastPopUpFrame = frame;
+        return new Vector3(popUpLane * PopUpLaneWidth, 0f, 0f);
+    }
+
+    /// <summary>A pop-up is 1.2 wide and fades within 20 frames.</summary>
+    public const float PopUpLaneWidth = 1.3f;
+    public const int PopUpLaneFrames = 20;
+    private long lastPopUpFrame = -1000;
+    private int popUpLane;
 
     private static void ShowAndPlay(GameObject? feedback, AudioSource? sound)
     {

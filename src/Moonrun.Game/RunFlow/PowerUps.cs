@@ -13,6 +13,14 @@ public abstract class TimedPowerUp : GameComponent
 {
     public DateTime timer;
     public TimeSpan PuaseTime;
+    public PressDenied? Denied;
+
+    /// <summary>A press with none of the item left, while the run could use one: answered, not ignored.</summary>
+    protected void DenyWhenRunning()
+    {
+        var s = State;
+        if (!s.CharacterMoves.IsDead && !s.PauseMenu.IsPuase && !s.Go.IsStarting) Denied?.Deny();
+    }
 
     protected override void OnApplicationPause(bool pauseStatus) => OnApplicationPauseHook(pauseStatus);
 
@@ -57,8 +65,8 @@ public class MagnetItem : TimedPowerUp
     public void ActiveTheMagnet()
     {
         var s = State;
-        if (s.CharacterMoves.IsDead || s.MagnetItem.MagnetIsActive || s.SaveScores.MagnetNum <= 0 ||
-            s.WolfItem.WolfIsActive || s.WolfItem.WolfIsTransfer) return;
+        if (s.CharacterMoves.IsDead || s.MagnetItem.MagnetIsActive || s.WolfItem.WolfIsActive || s.WolfItem.WolfIsTransfer) return;
+        if (s.SaveScores.MagnetNum <= 0) { DenyWhenRunning(); return; }
         BTNSound?.Play();
         s.MagnetItem.MagnetIsActive = true;
         MagnetParticle?.Play();
@@ -115,8 +123,8 @@ public class BoostItem : TimedPowerUp
     public void ActiveTheBoost()
     {
         var s = State;
-        if (s.CharacterMoves.IsDead || s.BoostItem.BoostIsActive || s.SaveScores.BoostNum <= 0 ||
-            s.WolfItem.WolfIsActive || s.WolfItem.WolfIsTransfer) return;
+        if (s.CharacterMoves.IsDead || s.BoostItem.BoostIsActive || s.WolfItem.WolfIsActive || s.WolfItem.WolfIsTransfer) return;
+        if (s.SaveScores.BoostNum <= 0) { DenyWhenRunning(); return; }
         BTNSound?.Play();
         s.BoostItem.BoostIsActive = true;
         BoostParticle?.Play();

@@ -28,6 +28,7 @@ public class WolfItem : GameComponent
     public ParticleEffect? WolfMapParticle, WithWolfParticle, WolfParticleUI;
     public Button? MagnetButtonActive, BoostButtonActive;
     public Animator? WolfButtonAnimator;
+    public PressDenied? Denied;
 
     protected override void Start()
     {
@@ -47,8 +48,8 @@ public class WolfItem : GameComponent
     public void ActiveTheWolfNew()
     {
         var s = State;
-        if (counterWolf <= 0 || s.CharacterMoves.IsDead || s.Go.IsStarting || s.PauseMenu.IsPuase ||
-            s.WolfItem.WolfIsActive || s.WolfItem.WolfIsTransfer || s.SaveScores.WolfNum <= 0) return;
+        if (s.CharacterMoves.IsDead || s.Go.IsStarting || s.PauseMenu.IsPuase || s.WolfItem.WolfIsActive || s.WolfItem.WolfIsTransfer) return;
+        if (counterWolf <= 0 || s.SaveScores.WolfNum <= 0) { Denied?.Deny(); return; }
         if (!s.CharacterMoves.OnGround)
         {
             Invoke(nameof(ActiveTheWolfNew), 0.1f);

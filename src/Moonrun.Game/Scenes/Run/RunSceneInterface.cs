@@ -145,6 +145,12 @@ public static partial class RunScene
         });
         wolfBtn.Clicked.Bind(parts.Wolf, nameof(WolfItem.ActiveTheWolfNew));
 
+        // A press with none left: the denied sound and a shake of that button.
+        var denied = Sound(scene, flow, "DeniedSound", RunArt.SndLimit);
+        parts.Wolf.Denied = wolfBtn.GameObject.AddComponent(new PressDenied { DeniedSound = denied, ShakenButton = wolfBtn });
+        parts.Magnet.Denied = magBtn.GameObject.AddComponent(new PressDenied { DeniedSound = denied, ShakenButton = magBtn });
+        parts.Boost.Denied = boostBtn.GameObject.AddComponent(new PressDenied { DeniedSound = denied, ShakenButton = boostBtn });
+
         parts.Medals = flow.AddComponent(Medals(scene, flow));
 
         // Pause panel and the resume count-down.
