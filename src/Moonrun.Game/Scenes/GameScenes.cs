@@ -12,6 +12,7 @@ public static class GameScenes
         session.RegisterScene(Showcase.Name, Showcase.Build);
         RunScenes.Register(session);
         session.RegisterScene(IntroScene.Name, IntroScene.Build);
+        StoreScene.Register(session);
         session.RegisterScene(MainMenuScene.Name, MainMenuScene.Build);
         session.RegisterScene(TeaserScene.Name, TeaserScene.Build);
         WheelScene.Register(session);

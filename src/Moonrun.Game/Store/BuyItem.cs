@@ -244,6 +244,8 @@ public class BuyItem : GameComponent
 
     // ---- avatars ----------------------------------------------------------------------------------
 
+    public bool IsOwned(int avatar) => avatar >= 1 && avatar <= Profile.AVTList.Length && Profile.AVTList[avatar - 1] == 1;
+
     /// <summary>An avatar's button: chooses an owned avatar, or buys it when it can be paid.</summary>
     public void SetAvatar(int AvatarID)
     {

@@ -14,13 +14,13 @@ public static partial class ArtLibrary
     [
         Single(StoreLock, 128, 128, p =>
         {
-            // A veil over the portrait, dark enough that owned and locked read apart at a glance.
-            p.FillRoundRect(1, 1, 126, 126, 24, Rgba.Hex("#07051a").WithAlpha(0.62f));
-            p.StrokeCircle(64, 50, 15, 7, IronLight);
-            p.FillRoundRect(40, 54, 48, 38, 8, Gold.Scale(0.9f));
-            p.FillRoundRect(44, 57, 40, 8, 4, Rgba.White.WithAlpha(0.3f));
-            p.FillCircle(64, 70, 5, Rgba.Hex("#3a2a06"));
-            p.FillTaper(64, 72, 64, 84, 3, 1.5f, Rgba.Hex("#3a2a06"));
+            // A veil over the portrait: locked reads apart from owned, yet the face still shows.
+            p.FillRoundRect(1, 1, 126, 126, 24, Rgba.Hex("#07051a").WithAlpha(0.45f));
+            p.StrokeCircle(96, 90, 10, 5, IronLight);
+            p.FillRoundRect(80, 92, 32, 26, 6, Gold.Scale(0.9f));
+            p.FillRoundRect(83, 94, 26, 6, 3, Rgba.White.WithAlpha(0.3f));
+            p.FillCircle(96, 103, 3.5f, Rgba.Hex("#3a2a06"));
+            p.FillTaper(96, 104, 96, 112, 2, 1, Rgba.Hex("#3a2a06"));
             p.Outline(1.5f, Rgba.Black.WithAlpha(0.5f));
         }),
         Single(StoreTick, 48, 48, p =>

@@ -15,7 +15,8 @@ public sealed class MenuKeys : GameComponent
     protected override void Update()
     {
         var input = Session.Input;
-        if (input.GetKeyDown(Key.Escape)) Escape();
+        // An Escape the canvas used (closing one of its dialogs) is not a second step back.
+        if (input.GetKeyDown(Key.Escape) && !Parts.Canvas.Consumed(Key.Escape)) Escape();
         else if (input.GetKeyDown(Key.Enter) && Parts.View.ShownState == MenuController.TitleScreen && !AnyDialog() && !Parts.Loading.Root.ActiveSelf)
             Parts.Menu.OnclickStartGame();
     }

@@ -1,0 +1,48 @@
+using Moonrun.Engine;
+using Moonrun.Engine.Assets;
+using Moonrun.Engine.Rendering;
+using Moonrun.Engine.UI;
+using Moonrun.Game.Scenes.Art;
+using static Moonrun.Game.Scenes.Build;
+
+namespace Moonrun.Game.Scenes;
+
+/// <summary>
+/// The store's part of the play menu: under each power-up count a give-back (−) and a buy (+)
+/// button with the price in gems, and on map 2's card the offer to buy it with a padlock that goes
+/// once it is owned. The counts themselves are the menu's profile texts.
+/// </summary>
+public sealed class PlayMenuItems
+{
+    public readonly Button AddWolf, AddMagnet, AddBoost, AddHeart, RemoveWolf, RemoveMagnet, RemoveBoost, RemoveHeart;
+    public readonly Panel MapOffer;
+    public readonly Button BuyMap;
+    public readonly Image MapLock;
+
+    public PlayMenuItems(PlayPanel play, BuyItem store)
+    {
+        var root = play.Root.GameObject;
+        var scene = root.Scene!;
+        // The menu's counts stand at x = 300, 480, 660, 840 (icon, then number), 48 px high at y 452.
+        (Button Remove, Button Add) Pair(string name, float x, SingleItem item, string add, string remove)
+        {
+            var minus = Button(scene, root, "Remove" + name, x, 502, 48, 34, "−", store, remove);
+            var plus = Button(scene, root, "Add" + name, x + 54, 502, 48, 34, "+", store, add);
+            minus.LabelSize = plus.LabelSize = 26;
+            Ui(scene, root, name + "PriceIcon", x + 108, 504, 28, 28, new Image { SpriteName = "pickup-gem" });
+            Label(scene, root, name + "Price", x + 138, 502, 40, 34, StorePrices.SinglePrice(item).ToString(System.Globalization.CultureInfo.InvariantCulture), 20, bold: true, color: StoreScene.Gold);
+            return (minus, plus);
+        }
+        (RemoveWolf, AddWolf) = Pair("Wolf", 300, SingleItem.Wolf, nameof(BuyItem.AddSingleWolf), nameof(BuyItem.RemoveSingleWolf));
+        (RemoveMagnet, AddMagnet) = Pair("Magnet", 480, SingleItem.Magnet, nameof(BuyItem.AddSingleMagnet), nameof(BuyItem.RemoveSingleMagnet));
+        (RemoveBoost, AddBoost) = Pair("Boost", 660, SingleItem.Boost, nameof(BuyItem.AddSingleBoost), nameof(BuyItem.RemoveSingleBoost));
+        (RemoveHeart, AddHeart) = Pair("Heart", 840, SingleItem.Heart, nameof(BuyItem.AddSingleHeart), nameof(BuyItem.RemoveSingleHeart));
+
+        // Over the bottom of map 2's card, covering its "buy it in the store" note while it is for sale.
+        var card = play.Map2.GameObject;
+        MapOffer = Ui(scene, card, "Map2PlayPanel", 40, 146, 320, 62, new Panel { SpriteName = "ui-panel" });
+        BuyMap = Ui(scene, MapOffer.GameObject, "BuyMap2", 8, 6, 304, 50, new Button { Label = "BUY  600", IconName = "pickup-gem", SpriteName = "ui-button-gold", LabelSize = 24 });
+        BuyMap.Clicked.Bind(store, nameof(BuyItem.BuyMapPlay));
+        MapLock = Ui(scene, card, "Map2PlayTik", 340, 8, 52, 52, new Image { SpriteName = ArtLibrary.StoreLock });
+    }
+}
