@@ -29,12 +29,12 @@ public class MainMenuTests
     public void Store_leaderboard_and_wheel_buttons_appear_only_when_their_panel_or_scene_is_there()
     {
         var bare = new MenuFixture().InMenu();
-        Assert.Null(bare.Menu.Main.Store);
         Assert.Null(bare.Menu.Main.Leaderboard);
-        // The game registers the wheel's scene, so the bare menu has its button too.
+        // The game registers the store and the wheel's scene, so the bare menu has their buttons.
+        Assert.NotNull(bare.Menu.Main.Store);
         Assert.True(bare.Session.HasScene(SceneNames.WheelOfLuck));
         Assert.NotNull(bare.Menu.Main.Wheel);
-        Assert.Empty(bare.Menu.PluggedPanels);
+        Assert.Equal([MenuController.Store], bare.Menu.PluggedPanels.Keys);
 
         var (f, store, rank) = WithPlugIns();
         f.Session.RegisterScene(SceneNames.WheelOfLuck, _ => { });
