@@ -1,0 +1,144 @@
+using System.Numerics;
+using Moonrun.Engine.Rendering;
+
+namespace Moonrun.Engine.UI;
+
+/// <summary>
+/// Looks over what a scene's canvases show now and reports what a player would call broken: a
+/// text that does not fit its box or leaves its panel or the screen, two controls on top of each
+/// other, a shown control the keyboard cannot reach with Tab.
+/// </summary>
+public static class LayoutCheck
+{
+    /// <summary>Problems of the active scene, one line each (empty when all is well). Presses Tab to walk the focus.</summary>
+    public static List<string> Run(Session session, ScriptedInput input)
+    {
+        var problems = new List<string>();
+        var scene = session.ActiveScene;
+        if (scene == null) return problems;
+        var canvases = new List<Canvas>();
+        foreach (var o in scene.Objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<Canvas>() is { Enabled: true } c) canvases.Add(c);
+        foreach (var c in canvases)
+        {
+            c.Layout();
+            CheckTexts(c.GameObject, null, problems);
+            CheckOverlaps(c, problems);
+            CheckReach(session, input, c, problems);
+        }
+        return problems;
+    }
+
+    private static string PathOf(GameObject go)
+    {
+        var names = new List<string>();
+        for (var t = go.Transform; t != null; t = t.Parent) names.Add(t.GameObject.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    private static bool Inside(RectF inner, RectF outer) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f;
+
+    private static readonly RectF Screen = new(0, 0, RenderList.CanvasWidth, RenderList.CanvasHeight);
+
+    /// <summary>A backdrop a text must stay inside (a panel or a stack with a picture), not the full-screen dim layers.</summary>
+    private static RectF? Backdrop(UIElement e)
+    {
+        bool drawn = e switch
+        {
+            Panel p => p.Color.A > 0 && p.SpriteName != null && p.SpriteName != Assets.AssetCatalog.WhiteName,
+            Stack s => s.SpriteName != null && s.Color.A > 0,
+            Grid g => g.SpriteName != null && g.Color.A > 0,
+            ScrollView => true,
+            _ => false,
+        };
+        return drawn ? e.ScreenRect : null;
+    }
+
+    private static void CheckTexts(GameObject go, RectF? panel, List<string> problems)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        foreach (var comp in go.Components)
+        {
+            if (comp is not UIElement e || !e.Enabled) continue;
+            var r = e.ScreenRect;
+            string? text = null;
+            bool fits = true;
+            RectF box = r;
+            switch (e)
+            {
+                case Text t when !string.IsNullOrEmpty(t.Value):
+                    text = t.Value; fits = t.Fits;
+                    break;
+                case Button b when !string.IsNullOrEmpty(b.Label):
+                    text = b.Label; fits = b.LabelFits;
+                    break;
+                case Toggle tg when !string.IsNullOrEmpty(tg.Label):
+                    text = tg.Label; fits = tg.LabelFits;
+                    break;
+            }
+            if (text != null)
+            {
+                if (!fits) problems.Add($"{PathOf(go)}: \"{text}\" does not fit its {box.Width:0} × {box.Height:0} box");
+                // Wholly off screen is not seen (a roll that has not come in yet); cut by the edge is.
+                bool seen = box.Intersect(Screen).Width > 0 && box.Intersect(Screen).Height > 0;
+                if (seen && !Inside(box, Screen)) problems.Add($"{PathOf(go)}: \"{text}\" is cut by the screen's edge at {box}");
+                else if (panel is { } p && !Inside(box, p)) problems.Add($"{PathOf(go)}: \"{text}\" leaves its panel ({box} not inside {p})");
+            }
+            if (Backdrop(e) is { } b2) panel = b2;
+            if (e is ScrollView) return; // clipped content may lie outside the view; it scrolls in
+        }
+        foreach (var child in go.Transform.Children) CheckTexts(child.GameObject, panel, problems);
+    }
+
+    private static bool Control(UIElement e) => e is Button or Toggle or Slider or TextInput;
+
+    /// <summary>Controls of the top layer (the open dialog or the canvas) as the player sees them: shown, usable, not clipped away.</summary>
+    private static List<UIElement> Visible(Canvas canvas)
+    {
+        var list = new List<UIElement>();
+        var scope = canvas.TopDialog?.GameObject ?? canvas.GameObject;
+        void Walk(GameObject go, bool underOtherDialog, RectF clip)
+        {
+            if (!go.ActiveSelf || go.IsDestroyed) return;
+            if (go.GetComponent<Dialog>() is { Enabled: true } && go != scope) underOtherDialog = true;
+            foreach (var comp in go.Components)
+            {
+                if (comp is not UIElement e || !e.Enabled) continue;
+                if (!underOtherDialog && Control(e) && e.CanFocus && e.ScreenRect.Intersect(clip).Width > 0) list.Add(e);
+                if (e.ChildClip is { } c) clip = clip.Intersect(c);
+            }
+            foreach (var child in go.Transform.Children) Walk(child.GameObject, underOtherDialog, clip);
+        }
+        Walk(scope, false, Screen);
+        return list;
+    }
+
+    private static void CheckOverlaps(Canvas canvas, List<string> problems)
+    {
+        var controls = Visible(canvas);
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var a = controls[i].ScreenRect.Intersect(controls[j].ScreenRect);
+                if (a.Width > 0.5f && a.Height > 0.5f)
+                    problems.Add($"{PathOf(controls[i].GameObject)} and {PathOf(controls[j].GameObject)} overlap");
+            }
+    }
+
+    private static void CheckReach(Session session, ScriptedInput input, Canvas canvas, List<string> problems)
+    {
+        var wanted = Visible(canvas);
+        if (wanted.Count == 0) return;
+        var reached = new HashSet<UIElement>();
+        for (int i = 0; i <= wanted.Count; i++)
+        {
+            input.Press(Key.Tab);
+            session.Step(1 / 60.0);
+            if (canvas.Focused is { } f) reached.Add(f);
+        }
+        foreach (var w in wanted)
+            if (!reached.Contains(w)) problems.Add($"{PathOf(w.GameObject)} cannot be reached with Tab");
+    }
+}

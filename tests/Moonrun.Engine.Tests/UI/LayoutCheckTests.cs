@@ -1,0 +1,62 @@
+using System.Numerics;
+using Moonrun.Engine;
+using Moonrun.Engine.UI;
+
+namespace Moonrun.Engine.Tests.UI;
+
+public class LayoutCheckTests
+{
+    /// <summary>A screen fault: something grabs the focus back every frame, so Tab never gets past it.</summary>
+    private sealed class FocusThief : Component
+    {
+        public Canvas Canvas = null!;
+        public UIElement Target = null!;
+        protected override void LateUpdate() => Canvas.Focus(Target);
+    }
+
+    [Fact]
+    public void A_clean_screen_passes_and_each_kind_of_fault_is_reported()
+    {
+        Text label = null!;
+        Button a = null!, b = null!;
+        var w = new UiWorld(root =>
+        {
+            label = Ui.Add(root, "Body", new Text { Value = "short", FontSize = 20 }).At(100, 100, 200, 40) as Text;
+            a = Ui.Add(root, "A", new Button { Label = "A" }).At(100, 200, 100, 60) as Button;
+            b = Ui.Add(root, "B", new Button { Label = "B" }).At(300, 200, 100, 60) as Button;
+        });
+        Assert.Empty(LayoutCheck.Run(w.Session, w.Input));
+
+        label.Value = "a label far too long for its box";                // 32 × 10 px in 200 px
+        b.Position = new Vector2(150, 220);                                // over A
+        var problems = LayoutCheck.Run(w.Session, w.Input);
+        Assert.Contains(problems, p => p.Contains("Canvas/Body") && p.Contains("does not fit"));
+        Assert.Contains(problems, p => p.Contains("Canvas/A and Canvas/B overlap"));
+
+        label.Overflow = TextOverflow.Ellipsis;                           // the text may now be cut: it fits
+        b.Position = new Vector2(300, 200);
+        w.Root.AddComponent(new FocusThief { Canvas = w.Canvas, Target = a });
+        problems = LayoutCheck.Run(w.Session, w.Input);
+        Assert.Equal(new[] { "Canvas/B cannot be reached with Tab" }, problems);
+    }
+
+    [Fact]
+    public void Text_leaving_its_panel_or_cut_by_the_screen_edge_is_reported()
+    {
+        Text inside = null!, edge = null!;
+        var w = new UiWorld(root =>
+        {
+            var panel = Ui.Add(root, "Panel", new Panel()).At(100, 100, 300, 200);
+            inside = Ui.Add(panel.GameObject, "Caption", new Text { Value = "caption", FontSize = 20 }).At(10, 10, 200, 30) as Text;
+            edge = Ui.Add(root, "Edge", new Text { Value = "edge", FontSize = 20 }).At(600, 600, 100, 30) as Text;
+        });
+        Assert.Empty(LayoutCheck.Run(w.Session, w.Input));
+        inside.Position = new Vector2(200, 10);                           // box runs 100 px past the panel
+        edge.Position = new Vector2(1240, 600);
+        var problems = LayoutCheck.Run(w.Session, w.Input);
+        Assert.Contains(problems, p => p.StartsWith("Canvas/Panel/Caption") && p.Contains("leaves its panel"));
+        Assert.Contains(problems, p => p.StartsWith("Canvas/Edge") && p.Contains("screen's edge"));
+        edge.Position = new Vector2(1400, 600);                           // wholly off screen: not seen, not reported
+        Assert.DoesNotContain(LayoutCheck.Run(w.Session, w.Input), p => p.StartsWith("Canvas/Edge"));
+    }
+}
