@@ -149,7 +149,8 @@ public sealed class Canvas : Component
         if (focused != null && (!focused.CanFocus || !InScope(focused))) Focus(null);
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         bool dialogOpen = TopDialog != null;
-        bool uiOwnsArrows = !GameKeysOutsideDialogs || dialogOpen;
+        bool uiOwnsSpace = !GameKeysOutsideDialogs || dialogOpen;
+        bool uiOwnsArrows = uiOwnsSpace && (TopDialog?.ArrowKeys ?? true);
 
         if (focused is TextInput ti) ti.HandleKeyboard(input, Session.TryGetService<IClipboard>());
         else if (focused is Slider sl) sl.HandleKeyboard(input);
@@ -169,7 +170,7 @@ public sealed class Canvas : Component
             if (focused != null) { Consume(Key.Enter); focused.Activate(Key.Enter); }
             else if (dialogOpen && TopDialog!.DefaultButton is { CanFocus: true } def) { Consume(Key.Enter); def.Press(); }
         }
-        if (uiOwnsArrows && input.GetKeyDown(Key.Space) && !Consumed(Key.Space) && focused != null)
+        if (uiOwnsSpace && input.GetKeyDown(Key.Space) && !Consumed(Key.Space) && focused != null)
         {
             Consume(Key.Space);
             focused.Activate(Key.Space);

@@ -15,6 +15,8 @@ public sealed class Dialog : Component
     public UIEvent OnCancel { get; private set; } = new();
     /// <summary>Escape is ignored (a question that must be answered).</summary>
     public bool IgnoreEscape { get; set; }
+    /// <summary>The arrow keys move the focus in the dialog; off where they belong to the game (a lesson that teaches them). Tab still works.</summary>
+    public bool ArrowKeys { get; set; } = true;
 
     public bool IsOpen => IsAlive && GameObject.ActiveInHierarchy && Enabled;
 

@@ -24,6 +24,7 @@ public static class LayoutCheck
             c.Layout();
             CheckTexts(c.GameObject, null, problems);
             CheckOverlaps(c, problems);
+            CheckTextOverControls(c, problems);
             CheckReach(session, input, c, problems);
         }
         return problems;
@@ -125,6 +126,47 @@ public static class LayoutCheck
                 if (a.Width > 0.5f && a.Height > 0.5f)
                     problems.Add($"{PathOf(controls[i].GameObject)} and {PathOf(controls[j].GameObject)} overlap");
             }
+    }
+
+    /// <summary>Where a label's letters are: the laid-out lines inside its box, by its alignment.</summary>
+    public static RectF Ink(Text t)
+    {
+        var r = t.ScreenRect;
+        var l = t.Layout;
+        float w = MathF.Min(l.Width, r.Width), h = MathF.Min(l.Height, r.Height);
+        float x = t.Align switch { TextAlign.Center => r.X + (r.Width - w) / 2, TextAlign.Right => r.Right - w, _ => r.X };
+        return new RectF(x, r.Y + (r.Height - h) / 2, w, h);
+    }
+
+    private static bool IsAncestor(GameObject maybe, GameObject of)
+    {
+        for (var t = of.Transform.Parent; t != null; t = t.Parent) if (t.GameObject == maybe) return true;
+        return false;
+    }
+
+    /// <summary>A label drawn over a control it is not part of (a caption run into a button).</summary>
+    private static void CheckTextOverControls(Canvas canvas, List<string> problems)
+    {
+        var controls = Visible(canvas);
+        var scope = canvas.TopDialog?.GameObject ?? canvas.GameObject;
+        void Walk(GameObject go, bool other)
+        {
+            if (!go.ActiveSelf || go.IsDestroyed) return;
+            if (go.GetComponent<Dialog>() is { Enabled: true } && go != scope) other = true;
+            if (go.GetComponent<ScrollView>() != null) return;
+            if (!other && go.GetComponent<Text>() is { Enabled: true } t && !string.IsNullOrEmpty(t.Value))
+            {
+                var ink = Ink(t);
+                foreach (var c in controls)
+                {
+                    if (IsAncestor(c.GameObject, go)) continue;
+                    var a = ink.Intersect(c.ScreenRect);
+                    if (a.Width > 0.5f && a.Height > 0.5f) problems.Add($"{PathOf(go)}: \"{t.Value}\" runs over {PathOf(c.GameObject)}");
+                }
+            }
+            foreach (var child in go.Transform.Children) Walk(child.GameObject, other);
+        }
+        Walk(scope, false);
     }
 
     private static void CheckReach(Session session, ScriptedInput input, Canvas canvas, List<string> problems)

@@ -1,4 +1,5 @@
 using Moonrun.Engine;
+using Moonrun.Engine.UI;
 
 namespace Moonrun.Game;
 
@@ -13,6 +14,9 @@ public class ControllWithKeyboard : GameComponent
     public GameOver? GameOver;
     public GunJob? GunJob;
     public TutorialScript? TutorialScript;
+    /// <summary>The run's canvas: keys it used this frame (a dialog's Enter, Space, Escape) are not game keys too.</summary>
+    public Canvas? Canvas;
+    private UnusedKeys? unused;
 
     protected override void Start()
     {
@@ -26,18 +30,36 @@ public class ControllWithKeyboard : GameComponent
         TutorialScript = Scene.FindObjectOfType<TutorialScript>();
     }
 
+    private bool Down(Key key) => Session.Input.GetKeyDown(key) && Canvas?.Consumed(key) != true;
+
     protected override void Update()
     {
-        var input = Session.Input;
-        if (TutorialScript != null && TutorialScript.HandleKeys(input)) return;
-        if (input.GetKeyDown(Key.Right)) GunJob?.Fire();
-        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Space)) CharacterMoves?.JumpCharacter();
-        if (input.GetKeyDown(Key.Z)) WolfItem?.ActiveTheWolfNew();
-        if (input.GetKeyDown(Key.X)) MagnetItem?.ActiveTheMagnet();
-        if (input.GetKeyDown(Key.C)) BoostItem?.ActiveTheBoost();
-        if (input.GetKeyDown(Key.P)) PauseMenu?.PauseGame();
-        if (input.GetKeyDown(Key.O) && State.PauseMenu.IsPuase) PauseMenu?.ResumeGame();
-        if (input.GetKeyDown(Key.R) && State.CharacterMoves.IsDead) GameOver?.Restart();
-        if (input.GetKeyDown(Key.E) && State.CharacterMoves.IsDead) GameOver?.Revive();
+        unused ??= new UnusedKeys(this);
+        if (TutorialScript != null && TutorialScript.HandleKeys(unused)) return;
+        if (Down(Key.Right)) GunJob?.Fire();
+        if (Down(Key.Up) || Down(Key.Space)) CharacterMoves?.JumpCharacter();
+        if (Down(Key.Z)) WolfItem?.ActiveTheWolfNew();
+        if (Down(Key.X)) MagnetItem?.ActiveTheMagnet();
+        if (Down(Key.C)) BoostItem?.ActiveTheBoost();
+        // P or Escape toggles the pause; O still resumes. While the pause panel is open its Escape is the panel's.
+        if (Down(Key.P) || Down(Key.Escape))
+        {
+            if (!State.PauseMenu.IsPuase) PauseMenu?.PauseGame();
+            else if (PauseMenu?.PauseMenuPanel?.ActiveSelf == true) PauseMenu.ResumeGame();
+        }
+        if (Down(Key.O) && State.PauseMenu.IsPuase) PauseMenu?.ResumeGame();
+        if (Down(Key.R) && State.CharacterMoves.IsDead) GameOver?.Restart();
+        if (Down(Key.E) && State.CharacterMoves.IsDead) GameOver?.Revive();
+    }
+
+    /// <summary>The session's input without the keys the canvas used this frame (so a dialog's key is not also a game key).</summary>
+    private sealed class UnusedKeys(ControllWithKeyboard owner) : IInput
+    {
+        private IInput Input => owner.Session.Input;
+        public bool GetKeyDown(Key key) => owner.Down(key);
+        public bool GetKey(Key key) => Input.GetKey(key);
+        public IReadOnlyList<System.Numerics.Vector2> Clicks => Input.Clicks;
+        public string TypedText => Input.TypedText;
+        public void BeginFrame() { }
     }
 }

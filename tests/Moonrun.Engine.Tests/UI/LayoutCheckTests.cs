@@ -29,12 +29,16 @@ public class LayoutCheckTests
 
         label.Value = "a label far too long for its box";                // 32 × 10 px in 200 px
         b.Position = new Vector2(150, 220);                                // over A
+        var caption = Ui.Add(w.Root, "Caption", new Text { Value = "JUMP", FontSize = 20 });
+        caption.At(110, 190, 100, 30);                                     // letters at 195..215, into A from 200
         var problems = LayoutCheck.Run(w.Session, w.Input);
         Assert.Contains(problems, p => p.Contains("Canvas/Body") && p.Contains("does not fit"));
         Assert.Contains(problems, p => p.Contains("Canvas/A and Canvas/B overlap"));
+        Assert.Contains(problems, p => p.StartsWith("Canvas/Caption") && p.Contains("runs over Canvas/A"));
 
         label.Overflow = TextOverflow.Ellipsis;                           // the text may now be cut: it fits
         b.Position = new Vector2(300, 200);
+        caption.GameObject.Hide();
         w.Root.AddComponent(new FocusThief { Canvas = w.Canvas, Target = a });
         problems = LayoutCheck.Run(w.Session, w.Input);
         Assert.Equal(new[] { "Canvas/B cannot be reached with Tab" }, problems);

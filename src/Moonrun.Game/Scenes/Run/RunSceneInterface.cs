@@ -16,61 +16,35 @@ public static partial class RunScene
     /// <summary>The interface pieces the run-flow components are wired to.</summary>
     private sealed class InterfaceRefs
     {
-        public GameObject Canvas = null!, GameButtons = null!;
-        public Text Score = null!, Cassettes = null!, Banner = null!, CountDown = null!;
+        public GameObject Canvas = null!;
+        public RunHud Hud = null!;
         public Button Pause = null!;
+        public GameObject GameButtons => Hud.GameButtons.GameObject;
     }
 
-    private static GameObject Interface(Scene scene, Parts parts)
+    private static InterfaceRefs Interface(Scene scene, Parts parts)
     {
-        var ui = new InterfaceRefs();
         var root = Obj(scene, "Canvas", 0, 0);
         parts.Canvas = root.AddComponent<Canvas>();
-        ui.Canvas = root;
-
-        // Head-up display
-        Ui(scene, root, "ScoreIcon", 24, 18, 46, 46, new Image { SpriteName = RunArt.IconScore });
-        ui.Score = Label(scene, root, "ScoreText", 80, 16, 260, 50, "0", 40, bold: true);
-        Ui(scene, root, "CassetteIcon", 24, 72, 40, 40, new Image { SpriteName = RunArt.IconCassette });
-        ui.Cassettes = Label(scene, root, "CassetteText", 80, 70, 260, 44, "0", 32, color: new Rgba(255, 214, 120));
-        ui.Banner = Label(scene, root, "StartBanner", 340, 250, 600, 140, "READY", 96, TextAlign.Center, bold: true, color: new Rgba(255, 236, 180));
-        ui.CountDown = Label(scene, root, "CountDown", 440, 230, 400, 200, "3", 150, TextAlign.Center, bold: true, color: new Rgba(255, 244, 210));
-        ui.CountDown.GameObject.Hide();
-
-        // In-run controls; hidden together at death and during the wolf's transformations.
-        ui.GameButtons = Obj(scene, "GameButtons", 0, 0, parent: root);
-        ui.GameButtons.AddComponent(new Panel { SpriteName = null, Color = Rgba.Transparent }).At(0, 0, 1280, 720);
-        return root;
+        // Arrows and Space jump and fire; the interface has them only while a dialog is open.
+        parts.Canvas.GameKeysOutsideDialogs = true;
+        return new InterfaceRefs { Canvas = root, Hud = new RunHud(root) };
     }
 
     private static void Controls(Scene scene, Parts parts, InterfaceRefs ui)
     {
         var gb = ui.GameButtons;
-        parts.Buttons["Jump"] = Button(scene, gb, "JumpButton", 36, 560, 150, 130, "", parts.Character, nameof(CharacterMoves.JumpCharacter), RunArt.IconJump);
-        parts.Buttons["Fire"] = Button(scene, gb, "FireButton", 1094, 560, 150, 130, "", parts.Gun, nameof(GunJob.Fire), RunArt.IconFire);
-        parts.Buttons["Pause"] = ui.Pause = Button(scene, ui.Canvas, "PauseButton", 1176, 18, 84, 84, "", parts.Pause, nameof(PauseMenu.PauseGame), RunArt.IconPause);
+        parts.Buttons["Jump"] = RunHud.Control(gb, "JumpButton", 36, 560, 150, 130, RunArt.IconJump, "JUMP · SPACE");
+        parts.Buttons["Jump"].Clicked.Bind(parts.Character, nameof(CharacterMoves.JumpCharacter));
+        parts.Buttons["Fire"] = RunHud.Control(gb, "FireButton", 1094, 560, 150, 130, RunArt.IconFire, "FIRE · →");
+        parts.Buttons["Fire"].Clicked.Bind(parts.Gun, nameof(GunJob.Fire));
+        parts.Buttons["Pause"] = ui.Pause = RunHud.Control(ui.Canvas, "PauseButton", 1176, 18, 84, 84, RunArt.IconPause, "PAUSE · P", captionBelow: true);
+        ui.Pause.Clicked.Bind(parts.Pause, nameof(PauseMenu.PauseGame));
     }
 
-    private static (Button Button, Text Count, GameObject Badge, GameObject Active) PowerButton(Scene scene, GameObject parent, string name, float y, string icon)
+    private static void RunFlow(Scene scene, Parts parts, InterfaceRefs ui, AudioMixer mixer, Options o)
     {
-        var b = Ui(scene, parent, name + "Button", 1130, y, 120, 92, new Button { IconName = icon });
-        var badge = Ui(scene, b.GameObject, name + "Badge", 78, -8, 52, 40, new Panel { SpriteName = "ui-badge" }).GameObject;
-        var count = Ui(scene, badge, name + "Count", 0, 0, 52, 40, new Text { Value = "0", FontSize = 24, Align = TextAlign.Center, Bold = true });
-        badge.AddComponent(new BadgeFit { Badge = badge.GetComponent<Panel>()!, Text = count, RightEdge = 130 });
-        var active = Ui(scene, b.GameObject, name + "Active", 0, 0, 120, 92, new Panel { SpriteName = "ui-glow", Color = new Rgba(255, 255, 255, 160) }).GameObject;
-        active.Hide();
-        return (b, count, badge, active);
-    }
-
-    private static void RunFlow(Scene scene, Parts parts, GameObject canvas, AudioMixer mixer, Options o)
-    {
-        var ui = new InterfaceRefs { Canvas = canvas };
-        ui.Score = canvas.Transform.Find("ScoreText")!.GameObject.GetComponent<Text>()!;
-        ui.Cassettes = canvas.Transform.Find("CassetteText")!.GameObject.GetComponent<Text>()!;
-        ui.Banner = canvas.Transform.Find("StartBanner")!.GameObject.GetComponent<Text>()!;
-        ui.CountDown = canvas.Transform.Find("CountDown")!.GameObject.GetComponent<Text>()!;
-        ui.GameButtons = canvas.Transform.Find("GameButtons")!.GameObject;
-
+        var canvas = ui.Canvas;
         var flow = Obj(scene, "RunFlow", 0, 0);
         flow.AddComponent<SaveScores>(); // first-run set-up, and the save when the application quits
         var music = Sound(scene, flow, "RunMusic", RunArt.RunTheme, group: "Music", loop: true, tag: PauseMenu.AudioSourceTag);
@@ -79,19 +53,23 @@ public static partial class RunScene
         wolfMusic.PlayOnAwake = true;
         var button = Sound(scene, flow, "ButtonSound", RunArt.SndButton);
 
-        var hud = flow.AddComponent(new HUDScores { ScoreText = ui.Score, CassteText = ui.Cassettes });
+        var hud = flow.AddComponent(new HUDScores { ScoreText = ui.Hud.Score, CassteText = ui.Hud.Cassettes });
         parts.Hud = hud;
         parts.Character.HUDScores = hud;
-        parts.Character.CassteText = ui.Cassettes;
+        parts.Character.CassteText = ui.Hud.Cassettes;
 
         parts.Pause = flow.AddComponent(new PauseMenu());
         Controls(scene, parts, ui);
 
-        var (wolfBtn, wolfCount, wolfBadge, wolfActive) = PowerButton(scene, ui.GameButtons, "Wolf", 250, RunArt.IconWolf);
-        var (magBtn, magCount, magBadge, magActive) = PowerButton(scene, ui.GameButtons, "Magnet", 350, RunArt.IconMagnet);
-        var (boostBtn, boostCount, boostBadge, boostActive) = PowerButton(scene, ui.GameButtons, "Boost", 450, RunArt.IconBoost);
-        // Wolves left in this run, in the button's lower corner.
-        var wolfLimit = Ui(scene, wolfBtn.GameObject, "WolfLimit", 8, 62, 40, 26, new Text { Value = "", FontSize = 18, Color = new Rgba(200, 196, 230) });
+        var wolfUi = new PowerUpButton(ui.GameButtons, "Wolf", 230, RunArt.IconWolf, "WOLF · Z");
+        var magUi = new PowerUpButton(ui.GameButtons, "Magnet", 328, RunArt.IconMagnet, "MAGNET · X");
+        var boostUi = new PowerUpButton(ui.GameButtons, "Boost", 426, RunArt.IconBoost, "BOOST · C");
+        var (wolfBtn, wolfCount, wolfBadge, wolfActive) = (wolfUi.Button, wolfUi.Count, wolfUi.Badge.GameObject, wolfUi.Active.GameObject);
+        var (magBtn, magCount, magBadge, magActive) = (magUi.Button, magUi.Count, magUi.Badge.GameObject, magUi.Active.GameObject);
+        var (boostBtn, boostCount, boostBadge, boostActive) = (boostUi.Button, boostUi.Count, boostUi.Badge.GameObject, boostUi.Active.GameObject);
+        // Wolves left in this run, under the wolf's name.
+        var limitCaption = Ui(scene, ui.GameButtons, "WolfLimitCaption", 900, 276, 176, 22, new Text { Value = "LEFT THIS RUN", FontSize = 15, Bold = true, Color = new Rgba(170, 162, 210), Align = TextAlign.Right });
+        var wolfLimit = Ui(scene, ui.GameButtons, "WolfLimit", 1082, 276, 36, 22, new Text { Value = "", FontSize = 18, Bold = true, Color = new Rgba(220, 214, 250), Align = TextAlign.Right });
         hud.WolfText = wolfCount;
         hud.MagnetText = magCount;
         hud.BoostText = boostCount;
@@ -154,67 +132,39 @@ public static partial class RunScene
         parts.Medals = flow.AddComponent(Medals(scene, flow));
 
         // Pause panel and the resume count-down.
-        var (pausePanel, pauseBox) = Dialog(scene, canvas, "PauseMenuPanel", 560, 320);
-        Label(scene, pauseBox, "PauseTitle", 0, 40, 560, 80, "PAUSED", 64, TextAlign.Center, bold: true);
-        parts.Pause.PauseReasonText = Label(scene, pauseBox, "PauseReason", 0, 124, 560, 44, "", 24, TextAlign.Center);
-        Button(scene, pauseBox, "ResumeButton", 40, 180, 230, 90, "RESUME", parts.Pause, nameof(PauseMenu.ResumeGame));
+        var pausePanel = new PausePanel(canvas, parts.Pause);
+        parts.Pause.PauseReasonText = pausePanel.Reason;
         // Back to the menu through the loading indicator, which also stops the run's sounds.
         var menuLoading = LoadingIndicator.Build(scene, canvas, null);
-        parts.Buttons["Menu"] = Button(scene, pauseBox, "MenuButton", 290, 180, 230, 90, "MENU", menuLoading.Script, nameof(LoadingScript.LoadMenu));
-        parts.Buttons["Menu"].Clicked.Clear();
-        parts.Buttons["Menu"].Clicked.Add(() => { menuLoading.Root.Show(); menuLoading.Script.LoadMenu(); });
-        var countDownAnimator = ui.CountDown.GameObject.AddComponent<Animator>();
-        parts.Pause.PauseMenuPanel = pausePanel;
+        parts.Buttons["Menu"] = pausePanel.Menu;
+        pausePanel.Menu.Clicked.Add(() => { menuLoading.Root.Show(); menuLoading.Script.LoadMenu(); });
+        var countDownAnimator = ui.Hud.CountDown.GameObject.AddComponent<Animator>();
+        parts.Pause.PauseMenuPanel = pausePanel.Root;
         parts.Pause.CountDownAnimator = countDownAnimator;
         parts.Pause.ThisButton = ui.Pause;
         var activePause = flow.AddComponent(new ActivePauseBTN { PuaseBTN = ui.Pause });
-        flow.AddComponent(new CountDownDisplay { PauseMenu = parts.Pause, ActivePause = activePause, Number = ui.CountDown });
+        flow.AddComponent(new CountDownDisplay { PauseMenu = parts.Pause, ActivePause = activePause, Number = ui.Hud.CountDown });
 
         // Score screen, revive question and the no-heart notice.
-        var (scoreScreen, box) = Dialog(scene, canvas, "GameOverPanel", 640, 520);
-        Label(scene, box, "GameOverTitle", 0, 24, 640, 70, "RUN OVER", 56, TextAlign.Center, bold: true, color: new Rgba(255, 200, 210));
-        Text Row(string name, string icon, float y)
-        {
-            Ui(scene, box, name + "Icon", 180, y, 44, 44, new Image { SpriteName = icon });
-            return Label(scene, box, name, 240, y, 260, 44, "x 0", 34);
-        }
-        var yourScore = Row("YourScoreText", RunArt.IconScore, 110);
-        var yourCassettes = Row("YourCassetteText", RunArt.IconCassette, 170);
-        var yourMagnets = Row("YourMagnetText", RunArt.IconMagnet, 230);
-        var yourBoosts = Row("YourBoostText", RunArt.IconBoost, 290);
-        var newRecord = Ui(scene, box, "NewRecord", 420, 100, 190, 64, new Panel { SpriteName = "ui-badge", Color = new Rgba(255, 210, 90) }).GameObject;
-        Label(scene, newRecord, "NewRecordText", 0, 0, 190, 64, "NEW RECORD!", 26, TextAlign.Center, bold: true, color: new Rgba(60, 30, 0));
-        newRecord.Hide();
         var gameOver = flow.AddComponent(new GameOver());
-        var reviveButton = Button(scene, box, "ReviveButton", 60, 380, 240, 100, "REVIVE", gameOver, nameof(GameOver.ReviveBTN), RunArt.IconHeart).GameObject;
-        var noRevive = Label(scene, box, "NoReviveText", 40, 380, 280, 100, "No revive left", 28, TextAlign.Center, color: new Rgba(200, 190, 220)).GameObject;
-        noRevive.Hide();
-        Button(scene, box, "RestartButton", 340, 380, 240, 100, "RESTART", gameOver, nameof(GameOver.Restart));
+        var scores = new ScoreScreen(canvas, gameOver);
+        flow.AddComponent(new BestScoreDisplay { Text = scores.BestScore });
+        var reviveAsk = new ReviveQuestion(canvas, gameOver);
+        var noHeart = new NoHeartNotice(canvas, gameOver);
 
-        var (reviveAsk, askBox) = Dialog(scene, canvas, "ReviveASK", 560, 320, dim: 90);
-        Label(scene, askBox, "ReviveQuestion", 0, 30, 560, 60, "Spend a heart to run on?", 36, TextAlign.Center, bold: true);
-        Ui(scene, askBox, "HeartIcon", 200, 110, 56, 56, new Image { SpriteName = RunArt.IconHeart });
-        var yourHearts = Label(scene, askBox, "YourHeartText", 266, 112, 160, 56, "x 0", 36);
-        Button(scene, askBox, "ReviveYes", 60, 210, 200, 80, "YES", gameOver, nameof(GameOver.Revive));
-        Button(scene, askBox, "ReviveNo", 300, 210, 200, 80, "NO", gameOver, nameof(GameOver.CloseReviveAsk));
-
-        var (noHeart, noHeartBox) = Dialog(scene, canvas, "NotEnoughShow", 560, 260, dim: 90);
-        Label(scene, noHeartBox, "NoHeartText", 0, 40, 560, 90, "You have no hearts left.", 34, TextAlign.Center, bold: true);
-        Button(scene, noHeartBox, "NoHeartOk", 180, 150, 200, 80, "OK", gameOver, nameof(GameOver.CloseNotEnough));
-
-        gameOver.ReviveBtn = reviveButton;
-        gameOver.ReviveText = noRevive;
-        gameOver.GameOverPanel = scoreScreen;
+        gameOver.ReviveBtn = scores.Revive.GameObject;
+        gameOver.ReviveText = scores.NoRevive.GameObject;
+        gameOver.GameOverPanel = scores.Root;
         gameOver.GameOverPanelSound = Sound(scene, flow, "GameOverSound", RunArt.SndDeath);
         gameOver.GameButtons = ui.GameButtons;
-        gameOver.NotEnoughShow = noHeart;
-        gameOver.YourScoreText = yourScore;
-        gameOver.YourCassetteText = yourCassettes;
-        gameOver.YourMagnetText = yourMagnets;
-        gameOver.YourBoostText = yourBoosts;
-        gameOver.YourHeartText = yourHearts;
-        gameOver.NewRecordOBJ = newRecord;
-        gameOver.ReviveASK = reviveAsk;
+        gameOver.NotEnoughShow = noHeart.Root;
+        gameOver.YourScoreText = scores.YourScore;
+        gameOver.YourCassetteText = scores.YourCassettes;
+        gameOver.YourMagnetText = scores.YourMagnets;
+        gameOver.YourBoostText = scores.YourBoosts;
+        gameOver.YourHeartText = reviveAsk.Hearts;
+        gameOver.NewRecordOBJ = scores.NewRecord.GameObject;
+        gameOver.ReviveASK = reviveAsk.Root;
         gameOver.DazevaAnimator = parts.Character.DazevaAnimator;
         gameOver.DeadParticle = parts.Character.DeadParticle;
         gameOver.ReviveParticle = Particles(scene, parts.Character.GameObject, "ReviveParticle", new Rgba(255, 230, 150), 0, 40);
@@ -230,23 +180,19 @@ public static partial class RunScene
             RunSound = parts.Ground.RunSound, StartGameParticle = startParticle, GoSound = Sound(scene, flow, "GoSound", RunArt.SndLevelUp),
         });
         parts.Go = go;
-        flow.AddComponent(new StartSequence { Go = go, Banner = ui.Banner });
-        flow.AddComponent<ControllWithKeyboard>();
+        flow.AddComponent(new StartSequence { Go = go, Banner = ui.Hud.Banner });
+        flow.AddComponent(new ControllWithKeyboard { Canvas = parts.Canvas });
         if (o.Tutorial) parts.Tutorial = TutorialPages(scene, flow, canvas, ui.GameButtons, parts);
     }
 
-    /// <summary>The tutorial's pages: each a panel with one button; the skip button is always there.</summary>
+    /// <summary>The tutorial's pages: each a dialog with its lesson's button and SKIP; the skip button is there between pages too.</summary>
     private static TutorialScript TutorialPages(Scene scene, GameObject flow, GameObject canvas, GameObject gameButtons, Parts parts)
     {
         var script = flow.AddComponent(new TutorialScript { GameBTN = gameButtons, DazevaAnim = parts.Character.DazevaAnimator });
+        // Made before the pages, so an open page's dim layer covers it (each page has its own SKIP).
+        Button(scene, canvas, "SkipButton", 1040, 150, 200, 64, "SKIP (ESC)", script, nameof(TutorialScript.Skip));
         GameObject Page(string name, string title, string body, string button, string operation)
-        {
-            var (root, box) = Dialog(scene, canvas, name, 720, 300, dim: 60);
-            Label(scene, box, name + "Title", 0, 26, 720, 60, title, 44, TextAlign.Center, bold: true, color: new Rgba(255, 236, 180));
-            Label(scene, box, name + "Body", 40, 96, 640, 90, body, 28, TextAlign.Center);
-            Button(scene, box, name + "Button", 240, 196, 240, 80, button, script, operation);
-            return root;
-        }
+            => new TutorialPage(canvas, name, title, body, button, script, operation).Root;
         script.JumpPanel = Page("JumpPanel", "JUMP", "Press JUMP (Space or Up) to leap over the barriers.", "JUMP", nameof(TutorialScript.TutorialJump));
         script.DoubleJumpPanel = Page("DoubleJumpPanel", "DOUBLE JUMP", "Press JUMP twice: once on the ground, once in the air.", "JUMP TWICE", nameof(TutorialScript.TutorialDoubleJump));
         script.FirePanel = Page("FirePanel", "FIRE", "Press FIRE (Right arrow) to shoot three bullets at the enemies.", "FIRE", nameof(TutorialScript.TutorialShot));
@@ -254,7 +200,6 @@ public static partial class RunScene
         script.MagnetPanel = Page("MagnetPanel", "MAGNET", "The magnet (X) pulls every cassette near you.", "MAGNET", nameof(TutorialScript.TutorialMagnet));
         script.BoostPanel = Page("BoostPanel", "BOOST", "The boost (C) runs faster and scores faster.", "BOOST", nameof(TutorialScript.TutorialBoost));
         script.ItemsPanel = Page("ItemsPanel", "READY TO RUN", "Wolves, magnets, boosts and hearts are in the store. Good luck!", "LET'S GO", nameof(TutorialScript.GoNextStep));
-        Button(scene, canvas, "SkipButton", 1040, 120, 200, 64, "SKIP (ESC)", script, nameof(TutorialScript.Skip));
         var loading = Ui(scene, canvas, "LoadingClock", 0, 0, 1280, 720, new Panel { SpriteName = AssetCatalog.WhiteName, Color = new Rgba(4, 4, 14, 230) }).GameObject;
         Label(scene, loading, "LoadingText", 0, 320, 1280, 80, "Loading…", 48, TextAlign.Center, bold: true);
         loading.Hide();

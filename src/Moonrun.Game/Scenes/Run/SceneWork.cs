@@ -136,26 +136,3 @@ public sealed class HideAfter : Component
     }
 }
 
-/// <summary>
-/// Widens a count badge to the left when its text outgrows it ("LIMIT REACHED" instead of a
-/// number), keeping its right edge where it was.
-/// </summary>
-public sealed class BadgeFit : Component
-{
-    public Panel Badge = null!;
-    public Text Text = null!;
-    public float RightEdge;
-    public float MinWidth = 52f;
-    private string? fitted;
-
-    protected override void LateUpdate()
-    {
-        if (ReferenceEquals(fitted, Text.Value)) return;
-        fitted = Text.Value;
-        // Bold digits and capitals run about 0.62 of the font size wide.
-        float width = MathF.Max(MinWidth, fitted.Length * Text.FontSize * 0.62f + 18f);
-        var b = Badge.Size;
-        Badge.At(RightEdge - width, Badge.Position.Y, width, b.Y);
-        Text.At(0, 0, width, b.Y);
-    }
-}
