@@ -19,6 +19,9 @@ public class WheelProfileInfo : GameComponent
     public Text? ProfGemText;
     public Text? ProfNiknameText;
 
+    // Counts are written as text only when they change, so a steady frame makes no garbage.
+    private readonly NumberTexts numbers = new();
+
     protected override void OnCloned() => Avatars = new List<Sprite>(Avatars);
 
     protected override void Start()
@@ -33,9 +36,9 @@ public class WheelProfileInfo : GameComponent
     {
         FindAvatarPic();
         var p = State.SaveScores;
-        if (ProfHighScoreText != null) ProfHighScoreText.Value = NumberText.Of(p.HighScore);
-        if (ProfCassetteText != null) ProfCassetteText.Value = NumberText.Of(p.CassetteNum);
-        if (ProfGemText != null) ProfGemText.Value = NumberText.Of(p.GemNum);
+        numbers.Set(ProfHighScoreText, p.HighScore);
+        numbers.Set(ProfCassetteText, p.CassetteNum);
+        numbers.Set(ProfGemText, p.GemNum);
         if (ProfNiknameText != null) ProfNiknameText.Value = p.Nikname ?? "";
     }
 

@@ -69,8 +69,9 @@ public static class WheelScene
         // Effects: sparks behind the wheel while it turns, a burst at the pointer and moon snow after a win.
         var back = Obj(scene, "BackOfWheel", Centre.X, Centre.Y, 2).AddComponent(new ParticleEffect
         {
-            ShapeRadius = DiscRadius + 0.4f, Rate = 45, MaxParticles = 120, LifeMin = 0.5f, LifeMax = 1.1f, SpeedMin = 0.2f, SpeedMax = 0.8f,
-            StartSize = 0.28f, EndSize = 0.02f, StartColor = new Rgba(255, 214, 120, 220), EndColor = new Rgba(127, 232, 255, 0), SortingOrder = -5,
+            // Born behind the disc and flung outwards, so they stream off the rim as it turns.
+            ShapeRadius = DiscRadius, Rate = 110, MaxParticles = 160, LifeMin = 0.6f, LifeMax = 1.0f, SpeedMin = 3.5f, SpeedMax = 6f,
+            StartSize = 0.5f, EndSize = 0.08f, StartColor = new Rgba(255, 224, 140), EndColor = new Rgba(255, 120, 60, 0), SortingOrder = -5,
             SpriteName = "particle-spark", SpinMax = 3,
         });
         var item = Obj(scene, "WinnerItem", Centre.X, Centre.Y + DiscRadius + 0.2f, 0).AddComponent(new ParticleEffect
