@@ -35,6 +35,7 @@ internal sealed unsafe class DesktopInput : IInput, IPointerInput, IClipboard, I
     public float LetterboxScale { get; set; } = 1f;
 
     public bool F11Pressed { get; private set; }
+    public bool F3Pressed { get; private set; }
 
     public void Attach(Microsoft.Xna.Framework.GameWindow window)
     {
@@ -132,6 +133,7 @@ internal sealed unsafe class DesktopInput : IInput, IPointerInput, IClipboard, I
             pendingWheel = 0;
         }
         F11Pressed = down.Contains(Key.F11);
+        F3Pressed = down.Contains(Key.F3);
     }
 
     private static int CountOf(StringBuilder sb, char c)
@@ -163,7 +165,7 @@ internal sealed unsafe class DesktopInput : IInput, IPointerInput, IClipboard, I
         XnaKeys.Tab => Key.Tab, XnaKeys.Left => Key.Left, XnaKeys.Right => Key.Right, XnaKeys.Up => Key.Up, XnaKeys.Down => Key.Down,
         >= XnaKeys.A and <= XnaKeys.Z => Key.A + (k - XnaKeys.A),
         >= XnaKeys.D0 and <= XnaKeys.D9 => Key.D0 + (k - XnaKeys.D0),
-        XnaKeys.F11 => Key.F11, XnaKeys.LeftControl => Key.LeftControl, XnaKeys.RightControl => Key.RightControl,
+        XnaKeys.F11 => Key.F11, XnaKeys.F3 => Key.F3, XnaKeys.LeftControl => Key.LeftControl, XnaKeys.RightControl => Key.RightControl,
         XnaKeys.LeftShift => Key.LeftShift, XnaKeys.RightShift => Key.RightShift, XnaKeys.Delete => Key.Delete,
         XnaKeys.Home => Key.Home, XnaKeys.End => Key.End, XnaKeys.PageUp => Key.PageUp, XnaKeys.PageDown => Key.PageDown,
         _ => Key.None,
@@ -175,7 +177,7 @@ internal sealed unsafe class DesktopInput : IInput, IPointerInput, IClipboard, I
         Key.Tab => XnaKeys.Tab, Key.Left => XnaKeys.Left, Key.Right => XnaKeys.Right, Key.Up => XnaKeys.Up, Key.Down => XnaKeys.Down,
         >= Key.A and <= Key.Z => XnaKeys.A + (k - Key.A),
         >= Key.D0 and <= Key.D9 => XnaKeys.D0 + (k - Key.D0),
-        Key.F11 => XnaKeys.F11, Key.LeftControl => XnaKeys.LeftControl, Key.RightControl => XnaKeys.RightControl,
+        Key.F11 => XnaKeys.F11, Key.F3 => XnaKeys.F3, Key.LeftControl => XnaKeys.LeftControl, Key.RightControl => XnaKeys.RightControl,
         Key.LeftShift => XnaKeys.LeftShift, Key.RightShift => XnaKeys.RightShift, Key.Delete => XnaKeys.Delete,
         Key.Home => XnaKeys.Home, Key.End => XnaKeys.End, Key.PageUp => XnaKeys.PageUp, Key.PageDown => XnaKeys.PageDown,
         _ => null,

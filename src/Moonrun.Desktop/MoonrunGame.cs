@@ -29,6 +29,7 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
     private bool quitNotified;
     private (int W, int H, bool Full)? pendingResolution;
     private bool releaseRequested;
+    private bool overlay;
 
     public MoonrunGame(Session session, DesktopInput input, DesktopApplication application, Options options, (string, string) fonts)
     {
@@ -47,7 +48,9 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
             IsFullScreen = options.FullScreen,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        IsFixedTimeStep = true;
+        // Uncapped: one game step per drawn frame, as fast as the machine goes (the run moves faster
+        // than real time); only for measuring headroom.
+        IsFixedTimeStep = !options.Uncapped;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         appliedFrameRate = 60;
         IsMouseVisible = true;
@@ -57,6 +60,8 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
         Deactivated += (_, _) => SetPaused(true);
         Exiting += (_, _) => NotifyQuit();
     }
+
+    public FrameStats Stats { get; } = new();
 
     public int ExitCode { get; private set; }
     public string? Failure { get; private set; }
@@ -102,6 +107,7 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
             base.Update(gameTime);
             return;
         }
+        Stats.BeginUpdate();
         input.Poll();
         ApplyApplicationRequests();
         foreach (var (key, frame) in options.Keys)
@@ -109,10 +115,12 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
         session.Step((float)TargetElapsedTime.TotalSeconds);
         audio?.Pump(TargetElapsedTime.TotalSeconds);
         if (input.F11Pressed) ToggleFullScreen();
+        if (input.F3Pressed) overlay = !overlay;
         if (session.Errors.Count > 0 && session.FailFast) Exit();
         if (application.QuitRequested) Exit();
         if (options.Frames is { } n && options.Screenshot == null && session.FrameCount >= n) Exit();
         base.Update(gameTime);
+        Stats.EndUpdate();
     }
 
     private void ApplyApplicationRequests()
@@ -154,6 +162,7 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
     protected override void Draw(GameTime gameTime)
     {
         var device = GraphicsDevice;
+        Stats.BeginDraw();
         renderList.Build(session);
         device.SetRenderTarget(picture);
         var bg = renderList.Background;
@@ -173,6 +182,9 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
         present!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp);
         present.Draw(picture, dest, Color.White);
         present.End();
+        // On the window only, so screenshots show the game as a player sees it.
+        if (overlay) drawer.DrawOverlay(Stats.Overlay());
+        Stats.EndDraw((int)device.Metrics.DrawCount, drawer.TextureSwitches);
 
         if (options.Screenshot != null && options.Frames is { } n && session.FrameCount >= n)
         {

@@ -27,6 +27,10 @@ internal sealed record Options
     /// is named they play on a throw-away profile, so the player's own is never touched.
     /// </summary>
     public bool ThrowAwayProfile => DataDir == null && (Screenshot != null || Keys.Count > 0 || GrantItems > 0);
+    /// <summary>Print frame statistics at exit.</summary>
+    public bool Stats { get; init; }
+    /// <summary>No fixed step and no vsync: as many frames as the machine can draw, to show the headroom.</summary>
+    public bool Uncapped { get; init; }
 
     public const string Usage = """
         Usage: Moonrun.Desktop [options]
@@ -43,6 +47,9 @@ internal sealed record Options
           --data-dir DIR       keep the profile, settings and log in DIR (with --screenshot, --keys or
                                --grant-items a throw-away profile is used unless this is given)
           --verbose            also print the game's log lines on standard output
+          --stats              print frame statistics at exit (fps, update and draw times,
+                               frames over budget, bytes allocated, draw calls, GC counts)
+          --uncapped           no fixed step and no vsync, to measure the headroom as fps
           --help               show this text
           --headless --scene NAME --seconds S --bot autopilot|random [--seed N]
                                simulate S seconds of play with a bot and print a JSON summary
@@ -78,6 +85,8 @@ internal sealed record Options
                 "--fullscreen" => o with { FullScreen = true },
                 "--help" or "-h" => o with { Help = true },
                 "--server" => o with { Server = Next() },
+                "--stats" => o with { Stats = true },
+                "--uncapped" => o with { Uncapped = true },
                 "--seconds" => o with { Seconds = double.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var sec) && sec > 0 ? sec : throw new ArgumentException("--seconds needs a positive number.") },
                 "--bot" => o with { Bot = Next() is "autopilot" or "random" ? args[i] : throw new ArgumentException("--bot is autopilot or random.") },
                 "--keys" => o with { Keys = ParseKeys(Next()) },

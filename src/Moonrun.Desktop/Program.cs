@@ -163,6 +163,7 @@ internal static class Program
         {
             using var game = new MoonrunGame(session, input, application, options, fonts.Value);
             game.Run();
+            if (options.Stats) Console.WriteLine(game.Stats.Report(session.ActiveSceneName, options.Uncapped));
         }
         catch (Exception e) when (e.GetType().Name is "NoSuitableGraphicsDeviceException")
         {

@@ -39,9 +39,23 @@ internal sealed class SceneDrawer : IDisposable
 
     public int CachedTextures => textures.Count;
 
+    /// <summary>Times the texture changed between two draws in the last <see cref="Draw"/> (each change ends a batch).</summary>
+    public int TextureSwitches { get; private set; }
+
+    private object? lastTexture;
+
+    private void Bind(object texture)
+    {
+        if (ReferenceEquals(texture, lastTexture)) return;
+        if (lastTexture != null) TextureSwitches++;
+        lastTexture = texture;
+    }
+
     public void Draw(RenderList list)
     {
         frame++;
+        TextureSwitches = 0;
+        lastTexture = null;
         clip = new XnaRect(0, 0, (int)RenderList.CanvasWidth, (int)RenderList.CanvasHeight);
         additive = false;
         Begin();
@@ -111,6 +125,7 @@ internal sealed class SceneDrawer : IDisposable
         if (c.Sprite == null) return;
         SetAdditive(c.Additive);
         var tex = Upload(c.Sprite.Texture);
+        Bind(tex);
         var effects = (c.FlipX ? SpriteEffects.FlipHorizontally : 0) | (c.FlipY ? SpriteEffects.FlipVertically : 0);
         var color = Premultiplied(c.Color);
         if (c.Additive) color.A = 0; // additive: colour adds, nothing is covered
@@ -125,6 +140,7 @@ internal sealed class SceneDrawer : IDisposable
         if (c.Text == null) return;
         SetAdditive(false);
         var font = Font(c.FontSize, c.Bold);
+        Bind(font); // glyphs come from the font's own atlas
         var size = font.MeasureString(c.Text);
         float x = c.Align switch
         {
@@ -158,6 +174,18 @@ internal sealed class SceneDrawer : IDisposable
         float h = c.FontSize * 1.1f;
         var white = Upload(WhitePixel());
         batch.Draw(white, new XnaRect((int)(c.Box.X + caretWidth + 1), (int)(c.Box.Y + (c.Box.Height - h) / 2), 2, (int)h), Premultiplied(c.Color));
+    }
+
+    /// <summary>The F3 figures in the window's top-left corner, over a dark box.</summary>
+    public void DrawOverlay(string text)
+    {
+        var font = regular.GetFont(16);
+        var size = font.MeasureString(text);
+        var white = Upload(WhitePixel());
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
+        batch.Draw(white, new XnaRect(4, 4, (int)size.X + 16, (int)size.Y + 12), new Color(0, 0, 0, 190));
+        batch.DrawString(font, text, new Vector2(12, 10), Color.White);
+        batch.End();
     }
 
     private TextureData? whitePixel;

@@ -136,6 +136,7 @@ public enum Key
     None, Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9, F11, LeftControl, RightControl, LeftShift, RightShift, Delete, Home, End, PageUp, PageDown,
+    F3,
 }
 
 /// <summary>Keyboard and mouse as the game sees them within one frame.</summary>

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Moonrun.Desktop;
+
+/// <summary>
+/// What each frame in the window cost: update and draw times, managed bytes allocated on the main
+/// thread, draw calls and texture switches. Samples go into arrays made once, so keeping the
+/// figures allocates nothing; <c>--stats</c> prints them at exit and F3 shows them over the game.
+/// </summary>
+internal sealed class FrameStats
+{
+    /// <summary>Frames kept for the figures; a longer run keeps its last ones.</summary>
+    private const int Capacity = 1 << 16;
+    public const double Budget = 1000.0 / 60.0;
+
+    private readonly double[] update = new double[Capacity], draw = new double[Capacity];
+    private readonly long[] bytes = new long[Capacity];
+    private readonly int[] calls = new int[Capacity], switches = new int[Capacity];
+    private readonly int[] gcAtStart = new int[3];
+    private readonly Stopwatch wall = new();
+    private long frames, updateStart, drawStart, allocStart;
+    private double pendingUpdate;
+    private bool updatedSinceDraw;
+    private int overBudget;
+    private string overlay = "";
+    private long overlayFrame = -1;
+
+    public FrameStats()
+    {
+        for (int g = 0; g < 3; g++) gcAtStart[g] = GC.CollectionCount(g);
+    }
+
+    public long Frames => frames;
+
+    public void BeginUpdate()
+    {
+        if (!wall.IsRunning) wall.Start();
+        if (!updatedSinceDraw) allocStart = GC.GetAllocatedBytesForCurrentThread();
+        updatedSinceDraw = true;
+        updateStart = Stopwatch.GetTimestamp();
+    }
+
+    public void EndUpdate() => pendingUpdate += Stopwatch.GetElapsedTime(updateStart).TotalMilliseconds;
+
+    public void BeginDraw() => drawStart = Stopwatch.GetTimestamp();
+
+    /// <summary>Closes a drawn frame: the updates since the last one and this draw.</summary>
+    public void EndDraw(int drawCalls, int textureSwitches)
+    {
+        double d = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+        int i = (int)(frames % Capacity);
+        update[i] = pendingUpdate;
+        draw[i] = d;
+        bytes[i] = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        calls[i] = drawCalls;
+        switches[i] = textureSwitches;
+        if (pendingUpdate + d > Budget) overBudget++;
+        pendingUpdate = 0;
+        updatedSinceDraw = false;
+        frames++;
+    }
+
+    private int Kept => (int)Math.Min(frames, Capacity);
+
+    private static (double Median, double P99, double Max) Spread(double[] values, int n)
+    {
+        if (n == 0) return (0, 0, 0);
+        var sorted = values[..n];
+        Array.Sort(sorted);
+        return (sorted[n / 2], sorted[Math.Min(n - 1, (int)(0.99 * (n - 1)))], sorted[n - 1]);
+    }
+
+    private static double Mean(long[] v, int n) { double s = 0; for (int i = 0; i < n; i++) s += v[i]; return n == 0 ? 0 : s / n; }
+    private static double Mean(int[] v, int n) { double s = 0; for (int i = 0; i < n; i++) s += v[i]; return n == 0 ? 0 : s / n; }
+
+    public double Fps => wall.Elapsed.TotalSeconds > 0 ? frames / wall.Elapsed.TotalSeconds : 0;
+
+    /// <summary>The whole report, printed at exit with --stats.</summary>
+    public string Report(string scene, bool uncapped)
+    {
+        int n = Kept;
+        var u = Spread(update, n);
+        var d = Spread(draw, n);
+        int allocating = 0;
+        for (int i = 0; i < n; i++) if (bytes[i] > 0) allocating++;
+        var sortedBytes = bytes[..n];
+        Array.Sort(sortedBytes);
+        long medianBytes = n > 0 ? sortedBytes[n / 2] : 0;
+        var ci = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.AppendLine(string.Create(ci, $"Moonrun stats: scene {scene}, {frames} frames in {wall.Elapsed.TotalSeconds:0.00} s, {Fps:0.0} fps{(uncapped ? " (uncapped)" : "")}"));
+        sb.AppendLine(string.Create(ci, $"  update ms: median {u.Median:0.000}, p99 {u.P99:0.000}, max {u.Max:0.000}"));
+        sb.AppendLine(string.Create(ci, $"  draw ms:   median {d.Median:0.000}, p99 {d.P99:0.000}, max {d.Max:0.000}"));
+        sb.AppendLine(string.Create(ci, $"  frames over the {Budget:0.00} ms budget: {overBudget}"));
+        sb.AppendLine(string.Create(ci, $"  managed bytes per frame: median {medianBytes}, mean {Mean(bytes, n):0.0}, frames allocating {allocating}"));
+        sb.AppendLine(string.Create(ci, $"  draw calls per frame: mean {Mean(calls, n):0.0}; texture switches per frame: mean {Mean(switches, n):0.0}"));
+        sb.Append(string.Create(ci, $"  GC collections: gen0 {GC.CollectionCount(0) - gcAtStart[0]}, gen1 {GC.CollectionCount(1) - gcAtStart[1]}, gen2 {GC.CollectionCount(2) - gcAtStart[2]}"));
+        return sb.ToString();
+    }
+
+    /// <summary>A few lines for the F3 overlay, made again twice a second (so the overlay itself hardly allocates).</summary>
+    public string Overlay()
+    {
+        if (overlayFrame >= 0 && frames - overlayFrame < 30) return overlay;
+        overlayFrame = frames;
+        int n = (int)Math.Min(Kept, 120);
+        int last = (int)(frames % Capacity);
+        var recentU = new double[n];
+        var recentD = new double[n];
+        long b = 0; int c = 0, s = 0;
+        for (int k = 0; k < n; k++)
+        {
+            int i = (last - 1 - k + Capacity) % Capacity;
+            recentU[k] = update[i]; recentD[k] = draw[i]; b += bytes[i]; c += calls[i]; s += switches[i];
+        }
+        var u = Spread(recentU, n);
+        var d = Spread(recentD, n);
+        var ci = CultureInfo.InvariantCulture;
+        overlay = string.Create(ci, $"{Fps:0} fps   update {u.Median:0.00} / {u.P99:0.00} ms   draw {d.Median:0.00} / {d.P99:0.00} ms\n") +
+                  string.Create(ci, $"over budget {overBudget}   {(n > 0 ? b / n : 0)} B/frame   {(n > 0 ? c / n : 0)} draws   {(n > 0 ? s / n : 0)} switches   gc {GC.CollectionCount(0) - gcAtStart[0]}/{GC.CollectionCount(1) - gcAtStart[1]}/{GC.CollectionCount(2) - gcAtStart[2]}");
+        return overlay;
+    }
+}
