@@ -16,7 +16,8 @@ internal sealed class SceneDrawer : IDisposable
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
     private readonly FontSystem regular, bold;
-    private readonly Dictionary<TextureData, (Texture2D Texture, long LastUsed)> textures = new();
+    private readonly Dictionary<TextureData, (Texture2D Texture, Point Offset, long LastUsed, bool Packed)> textures = new();
+    private readonly TextureAtlas atlas;
     private readonly RasterizerState scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private long frame;
     private bool additive;
@@ -29,6 +30,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         this.device = device;
         batch = new SpriteBatch(device);
+        atlas = new TextureAtlas(device);
         // The engine's measurer rounds glyphs the same way, so layout made headless matches the window.
         var settings = new FontSystemSettings { FontResolutionFactor = Moonrun.Engine.UI.TrueTypeMeasurer.RenderScale, KernelWidth = 1, KernelHeight = 1 };
         regular = new FontSystem(settings);
@@ -94,12 +96,12 @@ internal sealed class SceneDrawer : IDisposable
         Begin();
     }
 
-    private Texture2D Upload(TextureData data)
+    private (Texture2D Texture, Point Offset) Upload(TextureData data)
     {
         if (textures.TryGetValue(data, out var entry))
         {
-            textures[data] = (entry.Texture, frame);
-            return entry.Texture;
+            textures[data] = entry with { LastUsed = frame };
+            return (entry.Texture, entry.Offset);
         }
         // The batch blends premultiplied colour, so the straight-alpha pixels are premultiplied once here.
         var px = new byte[data.Pixels.Length];
@@ -112,10 +114,16 @@ internal sealed class SceneDrawer : IDisposable
             px[i + 2] = (byte)(src[i + 2] * a / 255);
             px[i + 3] = (byte)a;
         }
+        if (TextureAtlas.Fits(data))
+        {
+            var (page, offset) = atlas.Place(data, px);
+            textures[data] = (page, offset, frame, true);
+            return (page, offset);
+        }
         var t = new Texture2D(device, data.Width, data.Height, false, SurfaceFormat.Color);
         t.SetData(px);
-        textures[data] = (t, frame);
-        return t;
+        textures[data] = (t, Point.Zero, frame, false);
+        return (t, Point.Zero);
     }
 
     private static Color Premultiplied(Rgba c) => new((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
@@ -124,12 +132,12 @@ internal sealed class SceneDrawer : IDisposable
     {
         if (c.Sprite == null) return;
         SetAdditive(c.Additive);
-        var tex = Upload(c.Sprite.Texture);
+        var (tex, at) = Upload(c.Sprite.Texture);
         Bind(tex);
         var effects = (c.FlipX ? SpriteEffects.FlipHorizontally : 0) | (c.FlipY ? SpriteEffects.FlipVertically : 0);
         var color = Premultiplied(c.Color);
         if (c.Additive) color.A = 0; // additive: colour adds, nothing is covered
-        batch.Draw(tex, new Vector2(c.Position.X, c.Position.Y), new XnaRect(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height),
+        batch.Draw(tex, new Vector2(c.Position.X, c.Position.Y), new XnaRect(at.X + c.Source.X, at.Y + c.Source.Y, c.Source.Width, c.Source.Height),
             color, c.Rotation, new Vector2(c.Origin.X, c.Origin.Y), new Vector2(c.Scale.X, c.Scale.Y), effects, 0f);
     }
 
@@ -172,8 +180,9 @@ internal sealed class SceneDrawer : IDisposable
             caretWidth = caretIndex <= 0 ? 0 : font.MeasureString(t[..Math.Min(caretIndex, t.Length)]).X;
         }
         float h = c.FontSize * 1.1f;
-        var white = Upload(WhitePixel());
-        batch.Draw(white, new XnaRect((int)(c.Box.X + caretWidth + 1), (int)(c.Box.Y + (c.Box.Height - h) / 2), 2, (int)h), Premultiplied(c.Color));
+        var (white, at) = Upload(WhitePixel());
+        Bind(white);
+        batch.Draw(white, new XnaRect((int)(c.Box.X + caretWidth + 1), (int)(c.Box.Y + (c.Box.Height - h) / 2), 2, (int)h), new XnaRect(at.X, at.Y, 1, 1), Premultiplied(c.Color));
     }
 
     /// <summary>The F3 figures in the window's top-left corner, over a dark box.</summary>
@@ -181,9 +190,9 @@ internal sealed class SceneDrawer : IDisposable
     {
         var font = regular.GetFont(16);
         var size = font.MeasureString(text);
-        var white = Upload(WhitePixel());
+        var (white, at) = Upload(WhitePixel());
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
-        batch.Draw(white, new XnaRect(4, 4, (int)size.X + 16, (int)size.Y + 12), new Color(0, 0, 0, 190));
+        batch.Draw(white, new XnaRect(4, 4, (int)size.X + 16, (int)size.Y + 12), new XnaRect(at.X, at.Y, 1, 1), new Color(0, 0, 0, 190));
         batch.DrawString(font, text, new Vector2(12, 10), Color.White);
         batch.End();
     }
@@ -202,15 +211,17 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>Frees the uploaded textures that were not drawn in the last <paramref name="frames"/> frames.</summary>
     public int ReleaseUnused(long frames = 2)
     {
-        var stale = textures.Where(kv => frame - kv.Value.LastUsed >= frames).Select(kv => kv.Key).ToList();
+        // Atlas pages stay: what sits in them costs nothing more to keep.
+        var stale = textures.Where(kv => !kv.Value.Packed && frame - kv.Value.LastUsed >= frames).Select(kv => kv.Key).ToList();
         foreach (var k in stale) { textures[k].Texture.Dispose(); textures.Remove(k); }
         return stale.Count;
     }
 
     public void Dispose()
     {
-        foreach (var t in textures.Values) t.Texture.Dispose();
+        foreach (var t in textures.Values) if (!t.Packed) t.Texture.Dispose();
         textures.Clear();
+        atlas.Dispose();
         regular.Dispose();
         bold.Dispose();
         batch.Dispose();
