@@ -270,9 +270,9 @@ public abstract class HostileTrafficContract<TFixture>(TFixture fixture) : IClas
     {
         await using var s = await PrivateAsync(["--Security:MaxConcurrentHashes", "1", "--Security:HashQueueLimit", "2",
             "--Security:PasswordHashIterations", "300000"]);
-        var replies = await Task.WhenAll(Enumerable.Range(0, 12).Select(i => s.Api.Login("nobody" + i, "whatever-pw", "dev")));
-        Assert.All(replies, r => Assert.True(r.Code is 401 or 503, r.ToString()));
-        Assert.InRange(replies.Count(r => r.Code == 401), 1, 9);
+        var replies = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => s.Api.AddUser(GameApi.UniqueName(), "secret-pw", $"{Guid.NewGuid():N}@x.org")));
+        Assert.All(replies, r => Assert.True(r.Code is 200 or 503, r.ToString()));
+        Assert.InRange(replies.Count(r => r.Code == 200), 1, 9);
         var busy = replies.First(r => r.Code == 503);
         Assert.Equal("The server is busy. Try again in a moment.", busy.Text);
         Assert.NotNull(busy.RetryAfter);

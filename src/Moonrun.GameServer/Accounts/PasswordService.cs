@@ -8,7 +8,6 @@ public sealed class PasswordService
 {
     private static readonly object Nobody = new();
     private readonly PasswordHasher<object> _hasher;
-    private readonly Lazy<string> _decoy;
     private long _slowHashes;
 
     public PasswordService(IOptions<SecurityOptions> options)
@@ -17,7 +16,6 @@ public sealed class PasswordService
         if (options.Value.PasswordHashIterations > 0) hasherOptions.IterationCount = options.Value.PasswordHashIterations;
         Iterations = hasherOptions.IterationCount;
         _hasher = new PasswordHasher<object>(Options.Create(hasherOptions));
-        _decoy = new Lazy<string>(() => _hasher.HashPassword(Nobody, Guid.NewGuid().ToString()));
     }
 
     public int Iterations { get; }
@@ -36,7 +34,4 @@ public sealed class PasswordService
         Interlocked.Increment(ref _slowHashes);
         return _hasher.VerifyHashedPassword(Nobody, hash, password);
     }
-
-    /// <summary>Spends the same time as a real check, so an unknown name answers no faster than a wrong password.</summary>
-    public void VerifyDecoy(string password) => Verify(_decoy.Value, password);
 }

@@ -120,11 +120,10 @@ public static class UserEndpoints
     private static async Task<Credentials> VerifyPasswordAsync(HttpContext ctx, UserRow? row, string password, Services s)
     {
         s.Gate.Admit(ctx);
-        if (row is null)
-        {
-            using (await s.Gate.SlotAsync(ctx.RequestAborted)) s.Passwords.VerifyDecoy(password);
-            return Credentials.Wrong;
-        }
+        // No hash for a name nobody has: IsExistUsername tells anyone which names exist (the
+        // client needs it), so hiding that in Login's timing would buy nothing and hand every
+        // made-up name a full hash to burn.
+        if (row is null) return Credentials.Wrong;
         var now = Now(s.Time);
         var window = await s.Store.ReservePasswordCheckAsync(row.Id, Math.Max(1, s.Security.MaxFailedPasswords), now,
             now + TimeSpan.FromMinutes(s.Security.LockoutMinutes).Ticks / TimeSpan.TicksPerMillisecond);
@@ -192,25 +191,34 @@ public static class UserEndpoints
         var version = Input.Query(ctx, "version", 32);
         var user = Input.Query(ctx, "user", AccountRules.MaxEmailLength);
         var password = Input.Query(ctx, "password", AccountRules.MaxPasswordLength);
-        var row = await FindUserAsync(s.Store, user);
-        if (row is null) return Text(NotAccepted, StatusCodes.Status400BadRequest);
+        var byEmail = AccountRules.LooksLikeEmail(user);
+        var device = await s.Store.FindDeviceLoginAsync(byEmail ? AccountRules.Key(user) : AccountRules.NameKey(user), byEmail, guid);
         var since = LoginSince(s.Time, s.Security);
-        var login = await s.Store.FindLoginAsync(row.Id, guid, since);
         // No log-in to accept on this device, whatever the password: no need to check it.
-        if (login is null) return Text(NotAccepted, StatusCodes.Status400BadRequest);
+        if (device is not { LastSeenAt: { } lastSeen } || lastSeen < since) return Text(NotAccepted, StatusCodes.Status400BadRequest);
 
         byte[]? newDigest = null;
-        if (!s.Digest.Matches(login.PasswordDigest, row.Id, password))
+        if (!s.Digest.Matches(device.PasswordDigest, device.UserId, password))
         {
+            var row = new UserRow { Id = device.UserId, PasswordHash = device.PasswordHash };
             var result = await VerifyPasswordAsync(ctx, row, password, s);
             // Not 400: a locked account must not make the owner's device throw its data away.
             if (result == Credentials.Locked) return Text(LockedOut, StatusCodes.Status429TooManyRequests);
             if (result == Credentials.Wrong) return Text(NotAccepted, StatusCodes.Status400BadRequest);
-            newDigest = s.Digest.Of(row.Id, password);
+            newDigest = s.Digest.Of(device.UserId, password);
         }
-        var alive = await s.Store.TouchLoginAsync(row.Id, guid, version, Now(s.Time), since, newDigest, From(ctx));
+        var now = Now(s.Time);
+        var from = From(ctx);
+        // Devices ask at every scene start; refreshing a log-in seen moments ago from the same
+        // place with the same version would only queue writes. Idle days and Logout's few
+        // minutes are far coarser than this.
+        if (newDigest is null && now - lastSeen < RefreshAfterMs && device.Version == version && device.LastSeenFrom == from)
+            return Text("true");
+        var alive = await s.Store.TouchLoginAsync(device.UserId, guid, version, now, since, newDigest, from);
         return alive ? Text("true") : Text(NotAccepted, StatusCodes.Status400BadRequest);
     }
+
+    private const long RefreshAfterMs = 60_000;
 
     /// <summary>
     /// Logout names no device, so it cannot say which log-in to end. Ending them all would make

@@ -32,8 +32,8 @@ public interface IGameStore
     Task UpdatePasswordHashAsync(long userId, string passwordHash);
 
     Task UpsertLoginAsync(long userId, string deviceGuid, string version, long now, byte[] passwordDigest, string seenFrom);
-    /// <summary>The (user, device) log-in when it was seen at or after <paramref name="loginSince"/>.</summary>
-    Task<LoginRow?> FindLoginAsync(long userId, string deviceGuid, long loginSince);
+    /// <summary>The account with this name or address key and its log-in on the device, if any; null when there is no such account.</summary>
+    Task<DeviceLogin?> FindDeviceLoginAsync(string key, bool byEmail, string deviceGuid);
     /// <summary>True when (user, device) has a log-in seen at or after <paramref name="loginSince"/>; refreshes it (and its digest when one is given).</summary>
     Task<bool> TouchLoginAsync(long userId, string deviceGuid, string version, long now, long loginSince, byte[]? passwordDigest, string seenFrom);
     /// <summary>Ends the account's log-in last seen from <paramref name="seenFrom"/> since <paramref name="seenSince"/>, if exactly one fits. Returns how many ended.</summary>
@@ -68,10 +68,15 @@ public interface IGameStore
 
 public enum WriteOutcome { Stored, NoSuchUser, NotLoggedIn, Implausible }
 
-public sealed class LoginRow
+public sealed class DeviceLogin
 {
+    public long UserId { get; set; }
+    public string PasswordHash { get; set; } = "";
+    /// <summary>Null columns below: the device has no log-in on this account.</summary>
     public byte[]? PasswordDigest { get; set; }
-    public long LastSeenAt { get; set; }
+    public long? LastSeenAt { get; set; }
+    public string? Version { get; set; }
+    public string? LastSeenFrom { get; set; }
 }
 
 public sealed class HighScoreReset

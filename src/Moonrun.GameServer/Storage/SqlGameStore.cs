@@ -186,12 +186,15 @@ public abstract class SqlGameStore : IGameStore
             new { userId, deviceGuid, version, now, passwordDigest, seenFrom });
     }
 
-    public async Task<LoginRow?> FindLoginAsync(long userId, string deviceGuid, long loginSince)
+    public async Task<DeviceLogin?> FindDeviceLoginAsync(string key, bool byEmail, string deviceGuid)
     {
         await using var conn = await OpenAsync();
-        return await conn.QuerySingleOrDefaultAsync<LoginRow>(
-            "SELECT password_digest, last_seen_at FROM logins WHERE user_id = @userId AND device_guid = @deviceGuid AND last_seen_at >= @loginSince",
-            new { userId, deviceGuid, loginSince });
+        // One round trip: an accepted device's check is this query and a keyed hash.
+        return await conn.QuerySingleOrDefaultAsync<DeviceLogin>(
+            "SELECT u.id AS user_id, u.password_hash, l.password_digest, l.last_seen_at, l.version, l.last_seen_from " +
+            "FROM users u LEFT JOIN logins l ON l.user_id = u.id AND l.device_guid = @deviceGuid " +
+            (byEmail ? "WHERE u.email_key = @key" : "WHERE u.username_key = @key"),
+            new { key, deviceGuid });
     }
 
     public async Task<bool> TouchLoginAsync(long userId, string deviceGuid, string version, long now, long loginSince, byte[]? passwordDigest, string seenFrom)
