@@ -103,6 +103,7 @@ async Task<bool> AttackAsync(ServerProcess server, Storage storage, Func<Task<bo
     var victimBefore = await valid.GetTextAsync("/api/user/GetUserData?user=" + victim.Name);
 
     using var stopHonest = new CancellationTokenSource();
+    await Task.Delay(1000); // a first score comes after a run, not the instant the account exists
     var honest = Task.Run(() => HonestLoopAsync(valid, me, stopHonest.Token));
 
     var hostile = HostileRequests(victim, me).ToList();
@@ -495,12 +496,19 @@ sealed class ServerProcess : IAsyncDisposable
         foreach (var a in args) info.ArgumentList.Add(a);
         var process = Process.Start(info)!;
         var server = new ServerProcess(process, baseUrl);
+        var echo = 0; // lines of an error's message and stack still to show
         void Line(string? text)
         {
             if (text is null) return;
             if (text.StartsWith("fail:", StringComparison.Ordinal) || text.StartsWith("crit:", StringComparison.Ordinal))
             {
-                Interlocked.Increment(ref server._errorLines);
+                var count = Interlocked.Increment(ref server._errorLines);
+                echo = count <= 3 ? 4 : 0;
+                Console.Error.WriteLine($"server ({name}): {text}");
+            }
+            else if (echo > 0)
+            {
+                echo--;
                 Console.Error.WriteLine($"server ({name}): {text}");
             }
         }

@@ -42,6 +42,13 @@ public static class RequestPipeline
         }
         catch (BadHttpRequestException ex) when (!ctx.Response.HasStarted)
         {
+            // The rest of the body was never read, so the connection cannot carry another
+            // request; say so, or the client reuses it and loses its next request.
+            ctx.Response.OnStarting(() =>
+            {
+                ctx.Response.Headers.Connection = "close";
+                return Task.CompletedTask;
+            });
             await WriteText(ctx, ex.StatusCode, ex.StatusCode == StatusCodes.Status413PayloadTooLarge
                 ? "The request body is too large."
                 : "The request could not be read.");

@@ -64,6 +64,13 @@ public static class RequestLimits
             });
             o.OnRejected = (context, ct) =>
             {
+                // The body was never read: the connection cannot carry another request.
+                if (context.HttpContext.Request.ContentLength is not 0 && !HttpMethods.IsGet(context.HttpContext.Request.Method))
+                    context.HttpContext.Response.OnStarting(() =>
+                    {
+                        context.HttpContext.Response.Headers.Connection = "close";
+                        return Task.CompletedTask;
+                    });
                 var retry = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : TimeSpan.FromSeconds(1);
                 return new ValueTask(RequestPipeline.WriteText(context.HttpContext, StatusCodes.Status429TooManyRequests, TooManyRequests, retry));
             };

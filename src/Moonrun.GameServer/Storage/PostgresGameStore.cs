@@ -8,7 +8,22 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
 {
     private readonly NpgsqlDataSource _dataSource;
 
-    public PostgresGameStore(string connectionString) => _dataSource = NpgsqlDataSource.Create(connectionString);
+    public PostgresGameStore(string connectionString) => _dataSource = NpgsqlDataSource.Create(WithPoolLimit(connectionString));
+
+    /// <summary>
+    /// Unless the operator chose a pool size, keep a modest one: a burst of requests then waits
+    /// a moment for a connection instead of exhausting the database's connection slots (which
+    /// other servers and tools share) and failing.
+    /// </summary>
+    private static string WithPoolLimit(string connectionString)
+    {
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        var chosen = given.Keys.Cast<string>().Any(k => k.Replace(" ", "").ToLowerInvariant() is "maxpoolsize" or "maximumpoolsize");
+        if (chosen) return connectionString;
+        return new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = DefaultPoolSize }.ConnectionString;
+    }
+
+    public static int DefaultPoolSize => Math.Clamp(Environment.ProcessorCount * 2, 10, 50);
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct = default) =>
         await _dataSource.OpenConnectionAsync(ct);
