@@ -149,7 +149,8 @@ public class WheelScript : GameComponent
         WinnerSnow?.Stop();
         WinnerItem?.Stop();
         StartRotateSound?.Play();
-        Highlight(itemNumber, false);
+        // The last win's glow goes off as the wheel sets off (a free spin after a win in this visit too).
+        for (int k = 0; k < SectionsList.Length; k++) Highlight(k, false);
 
         float start = CurrentAngle;
         float span = target - start;

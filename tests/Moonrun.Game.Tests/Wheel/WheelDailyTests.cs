@@ -56,6 +56,14 @@ public class WheelDailyTests
         w.Frames(2);
         Assert.Equal(0, w.Profile.TodayIsSpined);
         Assert.True(w.Panel.Spin.IsShown);
+
+        // The next free spin, in the same visit: the first win's glow goes off.
+        ((ScriptedRandom)w.Session.Random).Enqueue(1, 19);
+        w.Press(Key.Space);
+        Assert.False(w.Wheel.SectionsList[0].GetBool(WheelScript.IsWin));
+        w.UntilStopped();
+        Assert.True(w.Wheel.SectionsList[1].GetBool(WheelScript.IsWin));
+        Assert.Equal(w.Clock.Now.AddSeconds(-3).AddDays(1), w.Profile.ReStartAt, TimeSpan.FromMilliseconds(50));
     }
 
     [Fact]
