@@ -9,8 +9,8 @@ using static Moonrun.Game.Scenes.Build;
 namespace Moonrun.Game.Scenes;
 
 /// <summary>
-/// Composition of the "WheelOfLuck" scene: the wheel on its pedestal left of centre under the
-/// moonlit castle, the pointer at its top, and on the right the prize, the spin button and the
+/// Composition of the "WheelOfLuck" scene: the wheel left of centre over the castle's stone walk
+/// under the moon, the pointer at its top, and on the right the prize, the spin button and the
 /// count-down to the next free spin; the profile strip runs along the top.
 ///
 /// Geometry (world units, 72 canvas pixels each): the wheel turns about (−2.92, −0.69); its disc
@@ -61,7 +61,7 @@ public static class WheelScene
         var buttonSound = Sound(scene, keeper, "ButtonSound", RunArt.SndButton);
 
         var (wheel, prizes, sections) = Wheel(scene, parts);
-        var pointer = Pointer(scene, parts);
+        Pointer(scene, parts);
         var panel = new WheelPanel(scene, camera, buttonSound);
         parts.Panel = panel;
         parts.Canvas = panel.Canvas;
