@@ -9,6 +9,7 @@ public static partial class ArtLibrary
     public const string StoreLock = "store-lock";
     public const string StoreMap2Preview = "store-map2-preview";
     public const string StoreTick = "store-tick";
+    public const string StorePadlock = "store-padlock";
 
     private static List<object> StorePictures() =>
     [
@@ -22,6 +23,15 @@ public static partial class ArtLibrary
             p.FillCircle(96, 103, 3.5f, Rgba.Hex("#3a2a06"));
             p.FillTaper(96, 104, 96, 112, 2, 1, Rgba.Hex("#3a2a06"));
             p.Outline(1.5f, Rgba.Black.WithAlpha(0.5f));
+        }),
+        Single(StorePadlock, 64, 64, p =>
+        {
+            p.StrokeCircle(32, 24, 13, 6, IronLight);
+            p.FillRoundRect(12, 26, 40, 32, 8, Gold.Scale(0.9f));
+            p.FillRoundRect(16, 29, 32, 7, 3, Rgba.White.WithAlpha(0.3f));
+            p.FillCircle(32, 40, 4.5f, Rgba.Hex("#3a2a06"));
+            p.FillTaper(32, 42, 32, 52, 2.5f, 1.2f, Rgba.Hex("#3a2a06"));
+            p.Outline(2f, Rgba.Black.WithAlpha(0.55f));
         }),
         Single(StoreTick, 48, 48, p =>
         {

@@ -43,6 +43,6 @@ public sealed class PlayMenuItems
         MapOffer = Ui(scene, card, "Map2PlayPanel", 40, 146, 320, 62, new Panel { SpriteName = "ui-panel" });
         BuyMap = Ui(scene, MapOffer.GameObject, "BuyMap2", 8, 6, 304, 50, new Button { Label = "BUY  600", IconName = "pickup-gem", SpriteName = "ui-button-gold", LabelSize = 24 });
         BuyMap.Clicked.Bind(store, nameof(BuyItem.BuyMapPlay));
-        MapLock = Ui(scene, card, "Map2PlayTik", 340, 8, 52, 52, new Image { SpriteName = ArtLibrary.StoreLock });
+        MapLock = Ui(scene, card, "Map2PlayTik", 348, 4, 44, 44, new Image { SpriteName = ArtLibrary.StorePadlock });
     }
 }

@@ -119,6 +119,14 @@ public sealed class StorePanel : Screen, IMenuPanelOpened
 
         int itemPages = (StorePrices.Packs.Count + ItemColumns * Rows - 1) / (ItemColumns * Rows);
         int avatarPages = (StorePrices.AvatarCount + AvatarColumns * Rows - 1) / (AvatarColumns * Rows);
+        Paging = root.AddComponent(new ScrollButton
+        {
+            DistanceItemPages = 1f / Math.Max(1, itemPages - 1), DistanceAvatarPages = 1f / Math.Max(1, avatarPages - 1),
+        });
+        // Made before the lists, so Tab reaches the paging buttons right after the tabs.
+        Left = Button(scene, root, "PageLeft", 28, ViewY + ViewH / 2 - 60, 64, 120, "<", Paging, nameof(ScrollButton.ScrollToLeft));
+        Right = Button(scene, root, "PageRight", 1188, ViewY + ViewH / 2 - 60, 64, 120, ">", Paging, nameof(ScrollButton.ScrollToRight));
+        Left.LabelSize = Right.LabelSize = 40;
         (ItemPart, ItemView) = Strip(scene, root, "ItemPart", itemPages);
         (AvatarPart, AvatarView) = Strip(scene, root, "AvatarPart", avatarPages);
 
@@ -139,14 +147,8 @@ public sealed class StorePanel : Screen, IMenuPanelOpened
             AvatarTile(scene, avatarContent, store, n, x, y);
         }
 
-        Paging = root.AddComponent(new ScrollButton
-        {
-            ItemPart = ItemPart, AvatarPart = AvatarPart,
-            DistanceItemPages = 1f / Math.Max(1, itemPages - 1), DistanceAvatarPages = 1f / Math.Max(1, avatarPages - 1),
-        });
-        Left = Button(scene, root, "PageLeft", 28, ViewY + ViewH / 2 - 60, 64, 120, "<", Paging, nameof(ScrollButton.ScrollToLeft));
-        Right = Button(scene, root, "PageRight", 1188, ViewY + ViewH / 2 - 60, 64, 120, ">", Paging, nameof(ScrollButton.ScrollToRight));
-        Left.LabelSize = Right.LabelSize = 40;
+        Paging.ItemPart = ItemPart;
+        Paging.AvatarPart = AvatarPart;
 
         PageText = Label(scene, root, "PageText", 490, ViewY + ViewH + 8, 300, 36, "", 24, TextAlign.Center, color: StoreScene.Dim);
         root.AddComponent(new PageCount { Paging = Paging, Text = PageText, ItemPages = itemPages, AvatarPages = avatarPages });
