@@ -327,10 +327,16 @@ public abstract class HostileTrafficContract<TFixture>(TFixture fixture) : IClas
         Assert.Equal(6_100, data.GetProperty("highScore").GetInt64());
         Assert.Equal(8, data.GetProperty("cassetteCount").GetInt32());
 
-        // The operator's tool sets it back, on the same database.
+        // The operator's tool sets it back, on the same database, and the board follows.
+        var rival = await api.NewPlayerAsync();
+        clock.Advance(TimeSpan.FromSeconds(10));
+        Assert.Equal(200, (await api.SaveRoundData(rival.Id, 0, 0, 0, 0, 0, 3_000)).Code);
         var code = await Operations.RunCommandAsync(["reset-score", p.Name, "1200", .. s.Backend.DatabaseArgs]);
         Assert.Equal(0, code);
         Assert.Equal(1_200, (await api.PlayerDataAsync(p.Name)).GetProperty("highScore").GetInt64());
+        var board = JsonDocument.Parse((await api.GetTopPlayers(p.Id, 1)).Text).RootElement;
+        Assert.Equal((rival.Id, 1L), (board[0].GetProperty("userId").GetInt64(), board[0].GetProperty("rowNum").GetInt64()));
+        Assert.Equal((p.Id, 2L, 1200L), (board[1].GetProperty("userId").GetInt64(), board[1].GetProperty("rowNum").GetInt64(), board[1].GetProperty("score").GetInt64()));
         Assert.Equal(1, await Operations.RunCommandAsync(["reset-score", "nobody-" + p.Name, .. s.Backend.DatabaseArgs]));
     }
 
