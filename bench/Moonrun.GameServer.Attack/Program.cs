@@ -71,7 +71,9 @@ async Task<bool> ThroughputRunAsync(Storage storage)
 {
     // Limits off: every hostile value reaches the handlers, and from a handful of addresses the
     // limits would measure themselves, not the endpoint.
-    await using var server = await ServerProcess.StartAsync(serverDll, storage, "open", ["--RateLimits:Enabled", "false"]);
+    // The request log off as in the load benchmark; the defended run keeps it, as shipped.
+    await using var server = await ServerProcess.StartAsync(serverDll, storage, "open",
+        ["--RateLimits:Enabled", "false", "--Server:RequestLog", "false", "--Logging:LogLevel:Default", "Warning"]);
     Console.WriteLine("-- same server with the limits off; attack from 16 addresses --");
     return await AttackAsync(server, storage, async () =>
     {
@@ -490,7 +492,7 @@ sealed class ServerProcess : IAsyncDisposable
         [
             dll, "--urls", baseUrl, "--Mail:OutboxPath", Path.Combine(storage.Folder, name + "-outbox"),
             "--Security:LoginDigestKeyFile", Path.Combine(storage.Folder, name + ".key"),
-            "--Server:RequestLog", "false", "--Logging:LogLevel:Default", "Warning", "--Logging:Console:FormatterName", "simple",
+            "--Logging:Console:FormatterName", "simple",
             .. storage.Args, .. extra,
         ];
         foreach (var a in args) info.ArgumentList.Add(a);
