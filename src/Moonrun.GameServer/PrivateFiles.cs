@@ -29,9 +29,16 @@ public static class PrivateFiles
     public static bool Restrict(string path)
     {
         if (OperatingSystem.IsWindows() || !File.Exists(path)) return false;
-        var mode = File.GetUnixFileMode(path);
-        if ((mode & ~(UserOnly | UnixFileMode.UserExecute)) == 0) return false;
-        File.SetUnixFileMode(path, mode & (UserOnly | UnixFileMode.UserExecute));
-        return true;
+        try
+        {
+            var mode = File.GetUnixFileMode(path);
+            if ((mode & ~(UserOnly | UnixFileMode.UserExecute)) == 0) return false;
+            File.SetUnixFileMode(path, mode & (UserOnly | UnixFileMode.UserExecute));
+            return true;
+        }
+        catch (Exception ex) when (ex is UnauthorizedAccessException or IOException)
+        {
+            return false; // not ours to change (another owner): the operator's choice stands
+        }
     }
 }

@@ -68,6 +68,7 @@ public static class RequestPipeline
     public static IApplicationBuilder UseRequestLog(this IApplicationBuilder app)
     {
         var log = app.ApplicationServices.GetRequiredService<ILoggerFactory>().CreateLogger("Moonrun.GameServer.Requests");
+        var refusals = new RefusalSampler();
         return app.Use(async (ctx, next) =>
         {
             var started = Stopwatch.GetTimestamp();
@@ -79,10 +80,18 @@ public static class RequestPipeline
             {
                 if (log.IsEnabled(LogLevel.Information))
                 {
-                    log.LogInformation("{Method} {Path}{Query} from {Remote} -> {Status} in {Elapsed:0.0} ms",
-                        ctx.Request.Method, ctx.Request.Path, RedactedQuery(ctx.Request.QueryString),
-                        ctx.Connection.RemoteIpAddress, ctx.Response.StatusCode,
-                        Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                    // A flood of refused requests would flood the log too: one line per address
+                    // every few seconds says how many were refused meanwhile.
+                    var unlogged = 0;
+                    if (ctx.Response.StatusCode != StatusCodes.Status429TooManyRequests ||
+                        refusals.ShouldLog(Limits.RequestLimits.AddressKey(ctx.Connection.RemoteIpAddress), Environment.TickCount64, out unlogged))
+                    {
+                        log.LogInformation("{Method} {Path}{Query} from {Remote} -> {Status} in {Elapsed:0.0} ms{Unlogged}",
+                            ctx.Request.Method, ctx.Request.Path, RedactedQuery(ctx.Request.QueryString),
+                            ctx.Connection.RemoteIpAddress, ctx.Response.StatusCode,
+                            Stopwatch.GetElapsedTime(started).TotalMilliseconds,
+                            unlogged > 0 ? $" ({unlogged} more refused from this address since the last line, not logged)" : "");
+                    }
                 }
             }
         });
@@ -111,4 +120,31 @@ public static class RequestPipeline
             ctx.Response.ContentType = "text/plain; charset=utf-8";
             await ctx.Response.WriteAsync(text);
         });
+}
+
+/// <summary>Lets one refused request per address through to the log every few seconds, counting the rest.</summary>
+internal sealed class RefusalSampler
+{
+    private const long PeriodMs = 10_000;
+    private const int SweepAbove = 10_000;
+    private readonly Dictionary<string, (long Since, int Unlogged)> _seen = new();
+
+    public bool ShouldLog(string address, long nowMs, out int unlogged)
+    {
+        lock (_seen)
+        {
+            if (_seen.Count > SweepAbove)
+                foreach (var stale in _seen.Where(kv => nowMs - kv.Value.Since >= PeriodMs).Select(kv => kv.Key).ToList())
+                    _seen.Remove(stale);
+            if (_seen.TryGetValue(address, out var entry) && nowMs - entry.Since < PeriodMs)
+            {
+                _seen[address] = (entry.Since, entry.Unlogged + 1);
+                unlogged = 0;
+                return false;
+            }
+            unlogged = entry.Unlogged;
+            _seen[address] = (nowMs, 0);
+            return true;
+        }
+    }
 }

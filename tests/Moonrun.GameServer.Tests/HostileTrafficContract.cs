@@ -3,6 +3,7 @@ using System.Net;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Moonrun.GameServer.Accounts;
 using Moonrun.GameServer.Storage;
 
@@ -216,11 +217,13 @@ public abstract class HostileTrafficContract<TFixture>(TFixture fixture) : IClas
     [SkippableFact]
     public async Task An_address_over_its_limit_gets_429_while_another_address_is_served()
     {
+        var logs = new CapturingLoggerProvider();
         await using var s = await PrivateAsync(
         [
             "--RateLimits:RequestBurst", "8", "--RateLimits:RequestsPerSecond", "1",
             "--RateLimits:PasswordCheckBurst", "3", "--RateLimits:PasswordChecksPerMinute", "1",
-        ]);
+            "--Logging:LogLevel:Moonrun.GameServer.Requests", "Information",
+        ], b => b.Logging.AddProvider(logs));
         using var noisy = s.Server.ClientFrom("127.0.0.2");
         using var quiet = s.Server.ClientFrom("127.0.0.3");
         var attacker = s.Api.From(noisy);
@@ -233,6 +236,10 @@ public abstract class HostileTrafficContract<TFixture>(TFixture fixture) : IClas
         Assert.True(refused.RetryAfter >= TimeSpan.FromSeconds(1), $"Retry-After {refused.RetryAfter}");
 
         Assert.Equal("200 false", (await player.IsExistUsername("nobody")).ToString());
+        // The flood does not flood the log: one refused request per address is written down.
+        var lines = logs.Messages.Where(m => m.Contains("IsExistUsername")).ToList();
+        Assert.Single(lines, m => m.Contains("from 127.0.0.2 -> 429"));
+        Assert.Equal(flood.Count(r => r.Code == 200) + 1, lines.Count(m => m.Contains("-> 200")));
         // Password checks have their own, smaller allowance per address.
         var guesses = new List<Reply>();
         for (var i = 0; i < 5; i++) guesses.Add(await player.Login("nobody" + i, "whatever-pw", "dev"));
