@@ -111,22 +111,22 @@ public class MainMenuTests
     public void Panels_slide_in_and_only_the_state_s_panel_stays_shown()
     {
         var f = new MenuFixture().InMenu();
-        Assert.True(f.Menu.Title.Root.GameObject.ActiveSelf);
-        Assert.False(f.Menu.Strip.Root.GameObject.ActiveSelf); // no profile strip on the title screen
+        Assert.True(f.Menu.Title.Root.ActiveSelf);
+        Assert.False(f.Menu.Strip.Root.ActiveSelf); // no profile strip on the title screen
         f.Menu.Menu.OnclickStartGame();
         f.Frames(3);
         Assert.True(f.Menu.View.Sliding);
-        Assert.True(f.Menu.Main.Root.Position.X > 0);
+        Assert.True(f.Menu.Main.Panel.Position.X > 0);
         f.Settle();
-        Assert.Equal(0, f.Menu.Main.Root.Position.X);
-        Assert.False(f.Menu.Title.Root.GameObject.ActiveSelf);
-        Assert.True(f.Menu.Strip.Root.GameObject.ActiveSelf);
+        Assert.Equal(0, f.Menu.Main.Panel.Position.X);
+        Assert.False(f.Menu.Title.Root.ActiveSelf);
+        Assert.True(f.Menu.Strip.Root.ActiveSelf);
         f.Menu.Menu.OnClickSetting();
         f.Settle();
         f.Menu.Menu.OnClickBack(); // 0 shows the main menu
         f.Settle();
-        Assert.Same(f.Menu.Main.Root, f.Menu.View.Current);
-        Assert.False(f.Menu.Settings.Root.GameObject.ActiveSelf);
+        Assert.Same(f.Menu.Main.Panel, f.Menu.View.Current);
+        Assert.False(f.Menu.Settings.Root.ActiveSelf);
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public class MainMenuTests
         float y0 = cast.Transform.LocalPosition.Y;
         f.Frames(60);
         Assert.Equal(y0 + 60 * cast.speed, cast.Transform.LocalPosition.Y, 3);
-        Assert.True(f.Menu.Credits.Root.Position.Y < 720); // on screen now
+        Assert.True(f.Menu.Credits.Roll.Position.Y < 720); // on screen now
 
         // To the end: the roll goes back below the screen and the settings come back 0.3 s later.
         int frames = (int)((cast.FinalY - cast.Transform.LocalPosition.Y) / cast.speed) + 2;

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Moonrun.Engine;
-using Moonrun.Engine.Rendering;
 using Moonrun.Engine.Assets;
+using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
-using static Moonrun.Game.Scenes.Build;
 using static Moonrun.Game.Scenes.MainMenuScene;
 
 namespace Moonrun.Game.Scenes;
@@ -12,27 +11,25 @@ namespace Moonrun.Game.Scenes;
 /// The credits roll: the game's own roles, then the libraries it is built on with their licences.
 /// The roll's height is in units of <see cref="PixelsPerUnit"/> canvas pixels, so 0.005 units a
 /// frame rises 43 pixels a second; it starts just below the screen and ends once its last line
-/// has left the top.
+/// has left the top. While it rolls, its DONE button is the one control (Escape too ends it).
 /// </summary>
-public sealed class CreditsRoll
+public sealed class CreditsRoll : Screen
 {
     public const float PixelsPerUnit = 144f;
-    public const float LineHeight = 46f;
 
-    public Panel Root = null!;
-    public Cast Cast = null!;
-    public GameObject Exit = null!;
-    public Button ExitButton = null!;
-    public float ContentHeight;
+    public readonly Stack Roll;
+    public readonly Cast Cast;
+    public readonly GameObject Exit;
+    public readonly Button ExitButton;
 
     /// <summary>(text, kind): 2 the title, 1 a heading, 0 a line.</summary>
     public static readonly (string Text, int Kind)[] Lines =
     {
-        ("MOONRUN", 2), ("", 0),
-        ("Game design and programming", 1), ("The Moonrun team", 0), ("", 0),
-        ("Pictures", 1), ("Drawn by the game's own code", 0), ("", 0),
-        ("Music and sound", 1), ("Played by the game's own synthesiser", 0), ("", 0),
-        ("Game server", 1), ("The Moonrun team", 0), ("", 0),
+        ("MOONRUN", 2),
+        ("Game design and programming", 1), ("The Moonrun team", 0),
+        ("Pictures", 1), ("Drawn by the game's own code", 0),
+        ("Music and sound", 1), ("Played by the game's own synthesiser", 0),
+        ("Game server", 1), ("The Moonrun team", 0),
         ("Built with", 1),
         (".NET and ASP.NET Core · MIT", 0),
         ("MonoGame · Ms-PL", 0),
@@ -49,42 +46,43 @@ public sealed class CreditsRoll
         ("Dapper · Apache 2.0", 0),
         ("MailKit · MIT", 0),
         ("DejaVu fonts · free licence", 0),
-        ("", 0), ("Thank you for running", 1), ("", 0),
+        ("Thank you for running", 1),
     };
 
-    public static CreditsRoll Build(Scene scene, GameObject canvas, GameObject towers)
+    public CreditsRoll(GameObject canvas, GameObject towers)
+        : base(Ui.Add(canvas, "CreditsRoll", new Stack { Spacing = 10, CrossAlign = Align.Stretch, Height = Length.Fit }).At(140, 720, 1000, 100).GameObject)
     {
-        var c = new CreditsRoll();
-        c.Root = Ui(scene, canvas, "CreditsRoll", 0, 720, 1280, 10, new Panel { SpriteName = null, Color = Rgba.Transparent });
-        float y = 0;
+        Roll = Root.GetComponent<Stack>()!;
         for (int i = 0; i < Lines.Length; i++)
         {
             var (text, kind) = Lines[i];
-            float size = kind == 2 ? 84 : kind == 1 ? 34 : 28;
-            float h = kind == 2 ? 120 : LineHeight;
-            if (text.Length > 0)
-                Label(scene, c.Root.GameObject, "CreditLine" + i, 140, y, 1000, h, text, size, TextAlign.Center, bold: kind > 0, color: kind > 0 ? Gold : Pale);
-            y += h;
+            if (kind == 1 && i > 1) Ui.Add(Root, "CreditGap" + i, new Group { Size = new Vector2(1000, 30) });
+            Ui.Label(Root, "CreditLine" + i, text, kind == 2 ? 84 : kind == 1 ? 34 : 28, TextAlign.Center, bold: kind > 0, color: kind > 0 ? Gold : Pale);
         }
-        c.ContentHeight = y;
-        c.Root.Size = new Vector2(1280, y);
-
-        var exit = Ui(scene, canvas, "ExitCast", 1040, 640, 210, 64, new Panel { SpriteName = null, Color = Rgba.Transparent }).GameObject;
-        float startY = -720f / PixelsPerUnit;
-        c.Cast = c.Root.GameObject.AddComponent(new Cast { StartY = startY, FinalY = y / PixelsPerUnit, AllTowers = towers, ExitCast = exit });
-        c.Root.GameObject.Transform.LocalPosition = new Vector3(0, startY, 0);
-        c.ExitButton = Button(scene, exit, "ExitCastButton", 0, 0, 210, 64, "DONE", c.Cast, nameof(Cast.DoneCast));
-        c.Root.GameObject.AddComponent(new CreditsFollow { Roll = c.Root });
-        c.Exit = exit;
-        exit.Hide();
-        return c;
+        float startY = -RenderList.CanvasHeight / PixelsPerUnit;
+        Exit = Ui.Add(canvas, "ExitCast", new Group()).At(0, 0, 1280, 720).GameObject;
+        var dialog = Exit.AddComponent<Dialog>();
+        // The end height is known once the roll has been measured; it is set when the roll starts.
+        Cast = Root.AddComponent(new Cast { StartY = startY, FinalY = 20f, AllTowers = towers, ExitCast = Exit });
+        Root.Transform.LocalPosition = new Vector3(0, startY, 0);
+        ExitButton = (Button)Ui.Add(Exit, "ExitCastButton", new Button { Label = "DONE", LabelSize = 28 }).At(1050, 636, 200, 64);
+        ExitButton.Clicked.Bind(Cast, nameof(Game.Cast.DoneCast));
+        dialog.DefaultButton = ExitButton;
+        dialog.OnCancel.Bind(Cast, nameof(Game.Cast.DoneCast));
+        Root.AddComponent(new CreditsFollow { Roll = Roll, Cast = Cast });
+        Exit.Hide();
     }
 }
 
-/// <summary>Puts the roll's interface panel where the roll's height says.</summary>
+/// <summary>Puts the roll's interface column where the roll's height says, and fixes the end height from the measured column.</summary>
 public sealed class CreditsFollow : Component
 {
-    public Panel Roll = null!;
+    public Stack Roll = null!;
+    public Cast Cast = null!;
 
-    protected override void LateUpdate() => Roll.Position = new Vector2(0, -Transform.LocalPosition.Y * CreditsRoll.PixelsPerUnit);
+    protected override void LateUpdate()
+    {
+        Cast.FinalY = Roll.Size.Y / CreditsRoll.PixelsPerUnit;
+        Roll.Position = new Vector2(140, -Transform.LocalPosition.Y * CreditsRoll.PixelsPerUnit);
+    }
 }

@@ -1,111 +1,145 @@
+using System.Numerics;
 using Moonrun.Engine;
-using Moonrun.Engine.Rendering;
 using Moonrun.Engine.Assets;
+using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
-using static Moonrun.Game.Scenes.Build;
 using static Moonrun.Game.Scenes.MainMenuScene;
 
 namespace Moonrun.Game.Scenes;
 
-/// <summary>Title screen (state 10): the name of the game, START and QUIT.</summary>
-public sealed class TitlePanel
+/// <summary>A panel of one menu state: a full-canvas group the menu slides in and out, and the control focused when it comes in.</summary>
+public abstract class MenuPanel : Screen
 {
-    public Panel Root = null!;
-    public Text Logo = null!, Tagline = null!, Hint = null!;
-    public Button Start = null!, Quit = null!;
-
-    public static TitlePanel Build(Scene scene, GameObject parent, MenuController menu)
+    protected MenuPanel(GameObject parent, string name) : base(NewRoot(parent, name))
     {
-        var t = new TitlePanel { Root = Screen(scene, parent, "TitleScreen") };
-        var r = t.Root.GameObject;
-        t.Logo = Label(scene, r, "Logo", 0, 120, 1280, 150, "MOONRUN", 128, TextAlign.Center, bold: true, color: Gold);
-        t.Tagline = Label(scene, r, "Tagline", 0, 270, 1280, 50, "Run the castle walls by moonlight", 32, TextAlign.Center, color: Pale);
-        t.Start = Wide(scene, r, "StartButton", 460, 380, "START", menu, nameof(MenuController.OnclickStartGame));
-        t.Quit = Wide(scene, r, "QuitButton", 460, 476, "QUIT", menu, nameof(MenuController.OnClickBack));
-        t.Quit.Clicked.Clear(); // bound by the quit question
-        t.Hint = Label(scene, r, "TitleHint", 0, 640, 1280, 40, "Enter starts · Esc quits", 24, TextAlign.Center, color: Dim);
-        return t;
+        Panel = Root.GetComponent<Group>()!;
+        Root.Hide();
     }
+
+    private static GameObject NewRoot(GameObject parent, string name) =>
+        Ui.Add(parent, name, new Group()).At(0, 0, RenderList.CanvasWidth, RenderList.CanvasHeight).GameObject;
+
+    public Group Panel { get; }
+    public abstract UIElement? First { get; }
+
+    /// <summary>A centred column of fixed width for the panel's controls, placed from <paramref name="top"/> down.</summary>
+    protected Stack Column(string name, float top, float width, float spacing = 16f, string? sprite = null, Thickness padding = default)
+    {
+        var s = Ui.Add(Root, name, new Stack { Spacing = spacing, Padding = padding, SpriteName = sprite, Height = Length.Fit, CrossAlign = Align.Stretch });
+        s.At((RenderList.CanvasWidth - width) / 2, top, width, 100);
+        return s;
+    }
+
+    protected Text Heading(string name, float top, string text, float size = 48) =>
+        (Text)Ui.Add(Root, name, new Text { Value = text, FontSize = size, Align = TextAlign.Center, Bold = true, Color = Gold, Overflow = TextOverflow.Shrink })
+            .At(0, top, RenderList.CanvasWidth, size * 1.5f);
+
+    protected static Button Wide(GameObject parent, string name, string label, Component target, string operation, string? icon = null, float height = 76)
+    {
+        var b = Ui.Button(parent, name, label, target, operation, icon);
+        b.Width = Length.Fill();
+        b.Height = Length.Fixed;
+        b.Size = new Vector2(100, height);
+        b.LabelSize = 30;
+        return b;
+    }
+}
+
+/// <summary>Title screen (state 10): the name of the game, START and QUIT.</summary>
+public sealed class TitlePanel : MenuPanel
+{
+    public readonly Text Logo, Tagline, Hint;
+    public readonly Button Start, Quit;
+
+    public TitlePanel(GameObject parent, MenuController menu) : base(parent, "TitleScreen")
+    {
+        Logo = (Text)Ui.Add(Root, "Logo", new Text { Value = "MOONRUN", FontSize = 128, Align = TextAlign.Center, Bold = true, Color = Gold }).At(0, 110, 1280, 170);
+        Tagline = (Text)Ui.Add(Root, "Tagline", new Text { Value = "Run the castle walls by moonlight", FontSize = 32, Align = TextAlign.Center, Color = Pale }).At(0, 275, 1280, 50);
+        var column = Column("TitleButtons", 370, 360, 20);
+        Start = Wide(column.GameObject, "StartButton", "START", menu, nameof(MenuController.OnclickStartGame));
+        Quit = Ui.Button(column.GameObject, "QuitButton", "QUIT", () => { });
+        Quit.Clicked.Clear();
+        Quit.Width = Length.Fill(); Quit.Height = Length.Fixed; Quit.Size = new Vector2(100, 76); Quit.LabelSize = 30;
+        Hint = (Text)Ui.Add(Root, "TitleHint", new Text { Value = "Enter starts · Esc quits", FontSize = 24, Align = TextAlign.Center, Color = Dim }).At(0, 648, 1280, 40);
+    }
+
+    public override UIElement First => Start;
 }
 
 /// <summary>Main menu (state 11): play, the plugged-in store and leaderboard, the wheel, settings.</summary>
-public sealed class MainPanel
+public sealed class MainPanel : MenuPanel
 {
-    public Panel Root = null!;
-    public Button Play = null!, Settings = null!;
-    public Button? Store, Leaderboard, Wheel;
+    public readonly Button Play, Settings;
+    public readonly Button? Store, Leaderboard, Wheel;
 
-    public static MainPanel Build(Scene scene, GameObject parent, MenuController menu, SelectAndPlay select, bool store, bool rank, bool wheel)
+    public MainPanel(GameObject parent, MenuController menu, SelectAndPlay select, bool store, bool rank, bool wheel) : base(parent, "MainMenuPanel")
     {
-        var m = new MainPanel { Root = Screen(scene, parent, "MainMenuPanel") };
-        var r = m.Root.GameObject;
-        Heading(scene, r, "MainMenuTitle", 130, "MAIN MENU", 48);
-        var rows = new List<(string Name, string Label, Component Target, string Op, string? Icon)>
+        Heading("MainMenuTitle", 126, "MAIN MENU");
+        var c = Column("MainMenuButtons", 214, 420, 16).GameObject;
+        Play = Wide(c, "PlayButton", "PLAY", menu, nameof(MenuController.OnClickPlayMenu), RunArt.IconJump);
+        if (store) Store = Wide(c, "StoreButton", "STORE", menu, nameof(MenuController.OnClickStore), RunArt.IconCassette);
+        if (rank) Leaderboard = Wide(c, "LeaderboardButton", "LEADERBOARD", menu, nameof(MenuController.OnClickRank), RunArt.IconScore);
+        if (wheel)
         {
-            ("PlayButton", "PLAY", menu, nameof(MenuController.OnClickPlayMenu), RunArt.IconJump),
-        };
-        if (store) rows.Add(("StoreButton", "STORE", menu, nameof(MenuController.OnClickStore), RunArt.IconCassette));
-        if (rank) rows.Add(("LeaderboardButton", "LEADERBOARD", menu, nameof(MenuController.OnClickRank), RunArt.IconScore));
-        if (wheel) rows.Add(("WheelButton", "WHEEL OF LUCK", select, nameof(SelectAndPlay.LoadNext), RunArt.IconHeart));
-        rows.Add(("SettingsButton", "SETTINGS", menu, nameof(MenuController.OnClickSetting), null));
-        float y = 230;
-        foreach (var (name, label, target, op, icon) in rows)
-        {
-            var b = Wide(scene, r, name, 440, y, label, target, op, icon, w: 400, h: 80);
-            if (name == "WheelButton") { b.Clicked.Clear(); b.Clicked.Add(() => select.SelectMap(SceneNames.WheelOfLuck)).Bind(select, nameof(SelectAndPlay.LoadNext)); m.Wheel = b; }
-            else if (name == "PlayButton") m.Play = b;
-            else if (name == "StoreButton") m.Store = b;
-            else if (name == "LeaderboardButton") m.Leaderboard = b;
-            else m.Settings = b;
-            y += 96;
+            Wheel = Wide(c, "WheelButton", "WHEEL OF LUCK", select, nameof(SelectAndPlay.LoadNext), "icon-gem");
+            Wheel.Clicked.Clear();
+            Wheel.Clicked.Add(() => select.SelectMap(SceneNames.WheelOfLuck)).Bind(select, nameof(SelectAndPlay.LoadNext));
         }
-        return m;
+        Settings = Wide(c, "SettingsButton", "SETTINGS", menu, nameof(MenuController.OnClickSetting), RunArt.IconPause);
     }
+
+    public override UIElement First => Play;
 }
 
 /// <summary>Play menu (state 12): the two maps, the tutorial, and the power-ups held.</summary>
-public sealed class PlayPanel
+public sealed class PlayPanel : MenuPanel
 {
-    public Panel Root = null!;
-    public Button Map1 = null!, Map2 = null!, Tutorial = null!, Back = null!;
-    public Text Map2Lock = null!;
-    public Text Wolves = null!, Magnets = null!, Boosts = null!, Hearts = null!;
+    public readonly Button Map1, Map2, Tutorial, Back;
+    public readonly Text Map2Lock;
+    public readonly Text Wolves, Magnets, Boosts, Hearts;
 
-    public static PlayPanel Build(Scene scene, GameObject parent, MenuController menu, SelectAndPlay select)
+    public PlayPanel(GameObject parent, MenuController menu, SelectAndPlay select) : base(parent, "PlayMenuPanel")
     {
-        var p = new PlayPanel { Root = Screen(scene, parent, "PlayMenuPanel") };
-        var r = p.Root.GameObject;
-        Heading(scene, r, "PlayMenuTitle", 120, "CHOOSE YOUR RUN", 48);
-
-        Button Card(string name, float x, string title, string subtitle, string map)
+        Heading("PlayMenuTitle", 118, "CHOOSE YOUR RUN");
+        Button Card(string name, float x, string title, string subtitle, string map, out Text note)
         {
-            var b = Ui(scene, r, name, x, 200, 400, 220, new Button { Label = "" });
-            Label(scene, b.GameObject, name + "Title", 0, 40, 400, 60, title, 38, TextAlign.Center, bold: true, color: Gold);
-            Label(scene, b.GameObject, name + "Subtitle", 0, 108, 400, 40, subtitle, 24, TextAlign.Center, color: Pale);
+            var b = (Button)Ui.Add(Root, name, new Button { Label = "" }).At(x, 196, 400, 230);
+            var col = Ui.Add(b.GameObject, name + "Text", new Stack { Spacing = 6, Padding = new Thickness(16, 40, 16, 16), Height = Length.Fixed });
+            col.At(0, 0, 400, 230);
+            Ui.Label(col.GameObject, name + "Title", title, 38, TextAlign.Center, bold: true, color: Gold);
+            Ui.Label(col.GameObject, name + "Subtitle", subtitle, 24, TextAlign.Center, color: Pale);
+            note = Ui.Label(col.GameObject, name + "Note", "", 22, TextAlign.Center, color: Dim);
             b.Clicked.Add(() => select.SelectMap(map)).Bind(select, nameof(SelectAndPlay.LoadNext));
             return b;
         }
-        p.Map1 = Card("Map1Button", 200, "DARK CASTLE", "Map 1 · the night walls", SceneNames.Map1);
-        p.Map2 = Card("Map2Button", 680, "OUT OF THE CASTLE", "Map 2 · faster, burning", SceneNames.Map2);
-        p.Map2Lock = Label(scene, p.Map2.GameObject, "Map2Lock", 0, 156, 400, 40, "Buy it in the store", 22, TextAlign.Center, color: Dim);
-        r.AddComponent(new Map2Lock { Button = p.Map2, Note = p.Map2Lock });
+        Map1 = Card("Map1Button", 200, "DARK CASTLE", "Map 1 · the night walls", SceneNames.Map1, out _);
+        Map2 = Card("Map2Button", 680, "OUT OF THE CASTLE", "Map 2 · faster, burning", SceneNames.Map2, out Map2Lock);
+        Map2Lock.Value = "Buy it in the store";
+        Root.AddComponent(new Map2Lock { Button = Map2, Note = Map2Lock });
 
-        Text Count(string name, float x, string icon)
+        var counts = Ui.Add(Root, "PlayCounts", new Stack { Direction = Axis.Horizontal, Spacing = 40, MainAlign = Align.Center, CrossAlign = Align.Center, Height = Length.Fixed });
+        counts.At(0, 448, 1280, 56);
+        Text Count(string name, string icon)
         {
-            Ui(scene, r, name + "Icon", x, 452, 48, 48, new Image { SpriteName = icon });
-            return Label(scene, r, name, x + 56, 452, 110, 48, "0", 30, bold: true);
+            var cell = Ui.Add(counts.GameObject, name + "Cell", new Stack { Direction = Axis.Horizontal, Spacing = 8, CrossAlign = Align.Center, Width = Length.Fit, Height = Length.Fit });
+            Ui.Add(cell.GameObject, name + "Icon", new Image { SpriteName = icon, Size = new Vector2(48, 48) });
+            var t = Ui.Add(cell.GameObject, name, new Text { Value = "0", FontSize = 30, Bold = true, Overflow = TextOverflow.Shrink, Size = new Vector2(110, 48) });
+            return t;
         }
-        p.Wolves = Count("PlyWolf", 300, RunArt.IconWolf);
-        p.Magnets = Count("PlyMagnet", 480, RunArt.IconMagnet);
-        p.Boosts = Count("PlyBoost", 660, RunArt.IconBoost);
-        p.Hearts = Count("PlyHeart", 840, RunArt.IconHeart);
+        Wolves = Count("PlyWolf", RunArt.IconWolf);
+        Magnets = Count("PlyMagnet", RunArt.IconMagnet);
+        Boosts = Count("PlyBoost", RunArt.IconBoost);
+        Hearts = Count("PlyHeart", RunArt.IconHeart);
 
-        p.Tutorial = Wide(scene, r, "PlayTutorialButton", 660, 540, "TUTORIAL", select, nameof(SelectAndPlay.LoadNext), w: 300);
-        p.Tutorial.Clicked.Clear();
-        p.Tutorial.Clicked.Add(() => select.SelectMap(SceneNames.Tutorial)).Bind(select, nameof(SelectAndPlay.LoadNext));
-        p.Back = Wide(scene, r, "PlayBackButton", 320, 540, "BACK", menu, nameof(MenuController.OnClickBack), w: 300);
-        return p;
+        var row = Ui.Add(Root, "PlayButtons", new Stack { Direction = Axis.Horizontal, Spacing = 40, MainAlign = Align.Center, CrossAlign = Align.Center, Height = Length.Fixed });
+        row.At(0, 540, 1280, 80);
+        Back = Ui.Button(row.GameObject, "PlayBackButton", "BACK", menu, nameof(MenuController.OnClickBack));
+        Tutorial = Ui.Button(row.GameObject, "PlayTutorialButton", "TUTORIAL", () => select.SelectMap(SceneNames.Tutorial));
+        Tutorial.Clicked.Bind(select, nameof(SelectAndPlay.LoadNext));
+        foreach (var b in new[] { Back, Tutorial }) { b.Width = Length.Fixed; b.Height = Length.Fixed; b.Size = new Vector2(300, 76); b.LabelSize = 30; }
     }
+
+    public override UIElement First => Map1;
 }
 
 /// <summary>Map 2's card is usable only once the map is bought.</summary>
@@ -123,130 +157,147 @@ public sealed class Map2Lock : GameComponent
 }
 
 /// <summary>Settings (state 15): music and sound, the tutorial, credits, support mail and the account.</summary>
-public sealed class SettingsPanel
+public sealed class SettingsPanel : MenuPanel
 {
-    public Panel Root = null!;
-    public Slider MusicSlider = null!, SoundSlider = null!;
-    public Toggle MusicToggle = null!, SoundToggle = null!;
-    public Button Tutorial = null!, Credits = null!, Support = null!, Account = null!, Back = null!;
-    public Text Message = null!, AccountLabel = null!;
+    public readonly Slider MusicSlider, SoundSlider;
+    public readonly Toggle MusicToggle, SoundToggle;
+    public readonly Button Tutorial, Credits, Support, Account, Back;
+    public readonly Text Message, AccountLabel;
 
-    public static SettingsPanel Build(Scene scene, GameObject parent, MenuController menu, SelectAndPlay select)
+    public SettingsPanel(GameObject parent, MenuController menu, SelectAndPlay select) : base(parent, "SettingsPanel")
     {
-        var s = new SettingsPanel { Root = Screen(scene, parent, "SettingsPanel") };
-        var r = s.Root.GameObject;
-        Heading(scene, r, "SettingsTitle", 120, "SETTINGS", 48);
-        var box = Ui(scene, r, "SettingsBox", 240, 196, 800, 420, new Panel()).GameObject;
+        Heading("SettingsTitle", 118, "SETTINGS");
+        var box = Column("SettingsBox", 196, 820, 18, "ui-panel", new Thickness(40, 30)).GameObject;
 
-        (Slider, Toggle) Group(string name, string label, float y)
+        (Slider, Toggle) Group(string name, string label)
         {
-            Label(scene, box, name + "Label", 40, y, 160, 56, label, 30, bold: true);
-            // The slider's lowest value is the silent 0.0001, never 0: its value is taken the logarithm of.
-            var slider = Ui(scene, box, name + "Slider", 210, y + 8, 380, 40, new Slider { Min = VolumeGroup.Off, Max = 1f });
-            var toggle = Ui(scene, box, name + "Toggle", 620, y + 4, 150, 48, new Toggle { Label = "ON" });
+            var row = Ui.Row(box, name + "Row", 24);
+            Ui.Add(row.GameObject, name + "Label", new Text { Value = label, FontSize = 30, Bold = true, Overflow = TextOverflow.Shrink, Size = new Vector2(150, 48) });
+            // The lowest value is the silent 0.0001, never 0: the volume is taken the logarithm of.
+            var slider = Ui.Add(row.GameObject, name + "Slider", new Slider { Min = VolumeGroup.Off, Max = 1f, Width = Length.Fill(), Size = new Vector2(100, 40) });
+            var toggle = Ui.Add(row.GameObject, name + "Toggle", new Toggle { Label = "ON", Size = new Vector2(120, 48) });
             return (slider, toggle);
         }
-        (s.MusicSlider, s.MusicToggle) = Group("Music", "MUSIC", 36);
-        (s.SoundSlider, s.SoundToggle) = Group("Sound", "SOUND", 112);
+        (MusicSlider, MusicToggle) = Group("Music", "MUSIC");
+        (SoundSlider, SoundToggle) = Group("Sound", "SOUND");
 
-        s.Tutorial = Button(scene, box, "SettingsTutorialButton", 40, 200, 230, 70, "TUTORIAL", select, nameof(SelectAndPlay.Tutorial));
-        s.Tutorial.Clicked.Clear();
-        s.Tutorial.Clicked.Add(() => select.Loading?.Show()).Bind(select, nameof(SelectAndPlay.Tutorial));
-        s.Credits = Button(scene, box, "CreditsButton", 285, 200, 230, 70, "CREDITS", menu, nameof(MenuController.OnClickBack));
-        s.Credits.Clicked.Clear(); // bound to the credits roll
-        s.Support = Button(scene, box, "SupportButton", 530, 200, 230, 70, "SUPPORT", select, nameof(SelectAndPlay.SendEmail));
-        s.Account = Button(scene, box, "AccountButton", 40, 290, 230, 70, "", menu, nameof(MenuController.OnClickBack));
-        s.Account.Clicked.Clear(); // bound to the guest notice and the account panel
-        // The account button's text is its own label, so the guest controls can say LOGIN on it.
-        s.AccountLabel = Label(scene, s.Account.GameObject, "AccountLabel", 0, 0, 230, 70, "ACCOUNT", 26, TextAlign.Center, bold: true, color: new Rgba(250, 246, 255));
-        s.Message = Label(scene, box, "SettingsMessage", 285, 290, 480, 70, "", 20, color: new Rgba(255, 170, 170));
-        s.Back = Wide(scene, r, "SettingsBackButton", 460, 630, "BACK", menu, nameof(MenuController.OnClickBack), w: 360, h: 70);
-        foreach (var b in new[] { s.Tutorial, s.Credits, s.Support }) b.LabelSize = 26;
-        return s;
+        var grid = Ui.Add(box, "SettingsButtons", new Grid { Columns = 3, CellHeight = 70, Spacing = 16, Width = Length.Fill(), Height = Length.Fit });
+        Tutorial = Ui.Button(grid.GameObject, "SettingsTutorialButton", "TUTORIAL", () => select.Loading?.Show());
+        Tutorial.Clicked.Bind(select, nameof(SelectAndPlay.Tutorial));
+        Credits = Ui.Button(grid.GameObject, "CreditsButton", "CREDITS", () => { });
+        Credits.Clicked.Clear(); // bound to the credits roll
+        Support = Ui.Button(grid.GameObject, "SupportButton", "SUPPORT MAIL", select, nameof(SelectAndPlay.SendEmail));
+        Account = Ui.Button(grid.GameObject, "AccountButton", "", () => { });
+        Account.Clicked.Clear(); // bound to the guest notice and the account panel
+        // The account button's text is a label of its own, so the guest controls can say LOGIN on it.
+        AccountLabel = (Text)Ui.Add(Account.GameObject, "AccountLabel", new Text
+        {
+            Value = "ACCOUNT", FontSize = 26, Bold = true, Align = TextAlign.Center, Color = new Rgba(250, 246, 255), Overflow = TextOverflow.Shrink,
+            Anchor = Vector2.Zero, Width = Length.Percent(1), Height = Length.Percent(1),
+        });
+        foreach (var b in new[] { Tutorial, Credits, Support, Account }) { b.LabelSize = 26; b.Width = Length.Fill(); b.Height = Length.Fill(); }
+        Message = Ui.Label(box, "SettingsMessage", "", 22, TextAlign.Center, wrap: true, color: new Rgba(255, 170, 170));
+
+        var row2 = Ui.Add(Root, "SettingsBackRow", new Stack { Direction = Axis.Horizontal, MainAlign = Align.Center, Height = Length.Fixed });
+        row2.At(0, 636, 1280, 70);
+        Back = Ui.Button(row2.GameObject, "SettingsBackButton", "BACK", menu, nameof(MenuController.OnClickBack));
+        Back.Width = Length.Fixed; Back.Height = Length.Fixed; Back.Size = new Vector2(300, 70); Back.LabelSize = 30;
     }
+
+    public override UIElement First => MusicSlider;
 }
 
 /// <summary>The profile strip across the top: picture (the profile button), name, high score, cassettes, gems, and the wheel's count-down.</summary>
-public sealed class ProfileStrip
+public sealed class ProfileStrip : Screen
 {
-    public Panel Root = null!;
-    public Button ProfileButton = null!;
-    public Image Picture = null!;
-    public Text Name = null!, HighScore = null!, Cassettes = null!, Gems = null!;
-    public GameObject TimerBox = null!;
-    public Text TimerText = null!;
+    public readonly Panel Strip;
+    public readonly Button ProfileButton;
+    public readonly Image Picture;
+    public readonly Text Name, HighScore, Cassettes, Gems;
+    public readonly GameObject TimerBox;
+    public readonly Text TimerText;
 
-    public static ProfileStrip Build(Scene scene, GameObject parent, MenuController menu)
+    public ProfileStrip(GameObject parent, MenuController menu)
+        : base(Ui.Add(parent, "ProfileStrip", new Panel { SpriteName = AssetCatalog.WhiteName, Color = new Rgba(10, 8, 30, 170) }).At(0, 0, 1280, 110).GameObject)
     {
-        var p = new ProfileStrip { Root = Ui(scene, parent, "ProfileStrip", 0, 0, 1280, 110, new Panel { SpriteName = AssetCatalog.WhiteName, Color = new Rgba(10, 8, 30, 170) }) };
-        var r = p.Root.GameObject;
-        p.ProfileButton = Button(scene, r, "ProfileButton", 20, 12, 86, 86, "", menu, nameof(MenuController.OnClickProfile), RunArt.IconScore);
-        p.Picture = Ui(scene, p.ProfileButton.GameObject, "ProfPicture", 6, 6, 74, 74, new Image());
-        p.Name = Label(scene, r, "ProfNikname", 122, 14, 300, 44, "", 32, bold: true);
-        Label(scene, r, "ProfHighScoreLabel", 122, 60, 120, 36, "BEST", 22, color: Dim);
-        p.HighScore = Label(scene, r, "ProfHighScore", 190, 58, 220, 40, "0", 28, bold: true, color: Gold);
-        Ui(scene, r, "ProfCassetteIcon", 440, 30, 48, 48, new Image { SpriteName = RunArt.IconCassette });
-        p.Cassettes = Label(scene, r, "ProfCassette", 496, 30, 180, 48, "0", 32, bold: true);
-        Ui(scene, r, "ProfGemIcon", 690, 30, 48, 48, new Image { SpriteName = "icon-gem" });
-        p.Gems = Label(scene, r, "ProfGem", 746, 30, 160, 48, "0", 32, bold: true, color: new Rgba(150, 230, 255));
-        p.TimerBox = Ui(scene, r, "TimerBox", 930, 16, 330, 78, new Panel { SpriteName = "ui-badge", Color = new Rgba(120, 100, 190) }).GameObject;
-        Label(scene, p.TimerBox, "TimerCaption", 0, 4, 330, 30, "Next free spin in", 20, TextAlign.Center, color: Pale);
-        p.TimerText = Label(scene, p.TimerBox, "Timemone", 0, 32, 330, 40, "", 30, TextAlign.Center, bold: true, color: Gold);
-        p.TimerBox.Hide();
-        r.Hide();
-        return p;
+        Strip = Root.GetComponent<Panel>()!;
+        ProfileButton = (Button)Ui.Add(Root, "ProfileButton", new Button { Label = "" }).At(20, 12, 86, 86);
+        ProfileButton.Clicked.Bind(menu, nameof(MenuController.OnClickProfile));
+        Picture = (Image)Ui.Add(ProfileButton.GameObject, "ProfPicture", new Image()).At(7, 7, 72, 72);
+        Text T(string name, float x, float y, float w, float h, string value, float size, bool bold = false, Rgba? color = null) =>
+            (Text)Ui.Add(Root, name, new Text { Value = value, FontSize = size, Bold = bold, Color = color ?? Pale, Overflow = TextOverflow.Shrink }).At(x, y, w, h);
+        Name = T("ProfNikname", 122, 12, 300, 46, "", 32, bold: true);
+        T("ProfHighScoreLabel", 122, 60, 66, 38, "BEST", 22, color: Dim);
+        HighScore = T("ProfHighScore", 190, 58, 220, 40, "0", 28, bold: true, color: Gold);
+        Ui.Add(Root, "ProfCassetteIcon", new Image { SpriteName = RunArt.IconCassette }).At(440, 31, 48, 48);
+        Cassettes = T("ProfCassette", 496, 31, 170, 48, "0", 32, bold: true);
+        Ui.Add(Root, "ProfGemIcon", new Image { SpriteName = "icon-gem" }).At(680, 31, 48, 48);
+        Gems = T("ProfGem", 736, 31, 170, 48, "0", 32, bold: true, color: new Rgba(150, 230, 255));
+        TimerBox = Ui.Add(Root, "TimerBox", new Panel { SpriteName = "ui-badge", Color = new Rgba(120, 100, 190) }).At(930, 14, 330, 82).GameObject;
+        Ui.Add(TimerBox, "TimerCaption", new Text { Value = "Next free spin in", FontSize = 20, Align = TextAlign.Center, Color = Pale, Overflow = TextOverflow.Shrink }).At(10, 6, 310, 30);
+        TimerText = (Text)Ui.Add(TimerBox, "Timemone", new Text { Value = "", FontSize = 30, Align = TextAlign.Center, Bold = true, Color = Gold, Overflow = TextOverflow.Shrink }).At(10, 36, 310, 40);
+        TimerBox.Hide();
+        Root.Hide();
     }
 }
 
 /// <summary>The guest notice and the account panel: the same look, the account one with every count.</summary>
-public sealed class ProfilePanel
+public sealed class ProfilePanel : Screen
 {
-    public GameObject Root = null!;
-    public Image Picture = null!;
-    public Text Name = null!, Email = null!, Note = null!;
-    public Text HighScore = null!, Gems = null!, Cassettes = null!, Hearts = null!, Wolves = null!, Boosts = null!, Magnets = null!;
-    public Button Close = null!;
-    public Button? LogIn;
+    public readonly Dialog Dialog;
+    public readonly Image Picture;
+    public readonly Text Name, Email, Note;
+    public readonly Text HighScore, Gems, Cassettes, Hearts, Wolves, Boosts, Magnets;
+    public readonly Button Close;
+    public readonly Button? LogIn;
 
-    public static ProfilePanel Build(Scene scene, GameObject canvas, string name, bool guest, bool hasLogIn, SelectAndPlay select)
+    private ProfilePanel((Dialog Dialog, Stack Box) d, string name, bool guest, bool hasLogIn, SelectAndPlay select) : base(d.Dialog.GameObject)
     {
-        var p = new ProfilePanel();
-        var (root, box) = Dialog(scene, canvas, name, 760, 520);
-        p.Root = root;
-        Label(scene, box, name + "Title", 0, 22, 760, 60, guest ? "PLAYING AS GUEST" : "YOUR ACCOUNT", 42, TextAlign.Center, bold: true, color: Gold);
-        Ui(scene, box, name + "Frame", 40, 100, 140, 140, new Panel { SpriteName = "ui-badge", Color = new Rgba(90, 80, 150) });
-        p.Picture = Ui(scene, box, name + "Picture", 50, 110, 120, 120, new Image());
-        p.Name = Label(scene, box, name + "Nikname", 200, 104, 520, 50, "", 36, bold: true);
-        p.Email = Label(scene, box, name + "Email", 200, 156, 520, 36, "", 24, color: Dim);
-        Text Count(string n, float x, float y, string icon)
+        Dialog = d.Dialog;
+        var box = d.Box.GameObject;
+        Ui.Label(box, name + "Title", guest ? "PLAYING AS GUEST" : "YOUR ACCOUNT", 42, TextAlign.Center, bold: true, color: Gold);
+        var head = Ui.Row(box, name + "Head", 20);
+        var frame = Ui.Add(head.GameObject, name + "Frame", new Panel { SpriteName = "ui-badge", Color = new Rgba(90, 80, 150), Size = new Vector2(130, 130) });
+        Picture = (Image)Ui.Add(frame.GameObject, name + "Picture", new Image()).At(8, 8, 114, 114);
+        var who = Ui.Add(head.GameObject, name + "Who", new Stack { Spacing = 6, Width = Length.Fill(), Height = Length.Fit });
+        Name = Ui.Label(who.GameObject, name + "Nikname", "", 36, bold: true);
+        Email = Ui.Label(who.GameObject, name + "Email", "", 24, color: Dim);
+        var best = Ui.Row(who.GameObject, name + "BestRow", 8);
+        Ui.Add(best.GameObject, name + "HighScoreIcon", new Image { SpriteName = RunArt.IconScore, Size = new Vector2(40, 40) });
+        HighScore = Ui.Add(best.GameObject, name + "HighScore", new Text { Value = "0", FontSize = 30, Bold = true, Color = Gold, Overflow = TextOverflow.Shrink, Width = Length.Fill(), Size = new Vector2(100, 40) });
+
+        var grid = Ui.Add(box, name + "Counts", new Grid { Columns = 3, CellHeight = 48, Spacing = 12, Width = Length.Fill(), Height = Length.Fit });
+        Text Count(string n, string icon)
         {
-            Ui(scene, box, n + "Icon", x, y, 44, 44, new Image { SpriteName = icon });
-            return Label(scene, box, n, x + 52, y, 150, 44, "0", 28, bold: true);
+            var cell = Ui.Add(grid.GameObject, n + "Cell", new Stack { Direction = Axis.Horizontal, Spacing = 8, CrossAlign = Align.Center });
+            Ui.Add(cell.GameObject, n + "Icon", new Image { SpriteName = icon, Size = new Vector2(44, 44) });
+            return Ui.Add(cell.GameObject, n, new Text { Value = "0", FontSize = 28, Bold = true, Overflow = TextOverflow.Shrink, Width = Length.Fill(), Size = new Vector2(100, 44) });
         }
-        p.HighScore = Count(name + "HighScore", 200, 200, RunArt.IconScore);
-        p.Gems = Count(name + "Gem", 40, 270, "icon-gem");
-        p.Cassettes = Count(name + "Cassette", 280, 270, RunArt.IconCassette);
-        p.Hearts = Count(name + "Heart", 520, 270, RunArt.IconHeart);
-        p.Wolves = Count(name + "Wolf", 40, 330, RunArt.IconWolf);
-        p.Boosts = Count(name + "Boost", 280, 330, RunArt.IconBoost);
-        p.Magnets = Count(name + "Magnet", 520, 330, RunArt.IconMagnet);
-        p.Note = Label(scene, box, name + "Note", 40, 384, 680, 40,
-            guest ? "Log in to keep your progress, play map 2 and spin the wheel." : "", 22, TextAlign.Center, color: Pale);
-        var closeHider = root.AddComponent<HideThis>();
-        if (guest && hasLogIn)
-        {
-            p.LogIn = Button(scene, box, name + "LogIn", 130, 432, 240, 70, "LOG IN", select, nameof(SelectAndPlay.LoadLogIn));
-            p.Close = Button(scene, box, name + "Close", 390, 432, 240, 70, "CLOSE", closeHider, nameof(HideThis.OFFThis));
-        }
-        else p.Close = Button(scene, box, name + "Close", 260, 432, 240, 70, "CLOSE", closeHider, nameof(HideThis.OFFThis));
-        return p;
+        Gems = Count(name + "Gem", "icon-gem");
+        Cassettes = Count(name + "Cassette", RunArt.IconCassette);
+        Hearts = Count(name + "Heart", RunArt.IconHeart);
+        Wolves = Count(name + "Wolf", RunArt.IconWolf);
+        Boosts = Count(name + "Boost", RunArt.IconBoost);
+        Magnets = Count(name + "Magnet", RunArt.IconMagnet);
+        Note = Ui.Label(box, name + "Note", guest ? "Log in to keep your progress, play map 2 and spin the wheel." : "", 22, TextAlign.Center, wrap: true, color: Pale);
+        if (!guest) Note.GameObject.Hide();
+
+        var row = Ui.Row(box, name + "Buttons", 24);
+        row.MainAlign = Align.Center;
+        if (guest && hasLogIn) LogIn = Ui.Button(row.GameObject, name + "LogIn", "LOG IN", select, nameof(SelectAndPlay.LoadLogIn));
+        Close = Ui.Button(row.GameObject, name + "Close", "CLOSE", Dialog.Close);
+        Dialog.DefaultButton = Close;
     }
+
+    public static ProfilePanel Build(GameObject canvas, string name, bool guest, bool hasLogIn, SelectAndPlay select) =>
+        new(Ui.Dialog(canvas, name, 760), name, guest, hasLogIn, select);
 }
 
-/// <summary>Fills the guest notice from the profile, every frame, as the account panel is filled.</summary>
+/// <summary>Fills the guest notice from the profile while it is open, as the account panel is filled.</summary>
 public sealed class GuestPanelMirror : GameComponent
 {
     public ProfilePanel Panel = null!;
+    public ProfileInfo Profile = null!;
     private readonly NumberTexts numbers = new();
 
     protected override void Update()
@@ -262,40 +313,42 @@ public sealed class GuestPanelMirror : GameComponent
         numbers.Set(Panel.Wolves, p.WolfNum);
         numbers.Set(Panel.Boosts, p.BoostNum);
         numbers.Set(Panel.Magnets, p.MagnetNum);
-        var picture = ProfileInfo.AvatarPicture(Scene.FindObjectOfType<ProfileInfo>()?.Avatars ?? new List<Image>(), p.ThisActiveAvatar);
-        if (picture != null) Panel.Picture.SpriteName = picture.SpriteName;
+        if (ProfileInfo.AvatarPicture(Profile.Avatars, p.ThisActiveAvatar) is { } picture) Panel.Picture.SpriteName = picture.SpriteName;
     }
 }
 
 /// <summary>The rating prompt: RATE opens the store page, LATER starts the count over.</summary>
-public sealed class RatePrompt
+public sealed class RatePrompt : Screen
 {
-    public GameObject Root = null!;
-    public Button Rate = null!, Later = null!;
-    public Text Message = null!;
+    public readonly Dialog Dialog;
+    public readonly Button Rate, Later;
+    public readonly Text Message;
 
-    public static RatePrompt Build(Scene scene, GameObject canvas)
+    public RatePrompt(GameObject canvas) : this(Ui.Dialog(canvas, "RatePanel", 680), canvas) { }
+
+    private RatePrompt((Dialog Dialog, Stack Box) d, GameObject canvas) : base(d.Dialog.GameObject)
     {
-        var r = new RatePrompt();
-        var (root, box) = Dialog(scene, canvas, "RatePanel", 680, 360);
-        r.Root = root;
-        Label(scene, box, "RateTitle", 0, 30, 680, 60, "ENJOYING MOONRUN?", 42, TextAlign.Center, bold: true, color: Gold);
-        Label(scene, box, "RateBody", 40, 100, 600, 80, "A rating on the game's store page helps other runners find the castle.", 26, TextAlign.Center);
-        r.Rate = Button(scene, box, "RateButton", 90, 210, 230, 76, "RATE", root.AddComponent<HideThis>(), nameof(HideThis.OFFThis));
-        r.Rate.Clicked.Clear(); // bound to the rating component
-        r.Later = Button(scene, box, "LaterButton", 360, 210, 230, 76, "LATER", root.GetComponent<HideThis>()!, nameof(HideThis.OFFThis));
-        r.Later.Clicked.Clear();
-        r.Message = Label(scene, canvas, "RateMessage", 300, 660, 680, 40, "", 22, TextAlign.Center, color: new Rgba(255, 170, 170));
-        return r;
+        Dialog = d.Dialog;
+        var box = d.Box.GameObject;
+        Ui.Label(box, "RateTitle", "ENJOYING MOONRUN?", 42, TextAlign.Center, bold: true, color: Gold);
+        Ui.Label(box, "RateBody", "A rating on the game's store page helps other runners find the castle.", 26, TextAlign.Center, wrap: true);
+        var row = Ui.Row(box, "RateButtons", 24);
+        row.MainAlign = Align.Center;
+        Rate = Ui.Button(row.GameObject, "RateButton", "RATE", () => { });
+        Later = Ui.Button(row.GameObject, "LaterButton", "LATER", () => { });
+        Rate.Clicked.Clear(); Later.Clicked.Clear(); // bound to the rating component
+        Dialog.DefaultButton = Rate;
+        // Says when the store page could not be opened; it stays after the prompt closes.
+        Message = (Text)Ui.Add(canvas, "RateMessage", new Text { Value = "", FontSize = 22, Align = TextAlign.Center, Color = new Rgba(255, 170, 170), Overflow = TextOverflow.Shrink }).At(200, 672, 880, 36);
     }
 }
 
 /// <summary>The news banner shown once for each new version.</summary>
-public sealed class NewsBanner
+public sealed class NewsBanner : Screen
 {
-    public GameObject Root = null!;
-    public Text Title = null!;
-    public Button Ok = null!;
+    public readonly Dialog Dialog;
+    public readonly Text Title;
+    public readonly Button Ok;
 
     public static readonly string[] News =
     {
@@ -304,39 +357,46 @@ public sealed class NewsBanner
         "Play the tutorial again from the settings",
     };
 
-    public static NewsBanner Build(Scene scene, GameObject canvas, string version)
+    public NewsBanner(GameObject canvas, string version) : this(Ui.Dialog(canvas, "NewsBanner", 720), version) { }
+
+    private NewsBanner((Dialog Dialog, Stack Box) d, string version) : base(d.Dialog.GameObject)
     {
-        var n = new NewsBanner();
-        var (root, box) = Dialog(scene, canvas, "NewsBanner", 720, 420);
-        n.Root = root;
-        n.Title = Label(scene, box, "NewsTitle", 0, 26, 720, 60, "WHAT'S NEW IN " + version, 40, TextAlign.Center, bold: true, color: Gold);
+        Dialog = d.Dialog;
+        var box = d.Box.GameObject;
+        Title = Ui.Label(box, "NewsTitle", "WHAT'S NEW IN " + version, 40, TextAlign.Center, bold: true, color: Gold);
         for (int i = 0; i < News.Length; i++)
         {
-            Ui(scene, box, "NewsDot" + i, 60, 118 + i * 62, 32, 32, new Image { SpriteName = RunArt.IconScore });
-            Label(scene, box, "NewsLine" + i, 106, 110 + i * 62, 580, 48, News[i], 26);
+            var row = Ui.Row(box, "NewsRow" + i, 14);
+            Ui.Add(row.GameObject, "NewsDot" + i, new Image { SpriteName = RunArt.IconScore, Size = new Vector2(30, 30) });
+            Ui.Add(row.GameObject, "NewsLine" + i, new Text { Value = News[i], FontSize = 26, Wrap = true, Width = Length.Fill(), Height = Length.Fit });
         }
-        n.Ok = Button(scene, box, "NewsOk", 240, 320, 240, 76, "OK", root.AddComponent<HideThis>(), nameof(HideThis.OFFThis));
-        return n;
+        var buttons = Ui.Row(box, "NewsButtons", 0);
+        buttons.MainAlign = Align.Center;
+        Ok = Ui.Button(buttons.GameObject, "NewsOk", "OK", Dialog.Close);
+        Dialog.DefaultButton = Ok;
     }
 }
 
 /// <summary>"Quit Moonrun?" with QUIT (saves, then ends the game) and STAY.</summary>
-public sealed class QuitQuestion
+public sealed class QuitQuestion : Screen
 {
-    public GameObject Root = null!;
-    public Button QuitButton = null!, Stay = null!;
-    public MenuQuit Quitter = null!;
+    public readonly Dialog Dialog;
+    public readonly Button QuitButton, Stay;
+    public readonly MenuQuit Quitter;
 
-    public static QuitQuestion Build(Scene scene, GameObject canvas)
+    public QuitQuestion(GameObject canvas) : this(Ui.Dialog(canvas, "QuitQuestion", 560)) { }
+
+    private QuitQuestion((Dialog Dialog, Stack Box) d) : base(d.Dialog.GameObject)
     {
-        var q = new QuitQuestion();
-        var (root, box) = Dialog(scene, canvas, "QuitQuestion", 560, 280);
-        q.Root = root;
-        Label(scene, box, "QuitText", 0, 40, 560, 80, "Quit Moonrun?", 48, TextAlign.Center, bold: true, color: Gold);
-        q.Quitter = root.AddComponent<MenuQuit>();
-        q.QuitButton = Button(scene, box, "QuitYes", 60, 160, 200, 80, "QUIT", q.Quitter, nameof(MenuQuit.Quit));
-        q.Stay = Button(scene, box, "QuitNo", 300, 160, 200, 80, "STAY", root.AddComponent<HideThis>(), nameof(HideThis.OFFThis));
-        return q;
+        Dialog = d.Dialog;
+        var box = d.Box.GameObject;
+        Ui.Label(box, "QuitText", "Quit Moonrun?", 48, TextAlign.Center, bold: true, color: Gold);
+        Quitter = Root.AddComponent<MenuQuit>();
+        var row = Ui.Row(box, "QuitButtons", 24);
+        row.MainAlign = Align.Center;
+        QuitButton = Ui.Button(row.GameObject, "QuitYes", "QUIT", Quitter, nameof(MenuQuit.Quit));
+        Stay = Ui.Button(row.GameObject, "QuitNo", "STAY", Dialog.Close);
+        Dialog.DefaultButton = Stay; // Enter by mistake keeps the game open
     }
 }
 
@@ -350,22 +410,23 @@ public sealed class MenuQuit : GameComponent
     }
 }
 
-/// <summary>The loading indicator: a dimmed screen with a moon that waxes while the map is prepared.</summary>
-public sealed class LoadingIndicator
+/// <summary>
+/// The loading indicator: a dimmed screen with a moon that pulses while the map is prepared. It
+/// is a dialog that cannot be escaped, so nothing under it can be pressed once a scene is on its way.
+/// </summary>
+public sealed class LoadingIndicator : Screen
 {
-    public GameObject Root = null!;
-    public LoadingScript Script = null!;
+    public readonly LoadingScript Script;
 
-    public static LoadingIndicator Build(Scene scene, GameObject canvas, SelectAndPlay? select)
+    public LoadingIndicator(GameObject canvas, SelectAndPlay? select)
+        : base(Ui.Add(canvas, "Loading", new Panel { SpriteName = AssetCatalog.WhiteName, Color = new Rgba(4, 4, 14, 235) }).At(0, 0, 1280, 720).GameObject)
     {
-        var l = new LoadingIndicator();
-        l.Root = Ui(scene, canvas, "Loading", 0, 0, 1280, 720, new Panel { SpriteName = AssetCatalog.WhiteName, Color = new Rgba(4, 4, 14, 235) }).GameObject;
-        var moon = Ui(scene, l.Root, "LoadingMoon", 590, 250, 100, 100, new Image { SpriteName = RunArt.IconScore });
-        var text = Label(scene, l.Root, "LoadingText", 0, 380, 1280, 70, "Loading", 44, TextAlign.Center, bold: true, color: Pale);
-        l.Root.AddComponent(new LoadingDots { Text = text, Moon = moon });
-        l.Script = l.Root.AddComponent(new LoadingScript { SelectAndPlay = select });
-        l.Root.Hide();
-        return l;
+        Root.AddComponent(new Dialog { IgnoreEscape = true });
+        var moon = (Image)Ui.Add(Root, "LoadingMoon", new Image { SpriteName = RunArt.IconScore }).At(590, 250, 100, 100);
+        var text = (Text)Ui.Add(Root, "LoadingText", new Text { Value = "Loading", FontSize = 44, Align = TextAlign.Center, Bold = true, Color = Pale }).At(440, 380, 400, 70);
+        Root.AddComponent(new LoadingDots { Text = text, Moon = moon });
+        Script = Root.AddComponent(new LoadingScript { SelectAndPlay = select });
+        Root.Hide();
     }
 }
 

@@ -71,8 +71,7 @@ public static class MainMenuScene
         parts.CanvasObject = root;
 
         // The menu's own object carries the animator whose "MenuHandler" selects the panel.
-        var menuObject = Obj(scene, "Menu", 0, 0, parent: root);
-        menuObject.AddComponent(new Panel { SpriteName = null, Color = Rgba.Transparent }).At(0, 0, 1280, 720);
+        var menuObject = Moonrun.Engine.UI.Ui.Add(root, "Menu", new Group()).At(0, 0, 1280, 720).GameObject;
         menuObject.AddComponent<Animator>();
         var menu = menuObject.AddComponent(new MenuController());
         parts.Menu = menu;
@@ -85,32 +84,42 @@ public static class MainMenuScene
         bool hasStore = extensions.Store != null, hasRank = extensions.Leaderboard != null;
         bool hasWheel = session.HasScene(SceneNames.WheelOfLuck), hasLogIn = session.HasScene(SceneNames.LogIn);
 
-        parts.Title = TitlePanel.Build(scene, menuObject, menu);
-        parts.Main = MainPanel.Build(scene, menuObject, menu, select, hasStore, hasRank, hasWheel);
-        parts.Play = PlayPanel.Build(scene, menuObject, menu, select);
-        parts.Settings = SettingsPanel.Build(scene, menuObject, menu, select);
+        parts.Title = new TitlePanel(menuObject, menu);
+        parts.Main = new MainPanel(menuObject, menu, select, hasStore, hasRank, hasWheel);
+        parts.Play = new PlayPanel(menuObject, menu, select);
+        parts.Settings = new SettingsPanel(menuObject, menu, select);
         mail.MessageLine = parts.Settings.Message;
 
-        var view = menuObject.AddComponent(new MenuView { Menu = menu });
+        var view = menuObject.AddComponent(new MenuView { Menu = menu, Canvas = parts.Canvas });
         parts.View = view;
-        view.Panels[MenuController.TitleScreen] = parts.Title.Root;
-        view.Panels[MenuController.MainMenu] = parts.Main.Root;
-        view.Panels[MenuController.PlayMenu] = parts.Play.Root;
-        view.Panels[MenuController.Settings] = parts.Settings.Root;
+        view.Add(MenuController.TitleScreen, parts.Title.Panel, parts.Title.First);
+        view.Add(MenuController.MainMenu, parts.Main.Panel, parts.Main.First);
+        view.Add(MenuController.PlayMenu, parts.Play.Panel, parts.Play.First);
+        view.Add(MenuController.Settings, parts.Settings.Panel, parts.Settings.First);
 
-        parts.Strip = ProfileStrip.Build(scene, root, menu);
-        view.ProfileStrip = parts.Strip.Root.GameObject;
+        parts.Strip = new ProfileStrip(root, menu);
+        view.ProfileStrip = parts.Strip.Root;
         menu.TimerBox = parts.Strip.TimerBox;
         menu.Timemone = parts.Strip.TimerText;
 
-        // Profile panels, the guest notice and the account panel.
-        parts.GuestPanel = ProfilePanel.Build(scene, root, "GuestPanel", guest: true, hasLogIn, select);
-        parts.AccountPanel = ProfilePanel.Build(scene, root, "AccountPanel", guest: false, hasLogIn, select);
+        // Plugged-in panels: only registered ones exist, each with its own state.
+        if (extensions.Store is { } store) Plug(scene, parts, menuObject, MenuController.Store, "StorePanel", store, o => menu.StoreScript = o);
+        if (extensions.Leaderboard is { } rank) Plug(scene, parts, menuObject, MenuController.Rank, "LeaderboardPanel", rank, o => menu.RankScript = o);
+
+        // Credits roll, drawn over the panels (which give way while it runs).
+        parts.Credits = new CreditsRoll(root, parts.Backdrop.Towers);
+        parts.Cast = parts.Credits.Cast;
+        parts.Settings.Credits.Clicked.Bind(parts.Cast, nameof(Cast.StartCast));
+        view.Cast = parts.Cast;
+
+        // Dialogs, in the order they may stack (a later one draws on top).
+        parts.GuestPanel = ProfilePanel.Build(root, "GuestPanel", guest: true, hasLogIn, select);
+        parts.AccountPanel = ProfilePanel.Build(root, "AccountPanel", guest: false, hasLogIn, select);
         menu.GuestPanel = parts.GuestPanel.Root;
         menu.AccountPanel = parts.AccountPanel.Root;
         parts.Guest = flow.AddComponent(new Guest { GuestPanel = parts.GuestPanel.Root, BTNLogInSetting = parts.Settings.AccountLabel });
         parts.Settings.Account.Clicked.Bind(parts.Guest, nameof(Guest.SettingBTN));
-        parts.Settings.Account.Clicked.Add(() => { if (GameState.Of(session).SaveScores.IsGuest != 1) parts.AccountPanel.Root.Show(); });
+        parts.Settings.Account.Clicked.Add(() => { if (GameState.Of(session).SaveScores.IsGuest != 1) parts.AccountPanel.Show(); });
 
         var profile = flow.AddComponent(new ProfileInfo
         {
@@ -124,12 +133,7 @@ public static class MainMenuScene
         });
         parts.Profile = profile;
         profile.Avatars.AddRange(AvatarPictures(scene, root));
-        // The guest panel mirrors the same strip values as the account panel, refreshed with it.
-        flow.AddComponent(new GuestPanelMirror { Panel = parts.GuestPanel });
-
-        // Plugged-in panels: only registered ones exist, each with its own state.
-        if (extensions.Store is { } store) Plug(scene, parts, menuObject, MenuController.Store, "StorePanel", store, o => menu.StoreScript = o);
-        if (extensions.Leaderboard is { } rank) Plug(scene, parts, menuObject, MenuController.Rank, "LeaderboardPanel", rank, o => menu.RankScript = o);
+        flow.AddComponent(new GuestPanelMirror { Panel = parts.GuestPanel, Profile = profile });
 
         // Audio groups over the settings panel's controls.
         var mixer = AudioMixer.For(session);
@@ -140,26 +144,23 @@ public static class MainMenuScene
         parts.Settings.SoundSlider.OnValueChanged.Bind(parts.Sound, nameof(SoundGroupScript.OnChangeSoundVolume));
         parts.Settings.SoundToggle.OnValueChanged.Bind(parts.Sound, nameof(SoundGroupScript.OnClickSoundToggle));
 
-        // Credits roll, over everything but the dialogs.
-        parts.Credits = CreditsRoll.Build(scene, root, parts.Backdrop.Towers);
-        parts.Cast = parts.Credits.Cast;
-        parts.Settings.Credits.Clicked.Bind(parts.Cast, nameof(Cast.StartCast));
-
         // News banner, and over it the rating prompt (when both come, the later one is on top).
-        parts.Banner = NewsBanner.Build(scene, root, session.Application.Version);
+        parts.Banner = new NewsBanner(root, session.Application.Version);
         parts.News = flow.AddComponent(new WhatsNew { Banner = parts.Banner.Root });
-        parts.RatePrompt = RatePrompt.Build(scene, root);
+        parts.RatePrompt = new RatePrompt(root);
         var rateOpener = flow.AddComponent(new OutsideAddress { What = "store page", MessageLine = parts.RatePrompt.Message });
         parts.Rate = flow.AddComponent(new RateScript { MaxCounter = 5, RatePanel = parts.RatePrompt.Root, GoogleURL = "moonrun", Opener = rateOpener });
         parts.RatePrompt.Rate.Clicked.Bind(parts.Rate, nameof(RateScript.RateApp));
         parts.RatePrompt.Later.Clicked.Bind(parts.Rate, nameof(RateScript.RemindMeLater));
+        parts.RatePrompt.Dialog.OnCancel.Bind(parts.Rate, nameof(RateScript.RemindMeLater));
 
-        parts.Quit = QuitQuestion.Build(scene, root);
-        parts.Title.Quit.Clicked.Add(parts.Quit.Root.Show);
-        parts.Loading = LoadingIndicator.Build(scene, root, select);
+        parts.Quit = new QuitQuestion(root);
+        parts.Title.Quit.Clicked.Add(parts.Quit.Show);
+        parts.Loading = new LoadingIndicator(root, select);
         select.Loading = parts.Loading.Root;
 
-        flow.AddComponent(new MenuKeys { Parts = parts });
+        var keys = flow.AddComponent(new MenuKeys { Parts = parts });
+        parts.Canvas.Back.Bind(keys, nameof(MenuKeys.Escape));
         var buttons = new List<Button>();
         scene.FindObjectsOfType(buttons, includeHidden: true);
         foreach (var b in buttons) b.Clicked.Add(click.Play);
@@ -168,11 +169,11 @@ public static class MainMenuScene
 
     private static void Plug(Scene scene, Parts parts, GameObject menuObject, int state, string name, MenuPanelBuilder builder, Action<IMenuPanelOpened?> opened)
     {
-        var panel = Ui(scene, menuObject, name, 0, 0, 1280, 720, new Panel { SpriteName = null, Color = Rgba.Transparent });
+        var panel = (Panel)Moonrun.Engine.UI.Ui.Add(menuObject, name, new Panel { SpriteName = null, Color = Rgba.Transparent }).At(0, 0, 1280, 720);
         panel.GameObject.Hide();
         opened(builder(scene, panel, parts));
         parts.PluggedPanels[state] = panel;
-        parts.View.Panels[state] = panel;
+        parts.View.Add(state, panel, null);
     }
 
     /// <summary>The avatar pictures of the store, each on an object named "AVT" + number.</summary>
@@ -181,26 +182,8 @@ public static class MainMenuScene
         var holder = Obj(scene, "Avatars", 0, 0, parent: root);
         holder.Hide();
         for (int n = 1; n <= SaveScoresState.AvatarCount; n++)
-            yield return Ui(scene, holder, "AVT" + n, 0, 0, 10, 10, new Image { SpriteName = AvatarSprite(n) });
+            yield return Moonrun.Engine.UI.Ui.Add(holder, "AVT" + n, new Image { SpriteName = AvatarSprite(n), Size = new System.Numerics.Vector2(10, 10) });
     }
 
     public static string AvatarSprite(int number) => Art.ArtLibrary.AvatarName(number);
-
-    // ---- small builders shared by the panels ----------------------------------------------------
-    internal static Panel Screen(Scene scene, GameObject parent, string name)
-    {
-        var p = Ui(scene, parent, name, 0, 0, 1280, 720, new Panel { SpriteName = null, Color = Rgba.Transparent });
-        p.GameObject.Hide();
-        return p;
-    }
-
-    internal static Text Heading(Scene scene, GameObject parent, string name, float y, string text, float size = 56) =>
-        Label(scene, parent, name, 0, y, 1280, size * 1.4f, text, size, TextAlign.Center, bold: true, color: Gold);
-
-    internal static Button Wide(Scene scene, GameObject parent, string name, float x, float y, string label, Component target, string operation, string? icon = null, float w = 360, float h = 76)
-    {
-        var b = Button(scene, parent, name, x, y, w, h, label, target, operation, icon);
-        b.LabelSize = 30;
-        return b;
-    }
 }

@@ -37,7 +37,7 @@ public static class TeaserScene
         root.AddComponent<Canvas>();
         var caption = Label(scene, root, "TeaserCaption", 0, 120, 1280, 80, "", 52, TextAlign.Center, bold: true, color: MainMenuScene.Gold);
         Label(scene, root, "TeaserSkip", 0, 660, 1260, 40, "Any key skips", 22, TextAlign.Right, color: MainMenuScene.Dim);
-        var loading = LoadingIndicator.Build(scene, root, null);
+        var loading = new LoadingIndicator(root, null);
         var teaser = flow.AddComponent(new TeaserToMap { Loading = loading.Root });
         var play = flow.AddComponent(new TeaserPlay { Teaser = teaser, Caption = caption, Runner = backdrop.Runner, RunnerAnimator = backdrop.RunnerAnimator, JumpSound = jump });
         return new Parts { Teaser = teaser, Play = play, Loading = loading };

@@ -135,7 +135,7 @@ public static partial class RunScene
         var pausePanel = new PausePanel(canvas, parts.Pause);
         parts.Pause.PauseReasonText = pausePanel.Reason;
         // Back to the menu through the loading indicator, which also stops the run's sounds.
-        var menuLoading = LoadingIndicator.Build(scene, canvas, null);
+        var menuLoading = new LoadingIndicator(canvas, null);
         parts.Buttons["Menu"] = pausePanel.Menu;
         pausePanel.Menu.Clicked.Add(() => { menuLoading.Root.Show(); menuLoading.Script.LoadMenu(); });
         var countDownAnimator = ui.Hud.CountDown.GameObject.AddComponent<Animator>();
