@@ -173,7 +173,7 @@ public class MainMenuTests
         float y0 = cast.Transform.LocalPosition.Y;
         f.Frames(60);
         Assert.Equal(y0 + 60 * cast.speed, cast.Transform.LocalPosition.Y, 3);
-        Assert.True(f.Menu.Credits.Roll.Position.Y < 720); // on screen now
+        Assert.InRange(f.Menu.Credits.View.ScrollOffset.Y, 1, 720); // the first lines are on screen now
 
         // To the end: the roll goes back below the screen and the settings come back 0.3 s later.
         int frames = (int)((cast.FinalY - cast.Transform.LocalPosition.Y) / cast.speed) + 2;

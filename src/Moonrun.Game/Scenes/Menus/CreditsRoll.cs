@@ -17,6 +17,7 @@ public sealed class CreditsRoll : Screen
 {
     public const float PixelsPerUnit = 144f;
 
+    public readonly ScrollView View;
     public readonly Stack Roll;
     public readonly Cast Cast;
     public readonly GameObject Exit;
@@ -49,40 +50,53 @@ public sealed class CreditsRoll : Screen
         ("Thank you for running", 1),
     };
 
+    // The lines sit between a screen's height of empty room above and below, so the view can
+    // start with them just under the screen and end with them just gone over the top.
+    private const float Room = RenderList.CanvasHeight;
+
     public CreditsRoll(GameObject canvas, GameObject towers)
-        : base(Ui.Add(canvas, "CreditsRoll", new Stack { Spacing = 10, CrossAlign = Align.Stretch, Height = Length.Fit }).At(140, 720, 1000, 100).GameObject)
+        : base(Ui.Add(canvas, "CreditsRoll", new ScrollView()).At(0, 0, RenderList.CanvasWidth, RenderList.CanvasHeight).GameObject)
     {
-        Roll = Root.GetComponent<Stack>()!;
+        View = Root.GetComponent<ScrollView>()!;
+        Roll = Ui.Add(Root, "CreditLines", new Stack { Spacing = 10, Padding = new Thickness(140, Room, 140, Room), CrossAlign = Align.Stretch, Width = Length.Fill(), Height = Length.Fit });
         for (int i = 0; i < Lines.Length; i++)
         {
             var (text, kind) = Lines[i];
-            if (kind == 1 && i > 1) Ui.Add(Root, "CreditGap" + i, new Group { Size = new Vector2(1000, 30) });
-            Ui.Label(Root, "CreditLine" + i, text, kind == 2 ? 84 : kind == 1 ? 34 : 28, TextAlign.Center, bold: kind > 0, color: kind > 0 ? Gold : Pale);
+            if (kind == 1 && i > 1) Ui.Add(Roll.GameObject, "CreditGap" + i, new Group { Size = new Vector2(1000, 30) });
+            Ui.Label(Roll.GameObject, "CreditLine" + i, text, kind == 2 ? 84 : kind == 1 ? 34 : 28, TextAlign.Center, bold: kind > 0, color: kind > 0 ? Gold : Pale);
         }
-        float startY = -RenderList.CanvasHeight / PixelsPerUnit;
-        Exit = Ui.Add(canvas, "ExitCast", new Group()).At(0, 0, 1280, 720).GameObject;
+        Root.Hide();
+
+        float startY = -Room / PixelsPerUnit;
+        var height = canvas.Scene!.Create("CreditsHeight", "Untagged", canvas);
+        height.Transform.LocalPosition = new Vector3(0, startY, 0);
+        // The end height is known once the lines are measured; it is put right when the roll starts.
+        Exit = Ui.Add(canvas, "ExitCast", new Group()).At(0, 0, RenderList.CanvasWidth, RenderList.CanvasHeight).GameObject;
         var dialog = Exit.AddComponent<Dialog>();
-        // The end height is known once the roll has been measured; it is set when the roll starts.
-        Cast = Root.AddComponent(new Cast { StartY = startY, FinalY = 20f, AllTowers = towers, ExitCast = Exit });
-        Root.Transform.LocalPosition = new Vector3(0, startY, 0);
+        Cast = height.AddComponent(new Cast { StartY = startY, FinalY = 20f, AllTowers = towers, ExitCast = Exit });
         ExitButton = (Button)Ui.Add(Exit, "ExitCastButton", new Button { Label = "DONE", LabelSize = 28 }).At(1050, 636, 200, 64);
         ExitButton.Clicked.Bind(Cast, nameof(Game.Cast.DoneCast));
         dialog.DefaultButton = ExitButton;
         dialog.OnCancel.Bind(Cast, nameof(Game.Cast.DoneCast));
-        Root.AddComponent(new CreditsFollow { Roll = Roll, Cast = Cast });
+        height.AddComponent(new CreditsFollow { View = View, Roll = Roll, Cast = Cast });
         Exit.Hide();
     }
 }
 
-/// <summary>Puts the roll's interface column where the roll's height says, and fixes the end height from the measured column.</summary>
+/// <summary>Shows the roll while it runs and scrolls it to the height the roll has reached.</summary>
 public sealed class CreditsFollow : Component
 {
+    public ScrollView View = null!;
     public Stack Roll = null!;
     public Cast Cast = null!;
 
     protected override void LateUpdate()
     {
-        Cast.FinalY = Roll.Size.Y / CreditsRoll.PixelsPerUnit;
-        Roll.Position = new Vector2(140, -Transform.LocalPosition.Y * CreditsRoll.PixelsPerUnit);
+        bool active = Cast.CastIsActive;
+        if (View.GameObject.ActiveSelf != active) View.GameObject.SetActive(active);
+        float lines = Roll.Size.Y - 2 * RenderList.CanvasHeight;
+        if (lines > 0) Cast.FinalY = lines / CreditsRoll.PixelsPerUnit;
+        float offset = RenderList.CanvasHeight + Transform.LocalPosition.Y * CreditsRoll.PixelsPerUnit;
+        View.ScrollOffset = new Vector2(0, offset);
     }
 }

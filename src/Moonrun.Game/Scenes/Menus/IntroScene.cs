@@ -27,13 +27,21 @@ public static class IntroScene
         var camera = Obj(scene, "Main Camera", 0, 0, -10);
         camera.AddComponent(new Camera { Background = new Rgba(5, 6, 18) });
         camera.AddComponent<CameraSet>();
+        // Stars coming out over the dark before the moon rises.
+        var stars = Obj(scene, "Stars", 0, 0, 5);
+        stars.AddComponent(new Moonrun.Engine.ParticleEffect
+        {
+            PlayOnAwake = true, Burst = 90, Rate = 6, MaxParticles = 140, ShapeBox = new System.Numerics.Vector2(18, 10), SpeedMin = 0, SpeedMax = 0.05f,
+            LifeMin = 2.5f, LifeMax = 4f, StartSize = 0.07f, EndSize = 0.02f,
+            StartColor = Rgba.Hex("#dfe6ff"), EndColor = Rgba.Hex("#7fa8ff").WithAlpha(0f), SortingOrder = 1,
+        });
         var flow = Obj(scene, "IntroFlow", 0, 0);
         flow.AddComponent<SaveScores>();
         var intro = flow.AddComponent(new Intro());
 
         var root = Obj(scene, "Canvas", 0, 0);
         root.AddComponent<Canvas>();
-        var glow = Ui(scene, root, "MoonGlow", 440, 600, 400, 400, new Image { SpriteName = "ui-glow", Color = new Rgba(200, 214, 255, 0) });
+        var glow = Ui(scene, root, "MoonGlow", 440, 600, 400, 400, new Image { SpriteName = "particle-soft", Color = new Rgba(200, 214, 255, 0) });
         var moon = Ui(scene, root, "Moon", 540, 700, 200, 200, new Image { SpriteName = RunArt.IconScore });
         var runner = Ui(scene, root, "Runner", -200, 250, 96, 96, new Image { SpriteName = "hero-run/0", Color = new Rgba(10, 10, 24) });
         var title = Label(scene, root, "IntroTitle", 0, 420, 1280, 150, "", 120, TextAlign.Center, bold: true, color: MainMenuScene.Gold);

@@ -223,7 +223,7 @@ public sealed class ProfileStrip : Screen
         Strip = Root.GetComponent<Panel>()!;
         ProfileButton = (Button)Ui.Add(Root, "ProfileButton", new Button { Label = "" }).At(20, 12, 86, 86);
         ProfileButton.Clicked.Bind(menu, nameof(MenuController.OnClickProfile));
-        Picture = (Image)Ui.Add(ProfileButton.GameObject, "ProfPicture", new Image()).At(7, 7, 72, 72);
+        Picture = (Image)Ui.Add(ProfileButton.GameObject, "ProfPicture", new Image { SpriteName = AvatarSprite(1) }).At(7, 7, 72, 72);
         Text T(string name, float x, float y, float w, float h, string value, float size, bool bold = false, Rgba? color = null) =>
             (Text)Ui.Add(Root, name, new Text { Value = value, FontSize = size, Bold = bold, Color = color ?? Pale, Overflow = TextOverflow.Shrink }).At(x, y, w, h);
         Name = T("ProfNikname", 122, 12, 300, 46, "", 32, bold: true);
@@ -258,7 +258,7 @@ public sealed class ProfilePanel : Screen
         Ui.Label(box, name + "Title", guest ? "PLAYING AS GUEST" : "YOUR ACCOUNT", 42, TextAlign.Center, bold: true, color: Gold);
         var head = Ui.Row(box, name + "Head", 20);
         var frame = Ui.Add(head.GameObject, name + "Frame", new Panel { SpriteName = "ui-badge", Color = new Rgba(90, 80, 150), Size = new Vector2(130, 130) });
-        Picture = (Image)Ui.Add(frame.GameObject, name + "Picture", new Image()).At(8, 8, 114, 114);
+        Picture = (Image)Ui.Add(frame.GameObject, name + "Picture", new Image { SpriteName = AvatarSprite(1) }).At(8, 8, 114, 114);
         var who = Ui.Add(head.GameObject, name + "Who", new Stack { Spacing = 6, Width = Length.Fill(), Height = Length.Fit });
         Name = Ui.Label(who.GameObject, name + "Nikname", "", 36, bold: true);
         Email = Ui.Label(who.GameObject, name + "Email", "", 24, color: Dim);
