@@ -28,6 +28,19 @@ public class MainMenuTests
     [Fact]
     public void Store_leaderboard_and_wheel_buttons_appear_only_when_their_panel_or_scene_is_there()
     {
+        // A game with nothing plugged in: no store, no leaderboard, no wheel scene, no buttons for them.
+        var plain = new Session(new ManualClock(), new SystemRandom(1)) { FailFast = true };
+        GameState.Attach(plain);
+        Moonrun.Game.Scenes.Art.GameAssets.Install(plain);
+        MainMenuScene.Parts? menu = null;
+        plain.RegisterScene(SceneNames.MainMenu, s => menu = MainMenuScene.Compose(s));
+        plain.LoadSceneNow(SceneNames.MainMenu);
+        plain.Step(1 / 60.0);
+        Assert.Null(menu!.Main.Store);
+        Assert.Null(menu.Main.Leaderboard);
+        Assert.Null(menu.Main.Wheel);
+        Assert.Empty(menu.PluggedPanels);
+
         var bare = new MenuFixture().InMenu();
         Assert.Null(bare.Menu.Main.Leaderboard);
         // The game registers the store and the wheel's scene, so the bare menu has their buttons.

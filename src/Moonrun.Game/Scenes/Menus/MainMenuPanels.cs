@@ -98,6 +98,10 @@ public sealed class PlayPanel : MenuPanel
     public readonly Text Map2Lock;
     public readonly Text Wolves, Magnets, Boosts, Hearts;
 
+    /// <summary>Where the wolf, magnet, boost and heart counts stand (icon's left edge) and their top.</summary>
+    public static readonly float[] CountsX = { 300, 480, 660, 840 };
+    public const float CountsY = 452;
+
     public PlayPanel(GameObject parent, MenuController menu, SelectAndPlay select) : base(parent, "PlayMenuPanel")
     {
         Heading("PlayMenuTitle", 118, "CHOOSE YOUR RUN");
@@ -117,19 +121,17 @@ public sealed class PlayPanel : MenuPanel
         Map2Lock.Value = "Buy it in the store";
         Root.AddComponent(new Map2Lock { Button = Map2, Note = Map2Lock });
 
-        var counts = Ui.Add(Root, "PlayCounts", new Stack { Direction = Axis.Horizontal, Spacing = 40, MainAlign = Align.Center, CrossAlign = Align.Center, Height = Length.Fixed });
-        counts.At(0, 448, 1280, 56);
-        Text Count(string name, string icon)
+        // The counts stand at fixed places (icon at x, number beside it), so the store can put its
+        // give-back and buy buttons under each of them.
+        Text Count(string name, float x, string icon)
         {
-            var cell = Ui.Add(counts.GameObject, name + "Cell", new Stack { Direction = Axis.Horizontal, Spacing = 8, CrossAlign = Align.Center, Width = Length.Fit, Height = Length.Fit });
-            Ui.Add(cell.GameObject, name + "Icon", new Image { SpriteName = icon, Size = new Vector2(48, 48) });
-            var t = Ui.Add(cell.GameObject, name, new Text { Value = "0", FontSize = 30, Bold = true, Overflow = TextOverflow.Shrink, Size = new Vector2(110, 48) });
-            return t;
+            Ui.Add(Root, name + "Icon", new Image { SpriteName = icon }).At(x, CountsY, 48, 48);
+            return (Text)Ui.Add(Root, name, new Text { Value = "0", FontSize = 30, Bold = true, Overflow = TextOverflow.Shrink }).At(x + 56, CountsY, 110, 48);
         }
-        Wolves = Count("PlyWolf", RunArt.IconWolf);
-        Magnets = Count("PlyMagnet", RunArt.IconMagnet);
-        Boosts = Count("PlyBoost", RunArt.IconBoost);
-        Hearts = Count("PlyHeart", RunArt.IconHeart);
+        Wolves = Count("PlyWolf", CountsX[0], RunArt.IconWolf);
+        Magnets = Count("PlyMagnet", CountsX[1], RunArt.IconMagnet);
+        Boosts = Count("PlyBoost", CountsX[2], RunArt.IconBoost);
+        Hearts = Count("PlyHeart", CountsX[3], RunArt.IconHeart);
 
         var row = Ui.Add(Root, "PlayButtons", new Stack { Direction = Axis.Horizontal, Spacing = 40, MainAlign = Align.Center, CrossAlign = Align.Center, Height = Length.Fixed });
         row.At(0, 540, 1280, 80);

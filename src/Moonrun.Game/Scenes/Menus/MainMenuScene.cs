@@ -186,4 +186,12 @@ public static class MainMenuScene
     }
 
     public static string AvatarSprite(int number) => Art.ArtLibrary.AvatarName(number);
+
+    /// <summary>A menu button of the menu's look at a fixed place, for panels that plug in.</summary>
+    public static Button Wide(Scene scene, GameObject parent, string name, float x, float y, string label, Component target, string operation, string? icon = null, float w = 360, float h = 76)
+    {
+        var b = Button(scene, parent, name, x, y, w, h, label, target, operation, icon);
+        b.LabelSize = 30;
+        return b;
+    }
 }

@@ -21,7 +21,7 @@ public sealed class PlayMenuItems
 
     public PlayMenuItems(PlayPanel play, BuyItem store)
     {
-        var root = play.Root.GameObject;
+        var root = play.Root;
         var scene = root.Scene!;
         // The menu's counts stand at x = 300, 480, 660, 840 (icon, then number), 48 px high at y 452.
         (Button Remove, Button Add) Pair(string name, float x, SingleItem item, string add, string remove)
