@@ -96,9 +96,12 @@ public static class LayoutCheck
     private static bool Control(UIElement e) => e is Button or Toggle or Slider or TextInput;
 
     /// <summary>Controls of the top layer (the open dialog or the canvas) as the player sees them: shown, usable, not clipped away.</summary>
-    private static List<UIElement> Visible(Canvas canvas)
+    private static List<UIElement> Visible(Canvas canvas) => VisibleRects(canvas).ConvertAll(v => v.Element);
+
+    /// <summary>The same controls with the part of each that shows (scroll views clip their rows).</summary>
+    private static List<(UIElement Element, RectF Shown)> VisibleRects(Canvas canvas)
     {
-        var list = new List<UIElement>();
+        var list = new List<(UIElement, RectF)>();
         var scope = canvas.TopDialog?.GameObject ?? canvas.GameObject;
         void Walk(GameObject go, bool underOtherDialog, RectF clip)
         {
@@ -107,7 +110,8 @@ public static class LayoutCheck
             foreach (var comp in go.Components)
             {
                 if (comp is not UIElement e || !e.Enabled) continue;
-                if (!underOtherDialog && Control(e) && e.CanFocus && e.ScreenRect.Intersect(clip).Width > 0) list.Add(e);
+                var shown = e.ScreenRect.Intersect(clip);
+                if (!underOtherDialog && Control(e) && e.CanFocus && shown.Width > 0 && shown.Height > 0) list.Add((e, shown));
                 if (e.ChildClip is { } c) clip = clip.Intersect(c);
             }
             foreach (var child in go.Transform.Children) Walk(child.GameObject, underOtherDialog, clip);
@@ -118,13 +122,13 @@ public static class LayoutCheck
 
     private static void CheckOverlaps(Canvas canvas, List<string> problems)
     {
-        var controls = Visible(canvas);
+        var controls = VisibleRects(canvas);
         for (int i = 0; i < controls.Count; i++)
             for (int j = i + 1; j < controls.Count; j++)
             {
-                var a = controls[i].ScreenRect.Intersect(controls[j].ScreenRect);
+                var a = controls[i].Shown.Intersect(controls[j].Shown);
                 if (a.Width > 0.5f && a.Height > 0.5f)
-                    problems.Add($"{PathOf(controls[i].GameObject)} and {PathOf(controls[j].GameObject)} overlap");
+                    problems.Add($"{PathOf(controls[i].Element.GameObject)} and {PathOf(controls[j].Element.GameObject)} overlap");
             }
     }
 
@@ -147,7 +151,7 @@ public static class LayoutCheck
     /// <summary>A label drawn over a control it is not part of (a caption run into a button).</summary>
     private static void CheckTextOverControls(Canvas canvas, List<string> problems)
     {
-        var controls = Visible(canvas);
+        var controls = VisibleRects(canvas);
         var scope = canvas.TopDialog?.GameObject ?? canvas.GameObject;
         void Walk(GameObject go, bool other)
         {
@@ -157,10 +161,10 @@ public static class LayoutCheck
             if (!other && go.GetComponent<Text>() is { Enabled: true } t && !string.IsNullOrEmpty(t.Value))
             {
                 var ink = Ink(t);
-                foreach (var c in controls)
+                foreach (var (c, shown) in controls)
                 {
                     if (IsAncestor(c.GameObject, go)) continue;
-                    var a = ink.Intersect(c.ScreenRect);
+                    var a = ink.Intersect(shown);
                     if (a.Width > 0.5f && a.Height > 0.5f) problems.Add($"{PathOf(go)}: \"{t.Value}\" runs over {PathOf(c.GameObject)}");
                 }
             }
@@ -174,7 +178,9 @@ public static class LayoutCheck
         var wanted = Visible(canvas);
         if (wanted.Count == 0) return;
         var reached = new HashSet<UIElement>();
-        for (int i = 0; i <= wanted.Count; i++)
+        // Rows scrolled out of a list are in the Tab order too: go once round all of it.
+        int presses = Math.Max(wanted.Count, canvas.FocusOrder().Count) + 1;
+        for (int i = 0; i < presses; i++)
         {
             input.Press(Key.Tab);
             session.Step(1 / 60.0);

@@ -129,8 +129,15 @@ public static class Showcase
         var root = canvasObj;
 
         Ui(scene, root, "Logo", 24, 16, 72, 72, new Image { SpriteName = "logo-moon" });
-        Ui(scene, root, "Title", 104, 14, 500, 60, new Text { Value = "MOONRUN", FontSize = 54, Bold = true, Color = Rgba.Hex("#fff4d6"), Shadow = Rgba.Hex("#5a3680") });
-        runner.Caption = Ui(scene, root, "Caption", 108, 72, 600, 34, new Text { Value = "", FontSize = 24, Color = Rgba.Hex("#c9d6ff") });
+        // Two pages, picked by the tabs: the scene with its settings, and the interface layer's controls.
+        var tabs = Moonrun.Engine.UI.Ui.Row(root, "Pages", spacing: 10);
+        tabs.At(440, 14, 450, 56);
+        tabs.Height = Length.Fixed;
+        tabs.Width = Length.Fixed;
+        var scenePage = Ui(scene, root, "ScenePage", 0, 0, 1280, 720, new Group());
+        root = scenePage.GameObject;
+        Ui(scene, canvasObj, "Title", 104, 14, 320, 60, new Text { Value = "MOONRUN", FontSize = 54, Bold = true, Color = Rgba.Hex("#fff4d6"), Shadow = Rgba.Hex("#5a3680") });
+        runner.Caption = Ui(scene, canvasObj, "Caption", 108, 72, 600, 34, new Text { Value = "", FontSize = 24, Color = Rgba.Hex("#c9d6ff") });
 
         // Settings panel.
         var panel = Ui(scene, root, "SettingsPanel", 900, 20, 360, 388, new Panel());
@@ -167,7 +174,26 @@ public static class Showcase
         Ui(scene, root, "Shoot", 574, 616, 88, 88, new Button { IconName = "icon-shoot", SpriteName = "ui-button" }).Clicked.Bind(runner, nameof(ShowcaseRunner.Shoot));
         Ui(scene, root, "Wolf", 678, 616, 88, 88, new Button { IconName = "pickup-wolf", SpriteName = "ui-button-gold" }).Clicked.Bind(runner, nameof(ShowcaseRunner.Wolf));
         runner.Score = Ui(scene, root, "Score", 900, 566, 360, 40, new Text { Value = "", FontSize = 30, Bold = true, Align = TextAlign.Right, Color = Rgba.Hex("#ffd27a") });
-        Ui(scene, root, "Hint", 108, 102, 600, 30, new Text { Value = "F11 full screen  ·  click the buttons", FontSize = 20, Color = Rgba.Hex("#8c7cd6") });
+        Ui(scene, canvasObj, "Hint", 108, 102, 600, 30, new Text { Value = "F11 full screen  ·  Tab and the arrows move between controls", FontSize = 20, Color = Rgba.Hex("#8c7cd6") });
+
+        var layerPage = new ShowcaseLayerPage(canvasObj);
+        layerPage.Hide();
+        Button toScene = null!, toLayer = null!;
+        void Pick(bool layer)
+        {
+            if (layer) { scenePage.GameObject.Hide(); layerPage.Show(); } else { layerPage.Hide(); scenePage.GameObject.Show(); }
+            // The open page's tab is the gold one.
+            toScene.SpriteName = layer ? "ui-button" : "ui-button-gold";
+            toLayer.SpriteName = layer ? "ui-button-gold" : "ui-button";
+            toScene.LabelColor = layer ? Rgba.Hex("#faf6ff") : Rgba.Hex("#3a1d00");
+            toLayer.LabelColor = layer ? Rgba.Hex("#3a1d00") : Rgba.Hex("#faf6ff");
+        }
+        toScene = Moonrun.Engine.UI.Ui.Button(tabs.GameObject, "SceneTab", "SCENE", () => Pick(false));
+        toLayer = Moonrun.Engine.UI.Ui.Button(tabs.GameObject, "LayerTab", "INTERFACE", () => Pick(true));
+        toScene.LabelSize = toLayer.LabelSize = 22;
+        toScene.MinSize = toLayer.MinSize = new Vector2(130, 52);
+        Pick(false);
+        runner.LayerPage = layerPage;
     }
 }
 
@@ -199,10 +225,10 @@ public sealed class ShowcaseRunner : Component
 {
     private static readonly (int AP, string Caption, float Seconds)[] Steps =
     {
-        (-1, "run  (AP −1)", 2.0f), (21, "jump  (AP 21)", 0.9f), (22, "double jump  (AP 22)", 1.1f), (2, "in the air  (AP 2)", 0.8f),
-        (30, "shooting  (AP 30)", 1.2f), (31, "shooting in a jump  (AP 31)", 1.0f), (10, "into the wolf  (AP 10)", 0f),
-        (-1, "wolf run", 2.2f), (11, "back from the wolf  (AP 11)", 0f), (99, "hit in the air  (AP 99)", 1.0f),
-        (100, "dead  (AP 100)", 1.4f), (-2, "revive", 0f),
+        (-1, "running", 2.0f), (21, "jump", 0.9f), (22, "double jump", 1.1f), (2, "in the air", 0.8f),
+        (30, "shooting", 1.2f), (31, "shooting in a jump", 1.0f), (10, "into the wolf", 0f),
+        (-1, "the wolf runs", 2.2f), (11, "back from the wolf", 0f), (99, "hit in the air", 1.0f),
+        (100, "down", 1.4f), (-2, "revive", 0f),
     };
 
     private int step = -1;
@@ -216,6 +242,7 @@ public sealed class ShowcaseRunner : Component
     public Text? Caption, Score;
     public TextInput? NameInput;
     public ScrollView? Strip;
+    public ShowcaseLayerPage? LayerPage;
     public int WolfEvents { get; private set; }
     public int HumanEvents { get; private set; }
     public int ReviveEvents { get; private set; }
@@ -237,7 +264,7 @@ public sealed class ShowcaseRunner : Component
             shownScore = score / 10;
             if (Score != null) Score.Value = "Score " + shownScore;
         }
-        if (Strip != null) Strip.NormalizedPosition = 0.5f + 0.5f * MathF.Sin((float)Session.Time * 0.4f);
+        if (Strip != null && Strip.IsShown) Strip.NormalizedPosition = 0.5f + 0.5f * MathF.Sin((float)Session.Time * 0.4f);
     }
 
     public void NextClip()
@@ -246,7 +273,7 @@ public sealed class ShowcaseRunner : Component
         var (ap, caption, seconds) = Steps[step];
         left = seconds;
         var name = NameInput?.Value is { Length: > 0 } n ? n : "Runner";
-        if (Caption != null) Caption.Value = $"{name}: {caption}";
+        if (Caption != null) Caption.Value = name + ": " + caption;
         if (Animator == null) return;
         if (ap == -2) { Animator.SetBool("Revive", true); Sfx?.PlayOneShot("revive"); return; }
         Animator.SetInteger(CharacterAnimations.Parameter, ap);
@@ -307,4 +334,100 @@ public sealed class ShowcaseRunner : Component
     }
 
     public void SetSoundOn(bool on) => AudioMixer.For(Session).SetFloat("SoundVolume", on ? 0 : AudioMixer.SilentDb);
+}
+
+/// <summary>
+/// The interface layer's page of the showcase: a log-in form (name, masked password, slider,
+/// toggle) in a panel that grows with it, a grid of power-ups, a scrolling list of 70 runners and
+/// a modal dialog, all reachable with Tab, the arrows, Enter and Escape.
+/// </summary>
+public sealed class ShowcaseLayerPage : Screen
+{
+    public const int Runners = 70;
+
+    public readonly TextInput Name, Password;
+    public readonly Slider Volume;
+    public readonly Toggle Remember;
+    public readonly Button LogIn, Clear, WelcomeOk;
+    public readonly Text FormMessage, WelcomeText;
+    public readonly Grid Items;
+    public readonly ScrollView List;
+    public readonly List<Button> Rows = new();
+    public readonly Dialog Welcome;
+
+    public ShowcaseLayerPage(GameObject canvas) : base(Ui.Add(canvas, "LayerPage", new Group { Size = new Vector2(1280, 720) }).GameObject)
+    {
+        var form = Ui.Add(Root, "Form", new Stack { SpriteName = "ui-panel", Padding = new Thickness(28, 22), Spacing = 12, Height = Length.Fit });
+        form.At(24, 150, 400, 0);
+        Ui.Label(form.GameObject, "FormTitle", "Log in", 32, TextAlign.Center, bold: true, color: Rgba.Hex("#ffd27a"));
+        Name = Ui.Input(form.GameObject, "NameField", "Your name", maxLength: 16);
+        Password = Ui.Input(form.GameObject, "PasswordField", "Password", password: true, maxLength: 32);
+        Ui.Label(form.GameObject, "VolumeLabel", "Music volume", 22);
+        Volume = Ui.Slider(form.GameObject, "VolumeSlider", 0, 10);
+        Volume.WholeNumbers = true;
+        Volume.SetValueWithoutNotify(8);
+        Remember = Ui.Toggle(form.GameObject, "RememberToggle", "Remember me", on: true);
+        FormMessage = Ui.Label(form.GameObject, "FormMessage", "Enter in a field logs in.", 20, TextAlign.Center, wrap: true, color: Rgba.Hex("#a99ee0"));
+        var buttons = Ui.Row(form.GameObject, "FormButtons", spacing: 16);
+        buttons.MainAlign = Align.Center;
+        LogIn = Ui.Button(buttons.GameObject, "LogInButton", "LOG IN", OpenWelcome);
+        LogIn.SpriteName = "ui-button-gold";
+        LogIn.LabelColor = Rgba.Hex("#3a1d00");
+        Clear = Ui.Button(buttons.GameObject, "ClearButton", "CLEAR", () => { Name.Value = ""; Password.Value = ""; FormMessage.Value = "Cleared."; });
+        LogIn.MinSize = Clear.MinSize = new Vector2(150, 60);
+        Name.OnSubmit.Add(OpenWelcome);
+        Password.OnSubmit.Add(OpenWelcome);
+
+        var shelf = Ui.Add(Root, "Shelf", new Stack { SpriteName = "ui-panel", Padding = new Thickness(24, 20), Spacing = 12, Height = Length.Fit });
+        shelf.At(448, 150, 400, 0);
+        Ui.Label(shelf.GameObject, "ShelfTitle", "Power-ups", 30, TextAlign.Center, bold: true, color: Rgba.Hex("#ffd27a"));
+        Items = Ui.Grid(shelf.GameObject, "ItemGrid", columns: 3, cellHeight: 104, spacing: 10);
+        (string Sprite, string Label)[] items =
+        {
+            ("pickup-wolf", "Wolf"), ("pickup-magnet", "Magnet"), ("pickup-boost", "Boost"), ("pickup-heart", "Heart"), ("pickup-gem", "Gem"),
+            ("cassette", "Cassette"), ("medal-gold", "Gold"), ("medal-silver", "Silver"), ("medal-bronze", "Bronze"),
+        };
+        foreach (var (sprite, label) in items)
+        {
+            var cell = Ui.Add(Items.GameObject, label + "Cell", new Stack { SpriteName = "ui-input", Padding = new Thickness(6), Spacing = 2, CrossAlign = Align.Center });
+            Ui.Add(cell.GameObject, label + "Icon", new Image { SpriteName = sprite, Size = new Vector2(60, 60) });
+            Ui.Label(cell.GameObject, label + "Label", label, 18, TextAlign.Center).Width = Length.Fit;
+        }
+
+        var board = Ui.Add(Root, "Board", new Stack { SpriteName = "ui-panel", Padding = new Thickness(20, 18), Spacing = 10 });
+        board.At(872, 150, 384, 550);
+        Ui.Label(board.GameObject, "BoardTitle", "70 runners", 30, TextAlign.Center, bold: true, color: Rgba.Hex("#ffd27a"));
+        var (view, content) = Ui.List(board.GameObject, "RunnerList", 344, 380, spacing: 6);
+        view.Height = Length.Fill();
+        List = view;
+        for (int i = 1; i <= Runners; i++)
+        {
+            var row = Ui.Add(content.GameObject, "Runner" + i, new Button
+            {
+                Label = i + ".  Runner " + i + "   " + (10_000 - i * 131), LabelSize = 20, Size = new Vector2(0, 46), SpriteName = "ui-input",
+            });
+            Rows.Add(row);
+        }
+        var paging = Ui.Row(board.GameObject, "Paging", spacing: 12);
+        paging.MainAlign = Align.Center;
+        var up = Ui.Button(paging.GameObject, "PageUp", "▲", () => List.Page(-1));
+        var down = Ui.Button(paging.GameObject, "PageDown", "▼", () => List.Page(1));
+        up.MinSize = down.MinSize = new Vector2(100, 52);
+
+        (Welcome, var box) = Ui.Dialog(canvas, "WelcomeDialog", 520);
+        Ui.Label(box.GameObject, "WelcomeTitle", "Welcome!", 44, TextAlign.Center, bold: true, color: Rgba.Hex("#ffd27a"));
+        WelcomeText = Ui.Label(box.GameObject, "WelcomeText", "", 24, TextAlign.Center, wrap: true);
+        var okRow = Ui.Row(box.GameObject, "WelcomeButtons");
+        okRow.MainAlign = Align.Center;
+        WelcomeOk = Ui.Button(okRow.GameObject, "WelcomeOk", "OK", () => Welcome.Close());
+        Welcome.DefaultButton = WelcomeOk;
+    }
+
+    private void OpenWelcome()
+    {
+        if (Name.Value.Trim().Length == 0) { FormMessage.Value = "Type a name first."; return; }
+        WelcomeText.Value = $"Good to see you, {Name.Value.Trim()}. Your password has {Password.Value.Length} characters; the showcase keeps none of it.";
+        FormMessage.Value = "Enter in a field logs in.";
+        Welcome.Open();
+    }
 }
