@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using Moonrun.Engine;
+using Moonrun.Engine.Rendering;
+using Moonrun.Game;
+using Moonrun.Game.Scenes;
+
+// Frames of the main menu in each of its states, nothing pressed: the title screen, the main
+// menu with the wheel's count-down running, the play menu, the settings, and the credits rolling.
+// Each frame is stepped and its picture built (what the window draws from); the allocations of
+// the two are counted apart. Frames in which the count-down's second changes are told apart:
+// they make the new count-down text.
+int seconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 60;
+
+foreach (var (name, state) in new[] { ("title", MenuController.TitleScreen), ("main", MenuController.MainMenu), ("play", MenuController.PlayMenu), ("settings", MenuController.Settings), ("credits", -1) })
+    Report(name, Measure(seconds, state));
+return 0;
+
+static Figures Measure(int seconds, int state)
+{
+    MainMenuScene.Parts? menu = null;
+    var session = GameBoot.Start(new BootOptions
+    {
+        Clock = new ManualClock(DateTime.Now), Random = new SystemRandom(5), Log = new CountingLog(),
+        Profile = p => { p.SaveScores.IsLoggedIn = 1; p.SaveScores.Nikname = "Runner"; p.SaveScores.HighScore = 123456; p.SaveScores.TodayIsSpined = 1; p.SaveScores.ReStartAt = DateTime.Now.AddHours(20); },
+    });
+    session.Settings.SetFloat("version", float.MaxValue); // no news banner over the measurement
+    session.RegisterScene(SceneNames.MainMenu, scene => menu = MainMenuScene.Compose(scene));
+    session.LoadSceneNow(SceneNames.MainMenu);
+    var picture = new RenderList();
+    for (int i = 0; i < 30; i++) session.Step(HeadlessHost.FrameTime);
+    if (state >= 0) menu!.Menu.MenuAnimator!.SetInteger(MenuController.MenuHandler, state);
+    else { menu!.Menu.OnClickSetting(); menu.Cast.StartCast(); }
+    var countDown = menu.Strip.TimerText;
+    var f = new Figures();
+    var watch = new Stopwatch();
+    long frames = seconds * 60L;
+    for (long i = 0; i < frames; i++)
+    {
+        string shown = countDown.Value;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        watch.Restart();
+        session.Step(HeadlessHost.FrameTime);
+        long stepped = GC.GetAllocatedBytesForCurrentThread();
+        picture.Build(session);
+        watch.Stop();
+        long drawn = GC.GetAllocatedBytesForCurrentThread();
+        if (i < 120) continue; // first frames: the slide, sprites looked up, lists grown
+        f.Times.Add(watch.Elapsed.TotalMicroseconds);
+        (ReferenceEquals(shown, countDown.Value) ? f.Steady : f.Events).Add(stepped - before);
+        f.Picture.Add(drawn - stepped);
+    }
+    f.Frames = frames;
+    return f;
+}
+
+static void Report(string name, Figures f)
+{
+    f.Times.Sort();
+    double P(double p) => f.Times.Count == 0 ? 0 : f.Times[Math.Min(f.Times.Count - 1, (int)(p * (f.Times.Count - 1)))];
+    Console.WriteLine($"[{name}] frames measured: {f.Times.Count} of {f.Frames}; frame and picture time (µs): median {P(0.5):0.0}, p99 {P(0.99):0.0}");
+    Console.WriteLine($"[{name}] steady frames: {f.Steady.Count}, frame steps allocating: {f.Steady.Count(b => b > 0)}, bytes in all: {f.Steady.Sum()}");
+    Console.WriteLine($"[{name}] picture builds allocating: {f.Picture.Count(b => b > 0)} of {f.Picture.Count}, bytes per build: {(f.Picture.Count > 0 ? f.Picture.Average() : 0):0}");
+    Console.WriteLine($"[{name}] frames with a new count-down second: {f.Events.Count}, bytes per such frame: {(f.Events.Count > 0 ? f.Events.Average() : 0):0}");
+}
+
+sealed class Figures
+{
+    public long Frames;
+    public readonly List<double> Times = new();
+    public readonly List<long> Steady = new();
+    public readonly List<long> Events = new();
+    public readonly List<long> Picture = new();
+}
