@@ -169,4 +169,19 @@ public class SceneFlowTests
         Assert.Equal(SceneNames.MainMenu, f.SceneName);
         Assert.True(f.Menu.Loading.Root.ActiveSelf);
     }
+
+    [Fact]
+    public void The_score_screen_leads_back_to_the_menu_with_the_run_saved()
+    {
+        var f = new MenuFixture();
+        f.Profile.TutorialIsShown = 1;
+        f.Load(SceneNames.Map1);
+        for (int i = 0; i < 600 && f.State.Go.IsStarting; i++) f.Frames(1);
+        f.Run.GameOver.GameOverPanel!.Show(); // as the end of a run shows it
+        f.Profile.CassetteNum = 77;
+        f.Frames(1);
+        f.Click(f.Run.Buttons["GameOverMenu"]);
+        f.Until(SceneNames.MainMenu, 0.1);
+        Assert.Equal(77, SaveScores.ReadSaved(f.Session)!.CassetteNum);
+    }
 }

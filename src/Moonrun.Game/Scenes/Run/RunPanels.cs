@@ -144,7 +144,7 @@ public sealed class ScoreScreen : Screen
     public readonly Dialog Dialog;
     public readonly Text YourScore, BestScore, YourCassettes, YourMagnets, YourBoosts, NoRevive;
     public readonly Stack NewRecord;
-    public readonly Button Revive, Restart;
+    public readonly Button Revive, Restart, Menu;
 
     private ScoreScreen((Dialog Dialog, Stack Box) d, GameOver gameOver) : base(d.Dialog.GameObject)
     {
@@ -176,6 +176,11 @@ public sealed class ScoreScreen : Screen
         NoRevive.GameObject.Hide();
         Restart = Ui.Button(buttons.GameObject, "RestartButton", "RESTART", gameOver, nameof(GameOver.Restart));
         Revive.MinSize = Restart.MinSize = new Vector2(220, 80);
+        // The way back to the menu after a run, under the two choices of the run itself.
+        var menuRow = Ui.Row(box, "GameOverMenuRow", spacing: 0);
+        menuRow.MainAlign = Align.Center;
+        Menu = Ui.Button(menuRow.GameObject, "GameOverMenuButton", "MENU", () => { });
+        Menu.MinSize = new Vector2(220, 64);
         Dialog.DefaultButton = Restart;
         Dialog.IgnoreEscape = true; // the run is over: the player picks revive or restart
     }

@@ -148,6 +148,8 @@ public static partial class RunScene
         // Score screen, revive question and the no-heart notice.
         var gameOver = flow.AddComponent(new GameOver());
         var scores = new ScoreScreen(canvas, gameOver);
+        parts.Buttons["GameOverMenu"] = scores.Menu;
+        scores.Menu.Clicked.Add(() => { menuLoading.Root.Show(); menuLoading.Script.LoadMenu(); });
         flow.AddComponent(new BestScoreDisplay { Text = scores.BestScore });
         var reviveAsk = new ReviveQuestion(canvas, gameOver);
         var noHeart = new NoHeartNotice(canvas, gameOver);
