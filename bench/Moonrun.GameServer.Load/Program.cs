@@ -1,8 +1,14 @@
-// Load benchmark for the game server. Starts the server as a child process on loopback with a
-// temporary SQLite file, seeds players, then drives a fixed number of requests per endpoint and
-// compares each against a trivial endpoint of the same server measured in the same run.
+// Load benchmark for the game server. For each database (SQLite always; PostgreSQL when a
+// connection string is given) it starts the server as a child process on loopback, seeds
+// players straight into the database, then drives each endpoint for a bounded number of
+// requests and seconds and compares it with a trivial endpoint of the same server measured
+// in the same run (before and after the others, averaged).
 //
-//   dotnet run -c Release --project bench/Moonrun.GameServer.Load -- [--players 100000] [--requests 20000] [--concurrency 32]
+//   dotnet run -c Release --project bench/Moonrun.GameServer.Load -- [--players 100000]
+//       [--requests 200000] [--seconds 3] [--concurrency 32] [--postgres "Host=...;..."]
+//
+// Without --postgres the PostgreSQL half uses MOONRUN_TEST_POSTGRES when it is set. The
+// PostgreSQL run works in a schema of its own and drops it afterwards.
 
 using System.Diagnostics;
 using System.Globalization;
@@ -10,125 +16,143 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
+using Dapper;
 using Microsoft.Data.Sqlite;
+using Moonrun.GameServer.Storage;
+using Npgsql;
+using NpgsqlTypes;
 
 var players = Arg("--players", 100_000);
-var requests = Arg("--requests", 20_000);
+var requests = Arg("--requests", 200_000);
+var seconds = Arg("--seconds", 3);
 var concurrency = Arg("--concurrency", 32);
 var writers = Math.Min(players, 10_000);
-var phaseTimeLimit = TimeSpan.FromSeconds(Arg("--phase-seconds", 120));
+var postgres = StringArg("--postgres") ?? Environment.GetEnvironmentVariable("MOONRUN_TEST_POSTGRES");
 
-var work = Directory.CreateTempSubdirectory("moonrun-load-").FullName;
-var dbPath = Path.Combine(work, "load.db");
-var port = FreePort();
-var baseUrl = $"http://127.0.0.1:{port}";
-var serverDll = Path.Combine(AppContext.BaseDirectory, "Moonrun.GameServer.dll");
+Console.WriteLine($"players {players:N0}; each phase: up to {requests:N0} requests or {seconds} s; concurrency {concurrency}");
+var failed = false;
+failed |= await RunAsync(new SqliteTarget());
+if (string.IsNullOrWhiteSpace(postgres))
+    Console.WriteLine("\nPostgreSQL not measured: pass --postgres or set MOONRUN_TEST_POSTGRES.");
+else
+    failed |= await RunAsync(await PostgresTarget.CreateAsync(postgres));
+return failed ? 1 : 0;
 
-Console.WriteLine($"players {players:N0}, {requests:N0} measured requests per phase, concurrency {concurrency}");
-Console.WriteLine($"server {serverDll} on {baseUrl}, database {dbPath}");
-
-using var server = Process.Start(new ProcessStartInfo("dotnet")
+async Task<bool> RunAsync(Target target)
 {
-    ArgumentList =
+    var work = Directory.CreateTempSubdirectory("moonrun-load-").FullName;
+    var port = FreePort();
+    var baseUrl = $"http://127.0.0.1:{port}";
+    var serverDll = Path.Combine(AppContext.BaseDirectory, "Moonrun.GameServer.dll");
+    Console.WriteLine($"\n== {target.Name} ==");
+
+    using var server = Process.Start(new ProcessStartInfo("dotnet")
     {
-        serverDll, "--urls", baseUrl, "--Database:SqlitePath", dbPath, "--Mail:OutboxPath", Path.Combine(work, "outbox"),
-        "--Server:RequestLog", "false", "--Logging:LogLevel:Default", "Warning",
-        // Every request comes from one loopback address and the seeded scores are arbitrary:
-        // the per-address limits and the score bound would measure themselves, not the endpoints.
-        "--RateLimits:Enabled", "false", "--Game:MaxScorePerSecond", "0",
-    },
-    RedirectStandardOutput = true,
-    RedirectStandardError = true,
-    UseShellExecute = false,
-})!;
-server.OutputDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };
-server.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };
-server.BeginOutputReadLine();
-server.BeginErrorReadLine();
+        ArgumentList =
+        {
+            serverDll, "--urls", baseUrl, "--Mail:OutboxPath", Path.Combine(work, "outbox"), "--Server:RequestLog", "false", "--Logging:LogLevel:Default", "Warning",
+            // Every request comes from one loopback address and the seeded scores are arbitrary:
+            // the per-address limits and the score bound would measure themselves, not the endpoints.
+            "--RateLimits:Enabled", "false", "--Game:MaxScorePerSecond", "0",
+        },
+        RedirectStandardOutput = true,
+        RedirectStandardError = true,
+        UseShellExecute = false,
+    }.WithArgs(target.ServerArgs(work)))!;
+    server.OutputDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };
+    server.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };
+    server.BeginOutputReadLine();
+    server.BeginErrorReadLine();
 
-using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = concurrency, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
-{
-    BaseAddress = new Uri(baseUrl),
-    Timeout = TimeSpan.FromSeconds(30),
-};
-
-try
-{
-    await WaitForServerAsync();
-
-    // One real account through the API: it is the player asking for the board.
-    var me = await CreatePlayerAsync("bench_me", "bench-password");
-    var seedWatch = Stopwatch.StartNew();
-    Seed(players, writers);
-    Console.WriteLine($"seeded {players:N0} players ({writers:N0} of them logged in) in {seedWatch.Elapsed.TotalSeconds:0.0} s");
-    await PostAsync("/api/user/SaveRoundData", RoundJson(me, 0, 500)); // a low score: rank far below the top ten
-
-    var board = await http.GetStringAsync($"/api/user/GetTopPlayers?userId={me}&count=10");
-    using (var doc = JsonDocument.Parse(board))
+    using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = concurrency, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
     {
-        var rows = doc.RootElement;
-        Console.WriteLine($"board check: {rows.GetArrayLength()} rows, own rank {rows[rows.GetArrayLength() - 1].GetProperty("rowNum").GetInt64():N0}");
-        if (rows.GetArrayLength() != 11) throw new InvalidOperationException("expected ten rows and the player's own");
-    }
-
-    var firstWriter = await FirstSeededIdAsync();
-    var best = await BestPlayerAsync();
-    Func<int, Task<HttpStatusCode>> trivialCall = i => Get($"/api/user/IsExistUsername/nobody_{i % 1000}");
-    Func<int, Task<HttpStatusCode>> boardCall = _ => Get($"/api/user/GetTopPlayers?userId={me}&count=10");
-    Func<int, Task<HttpStatusCode>> boardTopCall = _ => Get($"/api/user/GetTopPlayers?userId={best}&count=10");
-    Func<int, Task<HttpStatusCode>> saveCall = i => PostAsync("/api/user/SaveRoundData", RoundJson(firstWriter + i % writers, i % 50, i % 100_000));
-
-    // Warm every path first (JIT tiers, connection pools, page cache) so no phase pays for it.
-    foreach (var call in new[] { trivialCall, boardCall, boardTopCall, saveCall, trivialCall }) await DriveAsync(5_000, call, null);
-
-    var results = new List<Result>
-    {
-        await RunAsync("IsExistUsername (missing name)", trivialCall),
-        await RunAsync("GetTopPlayers, own rank ~100k", boardCall),
-        await RunAsync("GetTopPlayers, player in top 10", boardTopCall),
-        await RunAsync("SaveRoundData", saveCall),
-        await RunAsync("IsExistUsername (again)", trivialCall),
+        BaseAddress = new Uri(baseUrl),
+        Timeout = TimeSpan.FromSeconds(30),
     };
+    try
+    {
+        await WaitForServerAsync(http, server);
+        var seedWatch = Stopwatch.StartNew();
+        await target.SeedAsync(players, writers);
+        Console.WriteLine($"seeded {players:N0} players ({writers:N0} of them logged in) and counted their places in {seedWatch.Elapsed.TotalSeconds:0.0} s");
 
-    var trivial = new Result("trivial (mean of both runs)", results[0].Rps / 2 + results[4].Rps / 2,
-        (results[0].P99Ms + results[4].P99Ms) / 2, results[0].P50Ms / 2 + results[4].P50Ms / 2, 0);
-    Console.WriteLine();
-    Console.WriteLine($"{"endpoint",-34} {"req/s",10} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"req/s ratio",12} {"p99 ratio",10}");
-    foreach (var r in results.Append(trivial))
-        Console.WriteLine($"{r.Name,-34} {r.Rps,10:N0} {r.P50Ms,8:0.00} {r.P99Ms,8:0.00} {r.Errors,7} {r.Rps / trivial.Rps,12:0.00} {r.P99Ms / trivial.P99Ms,10:0.00}");
-    Console.WriteLine("(ratios: endpoint / trivial endpoint of the same run)");
-    return results.Any(r => r.Errors > 0) ? 1 : 0;
-}
-finally
-{
-    if (!server.HasExited) server.Kill(entireProcessTree: true);
-    await server.WaitForExitAsync();
-    SqliteConnection.ClearAllPools();
-    try { Directory.Delete(work, true); } catch (IOException) { }
+        // Players at the top (5th), in the middle and at the very bottom of the board.
+        var top = await target.PlayerAtAsync(5);
+        var middle = await target.PlayerAtAsync(players / 2);
+        var bottom = await target.PlayerAtAsync(players);
+        foreach (var (id, place) in new[] { (top, 5L), (middle, players / 2), (bottom, (long)players) })
+        {
+            using var doc = JsonDocument.Parse(await http.GetStringAsync($"/api/user/GetTopPlayers?userId={id}&count=10"));
+            var rows = doc.RootElement;
+            var own = rows.EnumerateArray().Single(r => r.GetProperty("userId").GetInt64() == id).GetProperty("rowNum").GetInt64();
+            if (own != place || rows.GetArrayLength() != (place <= 10 ? 10 : 11))
+                throw new InvalidOperationException($"board for the player at {place:N0} shows rank {own:N0} in {rows.GetArrayLength()} rows");
+        }
+        Console.WriteLine($"board check: places 5, {players / 2:N0} and {players:N0} come back right");
+
+        var firstWriter = await target.FirstSeededIdAsync();
+        var calls = new (string Name, Func<int, Task<HttpStatusCode>> Call)[]
+        {
+            ("IsExistUsername (trivial)", i => Get(http, $"/api/user/IsExistUsername/nobody_{i % 1000}")),
+            ("GetTopPlayers, player 5th", _ => Get(http, $"/api/user/GetTopPlayers?userId={top}&count=10")),
+            ($"GetTopPlayers, player {players / 2:N0}th", _ => Get(http, $"/api/user/GetTopPlayers?userId={middle}&count=10")),
+            ($"GetTopPlayers, player last", _ => Get(http, $"/api/user/GetTopPlayers?userId={bottom}&count=10")),
+            ("SaveRoundData", i => Post(http, "/api/user/SaveRoundData", RoundJson(firstWriter + i % writers, i % 50, i % 100_000))),
+        };
+        // Warm every path first (JIT tiers, connection pools, page cache) so no phase pays for it.
+        foreach (var (_, call) in calls) await DriveAsync(3_000, TimeSpan.FromSeconds(30), call, null);
+
+        // The trivial endpoint is measured before and after every other one, and each is
+        // compared with the mean of its two neighbours: the machine's load drifts during a run.
+        var trivials = new List<Result> { await MeasureAsync(calls[0].Name, calls[0].Call) };
+        var results = new List<(Result R, Result Trivial)>();
+        foreach (var (name, call) in calls.Skip(1))
+        {
+            var r = await MeasureAsync(name, call);
+            trivials.Add(await MeasureAsync(calls[0].Name, calls[0].Call));
+            var (before, after) = (trivials[^2], trivials[^1]);
+            results.Add((r, new Result("", (before.Rps + after.Rps) / 2, (before.P50Ms + after.P50Ms) / 2, (before.P99Ms + after.P99Ms) / 2, 0)));
+        }
+        var all = trivials.Select(t => (t, t)).Concat(results).ToList();
+        Console.WriteLine();
+        Console.WriteLine($"{target.Name}, {players:N0} players, concurrency {concurrency}");
+        Console.WriteLine($"{"endpoint",-34} {"req/s",9} {"p50 ms",7} {"p99 ms",7} {"errors",6} {"trivial req/s",13} {"req/s ratio",11} {"p99 ratio",9}");
+        foreach (var (r, t) in results.Prepend((Mean("IsExistUsername (trivial, mean)", trivials), Mean("", trivials))))
+            Console.WriteLine($"{r.Name,-34} {r.Rps,9:N0} {r.P50Ms,7:0.00} {r.P99Ms,7:0.00} {r.Errors,6} {t.Rps,13:N0} {r.Rps / t.Rps,11:0.00} {r.P99Ms / t.P99Ms,9:0.00}");
+        Console.WriteLine("(ratios: endpoint / the trivial endpoint measured just before and just after it)");
+        var errors = all.Sum(x => x.Item1.Errors);
+        return errors > 0;
+    }
+    finally
+    {
+        if (!server.HasExited) server.Kill(entireProcessTree: true);
+        await server.WaitForExitAsync();
+        await target.DisposeAsync();
+        try { Directory.Delete(work, true); } catch (IOException) { }
+    }
 }
 
-async Task<Result> RunAsync(string name, Func<int, Task<HttpStatusCode>> call)
+async Task<Result> MeasureAsync(string name, Func<int, Task<HttpStatusCode>> call)
 {
-    await DriveAsync(Math.Max(200, requests / 10), call, null);
     var latencies = new double[requests];
     var watch = Stopwatch.StartNew();
-    var (done, errors) = await DriveAsync(requests, call, latencies);
+    var (done, errors) = await DriveAsync(requests, TimeSpan.FromSeconds(seconds), call, latencies);
     var elapsed = watch.Elapsed.TotalSeconds;
     var measured = latencies.Take(done).Order().ToArray();
-    var r = new Result(name, done / elapsed, Percentile(measured, 0.99), Percentile(measured, 0.50), errors);
     Console.WriteLine($"{name}: {done:N0} requests in {elapsed:0.00} s");
-    return r;
+    return new Result(name, done / elapsed, Percentile(measured, 0.50), Percentile(measured, 0.99), errors);
 }
 
-async Task<(int Done, int Errors)> DriveAsync(int count, Func<int, Task<HttpStatusCode>> call, double[]? latencies)
+// Bounded both ways: at most `count` requests, and no new one after `limit`.
+async Task<(int Done, int Errors)> DriveAsync(int count, TimeSpan limit, Func<int, Task<HttpStatusCode>> call, double[]? latencies)
 {
     var next = -1;
     var errors = 0;
-    var deadline = Stopwatch.StartNew();
     var done = 0;
+    var clock = Stopwatch.StartNew();
     await Task.WhenAll(Enumerable.Range(0, concurrency).Select(async _ =>
     {
-        while (deadline.Elapsed < phaseTimeLimit)
+        while (clock.Elapsed < limit)
         {
             var i = Interlocked.Increment(ref next);
             if (i >= count) return;
@@ -142,14 +166,14 @@ async Task<(int Done, int Errors)> DriveAsync(int count, Func<int, Task<HttpStat
     return (Math.Min(done, count), errors);
 }
 
-async Task<HttpStatusCode> Get(string path)
+static async Task<HttpStatusCode> Get(HttpClient http, string path)
 {
     using var response = await http.GetAsync(path);
     await response.Content.ReadAsByteArrayAsync();
     return response.StatusCode;
 }
 
-async Task<HttpStatusCode> PostAsync(string path, string json)
+static async Task<HttpStatusCode> Post(HttpClient http, string path, string json)
 {
     using var content = new StringContent(json, Encoding.UTF8, "application/json");
     using var response = await http.PostAsync(path, content);
@@ -160,75 +184,7 @@ async Task<HttpStatusCode> PostAsync(string path, string json)
 static string RoundJson(long userId, int cassettes, long score) =>
     $"{{\"UserId\":{userId},\"CassetteCount\":{cassettes}.0,\"BoostCount\":1.0,\"MagnetCount\":2.0,\"HeartCount\":3.0,\"WolfCount\":0.0,\"Score\":{score}.0}}";
 
-async Task<long> CreatePlayerAsync(string name, string password)
-{
-    var body = JsonSerializer.Serialize(new { Username = name, Password = password, Email = name + "@bench.invalid", AvatarId = 1 });
-    if (await PostAsync("/api/user/adduser", body) != HttpStatusCode.OK) throw new InvalidOperationException("adduser failed");
-    using var doc = JsonDocument.Parse(await http.GetStringAsync("/api/user/GetUserData?user=" + name));
-    var id = doc.RootElement.GetProperty("userId").GetInt64();
-    if (await Get($"/api/user/Login?user={name}&password={password}&guid=bench-device&version=2.1") != HttpStatusCode.OK)
-        throw new InvalidOperationException("login failed");
-    return id;
-}
-
-// Straight into the file the server created: 100,000 accounts through adduser would spend
-// most of an hour in password hashing. The hash is a placeholder that no password matches.
-void Seed(int count, int loggedIn)
-{
-    using var conn = new SqliteConnection($"Data Source={dbPath};Default Timeout=60");
-    conn.Open();
-    using var tx = conn.BeginTransaction();
-    var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-    using var user = conn.CreateCommand();
-    user.Transaction = tx;
-    user.CommandText = "INSERT INTO users (username, username_key, email, email_key, password_hash, avatar_id, high_score, created_at) " +
-                       "VALUES ($n, $n, $e, $e, 'seeded-no-password', $a, $s, $now) RETURNING id";
-    var pn = user.Parameters.Add("$n", SqliteType.Text);
-    var pe = user.Parameters.Add("$e", SqliteType.Text);
-    var pa = user.Parameters.Add("$a", SqliteType.Integer);
-    var ps = user.Parameters.Add("$s", SqliteType.Integer);
-    user.Parameters.AddWithValue("$now", now);
-    using var login = conn.CreateCommand();
-    login.Transaction = tx;
-    login.CommandText = "INSERT INTO logins (user_id, device_guid, version, created_at, last_seen_at) VALUES ($u, 'seed', '2.1', $now, $now)";
-    var pu = login.Parameters.Add("$u", SqliteType.Integer);
-    login.Parameters.AddWithValue("$now", now);
-    var random = new Random(7);
-    for (var i = 0; i < count; i++)
-    {
-        pn.Value = "seed_" + i.ToString(CultureInfo.InvariantCulture);
-        pe.Value = $"seed_{i}@bench.invalid";
-        pa.Value = 1 + i % 70;
-        ps.Value = random.Next(0, 2_000_000);
-        var id = (long)user.ExecuteScalar()!;
-        if (i < loggedIn)
-        {
-            pu.Value = id;
-            login.ExecuteNonQuery();
-        }
-    }
-    tx.Commit();
-}
-
-async Task<long> FirstSeededIdAsync()
-{
-    await using var conn = new SqliteConnection($"Data Source={dbPath}");
-    await conn.OpenAsync();
-    await using var cmd = conn.CreateCommand();
-    cmd.CommandText = "SELECT MIN(id) FROM users WHERE username LIKE 'seed_%'";
-    return (long)(await cmd.ExecuteScalarAsync())!;
-}
-
-async Task<long> BestPlayerAsync()
-{
-    await using var conn = new SqliteConnection($"Data Source={dbPath}");
-    await conn.OpenAsync();
-    await using var cmd = conn.CreateCommand();
-    cmd.CommandText = "SELECT id FROM users ORDER BY high_score DESC, id LIMIT 1 OFFSET 4";
-    return (long)(await cmd.ExecuteScalarAsync())!;
-}
-
-async Task WaitForServerAsync()
+static async Task WaitForServerAsync(HttpClient http, Process server)
 {
     var watch = Stopwatch.StartNew();
     while (watch.Elapsed < TimeSpan.FromSeconds(60))
@@ -244,6 +200,9 @@ async Task WaitForServerAsync()
     throw new TimeoutException("server did not start");
 }
 
+static Result Mean(string name, List<Result> rs) =>
+    new(name, rs.Average(r => r.Rps), rs.Average(r => r.P50Ms), rs.Average(r => r.P99Ms), rs.Sum(r => r.Errors));
+
 static double Percentile(double[] sorted, double p) =>
     sorted.Length == 0 ? double.NaN : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
 
@@ -254,10 +213,194 @@ static int FreePort()
     return ((IPEndPoint)listener.LocalEndpoint).Port;
 }
 
-int Arg(string name, int fallback)
+int Arg(string name, int fallback) =>
+    StringArg(name) is { } s ? int.Parse(s, CultureInfo.InvariantCulture) : fallback;
+
+string? StringArg(string name)
 {
     var i = Array.IndexOf(args, name);
-    return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 }
 
-record Result(string Name, double Rps, double P99Ms, double P50Ms, int Errors);
+record Result(string Name, double Rps, double P50Ms, double P99Ms, int Errors);
+
+/// <summary>A database the server runs on, seeded by the benchmark itself.</summary>
+abstract class Target : IAsyncDisposable
+{
+    public abstract string Name { get; }
+    public abstract string[] ServerArgs(string work);
+    protected abstract Task<System.Data.Common.DbConnection> OpenAsync();
+    protected abstract SqlGameStore Store { get; }
+
+    // Straight into the database the server created: 100,000 accounts through adduser would
+    // spend most of an hour in password hashing. The hash is a placeholder no password matches.
+    public async Task SeedAsync(int count, int loggedIn)
+    {
+        var random = new Random(7);
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var rows = Enumerable.Range(0, count).Select(i => (Name: "seed_" + i.ToString(CultureInfo.InvariantCulture),
+            Avatar: 1 + i % 70, Score: (long)random.Next(0, 2_000_000))).ToList();
+        await InsertAsync(rows, loggedIn, now);
+        // Then the leaderboard counts, as the server's own upgrade step makes them.
+        await Store.RebuildRankCountsAsync();
+        await AfterSeedAsync();
+    }
+
+    protected abstract Task InsertAsync(List<(string Name, int Avatar, long Score)> rows, int loggedIn, long now);
+    protected virtual Task AfterSeedAsync() => Task.CompletedTask;
+
+    public async Task<long> PlayerAtAsync(long place)
+    {
+        await using var conn = await OpenAsync();
+        return await conn.ExecuteScalarAsync<long>("SELECT id FROM users ORDER BY high_score DESC, id LIMIT 1 OFFSET @skip", new { skip = place - 1 });
+    }
+
+    public async Task<long> FirstSeededIdAsync()
+    {
+        await using var conn = await OpenAsync();
+        return await conn.ExecuteScalarAsync<long>("SELECT MIN(id) FROM users");
+    }
+
+    public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
+}
+
+sealed class SqliteTarget : Target
+{
+    private string _path = "";
+    private SqlGameStore? _store;
+    public override string Name => "SQLite";
+
+    public override string[] ServerArgs(string work)
+    {
+        _path = Path.Combine(work, "load.db");
+        _store = new SqliteGameStore(_path);
+        return ["--Database:SqlitePath", _path];
+    }
+
+    protected override SqlGameStore Store => _store!;
+
+    protected override async Task<System.Data.Common.DbConnection> OpenAsync()
+    {
+        var conn = new SqliteConnection($"Data Source={_path};Default Timeout=60");
+        await conn.OpenAsync();
+        return conn;
+    }
+
+    protected override async Task InsertAsync(List<(string Name, int Avatar, long Score)> rows, int loggedIn, long now)
+    {
+        await using var conn = (SqliteConnection)await OpenAsync();
+        await using var tx = conn.BeginTransaction();
+        await using var user = conn.CreateCommand();
+        user.CommandText = "INSERT INTO users (username, username_key, email, email_key, password_hash, avatar_id, high_score, created_at) " +
+                           "VALUES ($n, $n, $e, $e, 'seeded-no-password', $a, $s, $now) RETURNING id";
+        var pn = user.Parameters.Add("$n", SqliteType.Text);
+        var pe = user.Parameters.Add("$e", SqliteType.Text);
+        var pa = user.Parameters.Add("$a", SqliteType.Integer);
+        var ps = user.Parameters.Add("$s", SqliteType.Integer);
+        user.Parameters.AddWithValue("$now", now);
+        await using var login = conn.CreateCommand();
+        login.CommandText = "INSERT INTO logins (user_id, device_guid, version, created_at, last_seen_at) VALUES ($u, 'seed', '2.1', $now, $now)";
+        var pu = login.Parameters.Add("$u", SqliteType.Integer);
+        login.Parameters.AddWithValue("$now", now);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            (pn.Value, pe.Value, pa.Value, ps.Value) = (rows[i].Name, rows[i].Name + "@bench.invalid", rows[i].Avatar, rows[i].Score);
+            var id = (long)(await user.ExecuteScalarAsync())!;
+            if (i >= loggedIn) continue;
+            pu.Value = id;
+            await login.ExecuteNonQueryAsync();
+        }
+        await tx.CommitAsync();
+    }
+
+    public override ValueTask DisposeAsync()
+    {
+        SqliteConnection.ClearAllPools();
+        return ValueTask.CompletedTask;
+    }
+}
+
+sealed class PostgresTarget : Target
+{
+    private readonly string _admin;
+    private readonly string _schema = "load_" + Guid.NewGuid().ToString("N");
+    private readonly PostgresGameStore _store;
+
+    private PostgresTarget(string admin)
+    {
+        _admin = admin;
+        _store = new PostgresGameStore(SchemaConnection);
+    }
+
+    private string SchemaConnection => new NpgsqlConnectionStringBuilder(_admin) { SearchPath = _schema }.ConnectionString;
+
+    public static async Task<PostgresTarget> CreateAsync(string admin)
+    {
+        var target = new PostgresTarget(admin);
+        await using var conn = new NpgsqlConnection(admin);
+        await conn.OpenAsync();
+        await conn.ExecuteAsync($"CREATE SCHEMA \"{target._schema}\"");
+        return target;
+    }
+
+    public override string Name => "PostgreSQL";
+    public override string[] ServerArgs(string work) => ["--Database:Postgres", SchemaConnection];
+    protected override SqlGameStore Store => _store;
+
+    protected override async Task<System.Data.Common.DbConnection> OpenAsync()
+    {
+        var conn = new NpgsqlConnection(SchemaConnection);
+        await conn.OpenAsync();
+        return conn;
+    }
+
+    protected override async Task InsertAsync(List<(string Name, int Avatar, long Score)> rows, int loggedIn, long now)
+    {
+        await using var conn = (NpgsqlConnection)await OpenAsync();
+        await using (var copy = await conn.BeginBinaryImportAsync(
+                         "COPY users (username, username_key, email, email_key, password_hash, avatar_id, high_score, created_at) FROM STDIN (FORMAT BINARY)"))
+        {
+            foreach (var r in rows)
+            {
+                await copy.StartRowAsync();
+                await copy.WriteAsync(r.Name, NpgsqlDbType.Text);
+                await copy.WriteAsync(r.Name, NpgsqlDbType.Text);
+                await copy.WriteAsync(r.Name + "@bench.invalid", NpgsqlDbType.Text);
+                await copy.WriteAsync(r.Name + "@bench.invalid", NpgsqlDbType.Text);
+                await copy.WriteAsync("seeded-no-password", NpgsqlDbType.Text);
+                await copy.WriteAsync(r.Avatar, NpgsqlDbType.Integer);
+                await copy.WriteAsync(r.Score, NpgsqlDbType.Bigint);
+                await copy.WriteAsync(now, NpgsqlDbType.Bigint);
+            }
+            await copy.CompleteAsync();
+        }
+        await conn.ExecuteAsync(
+            "INSERT INTO logins (user_id, device_guid, version, created_at, last_seen_at) " +
+            "SELECT id, 'seed', '2.1', @now, @now FROM users ORDER BY id LIMIT @loggedIn", new { now, loggedIn });
+    }
+
+    // A real server's tables are analysed by autovacuum as they grow; a bulk load is not yet.
+    protected override async Task AfterSeedAsync()
+    {
+        await using var conn = await OpenAsync();
+        await conn.ExecuteAsync("ANALYZE users; ANALYZE logins; ANALYZE rank_nodes");
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        await _store.DisposeAsync();
+        NpgsqlConnection.ClearAllPools();
+        await using var conn = new NpgsqlConnection(_admin);
+        await conn.OpenAsync();
+        await conn.ExecuteAsync($"DROP SCHEMA IF EXISTS \"{_schema}\" CASCADE");
+    }
+}
+
+static class StartInfoExtensions
+{
+    public static ProcessStartInfo WithArgs(this ProcessStartInfo info, IEnumerable<string> more)
+    {
+        foreach (var a in more) info.ArgumentList.Add(a);
+        return info;
+    }
+}

@@ -73,7 +73,7 @@ public static class GameServerHost
         {
             var db = sp.GetRequiredService<IOptions<DatabaseOptions>>().Value;
             return string.IsNullOrWhiteSpace(db.Postgres)
-                ? new SqliteGameStore(db.SqlitePath)
+                ? new SqliteGameStore(db.SqlitePath, db.SqliteFullSync)
                 : new PostgresGameStore(db.Postgres);
         });
         services.AddSingleton<PasswordService>();
@@ -103,6 +103,11 @@ public static class GameServerHost
     {
         var store = app.Services.GetRequiredService<IGameStore>();
         await store.MigrateAsync(ct);
+        if (app.Services.GetRequiredService<IOptions<DatabaseOptions>>().Value.RebuildLeaderboard && store is SqlGameStore rebuilt)
+        {
+            await rebuilt.RebuildRankCountsAsync(ct);
+            app.Logger.LogInformation("Leaderboard recounted from the players' scores");
+        }
         if (store is SqlGameStore { RekeyClashes.Count: > 0 } sql)
             app.Logger.LogWarning("Accounts whose names or addresses now count as another account's (they log in by e-mail, or by name if the e-mail clashed): {Accounts}",
                 string.Join("; ", sql.RekeyClashes));

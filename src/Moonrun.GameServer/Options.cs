@@ -8,6 +8,10 @@ public sealed class DatabaseOptions
     public string SqlitePath { get; set; } = "App_Data/moonrun.db";
     /// <summary>Npgsql connection string; when set, PostgreSQL is used instead of SQLite.</summary>
     public string? Postgres { get; set; }
+    /// <summary>SQLite waits for the disk on every commit (slower writes; not even a power cut loses the last ones).</summary>
+    public bool SqliteFullSync { get; set; }
+    /// <summary>Recount the leaderboard from the players' scores at start (after the database was edited by hand).</summary>
+    public bool RebuildLeaderboard { get; set; }
 }
 
 /// <summary>Section "Mail": SMTP when Host is set, otherwise files in the outbox folder.</summary>

@@ -18,6 +18,10 @@ public abstract class Backend : IAsyncDisposable
     public abstract string[] DatabaseArgs { get; }
     /// <summary>Runs a statement on the database directly, as an older server or an operator would have.</summary>
     public abstract Task ExecuteAsync(string sql);
+    /// <summary>The server's store on this database, for tests that drive storage directly.</summary>
+    public abstract Storage.SqlGameStore CreateStore();
+    /// <summary>A plain connection, for looking at tables the API does not show.</summary>
+    public abstract Task<System.Data.Common.DbConnection> OpenAsync();
     public virtual ValueTask DisposeAsync()
     {
         try { Directory.Delete(Folder, true); } catch (IOException) { }
@@ -37,6 +41,15 @@ public sealed class SqliteBackend : Backend
         await using var cmd = conn.CreateCommand();
         cmd.CommandText = sql;
         await cmd.ExecuteNonQueryAsync();
+    }
+
+    public override Storage.SqlGameStore CreateStore() => new Storage.SqliteGameStore(File);
+
+    public override async Task<System.Data.Common.DbConnection> OpenAsync()
+    {
+        var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={File}");
+        await conn.OpenAsync();
+        return conn;
     }
 }
 
@@ -60,8 +73,17 @@ public sealed class PostgresBackend : Backend
         return backend;
     }
 
-    public override string[] DatabaseArgs =>
-        ["--Database:Postgres", new NpgsqlConnectionStringBuilder(_admin) { SearchPath = _schema }.ConnectionString];
+    private string SchemaConnectionString => new NpgsqlConnectionStringBuilder(_admin) { SearchPath = _schema }.ConnectionString;
+
+    public override string[] DatabaseArgs => ["--Database:Postgres", SchemaConnectionString];
+    public override Storage.SqlGameStore CreateStore() => new Storage.PostgresGameStore(SchemaConnectionString);
+
+    public override async Task<System.Data.Common.DbConnection> OpenAsync()
+    {
+        var conn = new NpgsqlConnection(SchemaConnectionString);
+        await conn.OpenAsync();
+        return conn;
+    }
 
     public override async Task ExecuteAsync(string sql)
     {

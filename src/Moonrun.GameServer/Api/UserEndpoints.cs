@@ -299,19 +299,18 @@ public static class UserEndpoints
         var count = Input.QueryInt(ctx, "count");
         if (count < 1) throw new BadInputException("count must be at least 1.");
         count = Math.Min(count, Math.Max(1, server.Value.MaxTopPlayers));
-        var me = await RequireUserAsync(store, userId);
-
-        var top = await store.GetTopPlayersAsync(count);
-        var rows = top.Select((r, i) => new RankPlayerInfo
+        var board = await store.GetLeaderboardAsync(userId, count)
+                    ?? throw new BadInputException(NoSuchUser, StatusCodes.Status404NotFound);
+        var rows = board.Top.Select((r, i) => new RankPlayerInfo
         {
             RowNum = i + 1, UserId = r.Id, UserName = r.Username, Score = r.HighScore, AvatarId = r.AvatarId,
         }).ToList();
+        var me = board.Me;
         if (rows.All(r => r.UserId != me.Id))
         {
             rows.Add(new RankPlayerInfo
             {
-                RowNum = await store.GetRankAsync(me.Id, me.HighScore),
-                UserId = me.Id, UserName = me.Username, Score = me.HighScore, AvatarId = me.AvatarId,
+                RowNum = board.MyRank, UserId = me.Id, UserName = me.Username, Score = me.HighScore, AvatarId = me.AvatarId,
             });
         }
         return Results.Json(rows, Json);

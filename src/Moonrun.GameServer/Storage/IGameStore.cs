@@ -56,8 +56,10 @@ public interface IGameStore
 
     /// <summary>Best players first; ties go to the older account.</summary>
     Task<IReadOnlyList<RankRow>> GetTopPlayersAsync(int count);
-    /// <summary>1-based place of the user in the order of <see cref="GetTopPlayersAsync"/>.</summary>
-    Task<long> GetRankAsync(long userId, long highScore);
+    /// <summary>1-based place of the user in the order of <see cref="GetTopPlayersAsync"/>, or null for an unknown user.</summary>
+    Task<long?> GetRankAsync(long userId);
+    /// <summary>The user with their place, and the best <paramref name="count"/> players; null for an unknown user.</summary>
+    Task<Leaderboard?> GetLeaderboardAsync(long userId, int count);
 
     /// <summary>Stores a reset token (its hash only) unless one was issued after <paramref name="throttleSince"/>. Earlier unused tokens stop working.</summary>
     Task<bool> CreateResetTokenAsync(long userId, byte[] tokenHash, long now, long expiresAt, long throttleSince);
@@ -109,6 +111,8 @@ public sealed class UserRow
     public long LastScore { get; set; }
     public long? LastScoreAt { get; set; }
 }
+
+public sealed record Leaderboard(RankRow Me, IReadOnlyList<RankRow> Top, long MyRank);
 
 public sealed class RankRow
 {

@@ -32,6 +32,15 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
     protected override Task LockForMigrationAsync(DbConnection conn, DbTransaction tx) =>
         conn.ExecuteAsync("SELECT pg_advisory_xact_lock(4242017)", transaction: tx);
 
+    // The count statements touch a few dozen rows by key; with stale statistics (a young
+    // table) the planner would rather hash the whole table, so joins stay nested loops here.
+    protected override Task LockRankCountsAsync(DbConnection conn, DbTransaction tx) =>
+        conn.ExecuteAsync(
+            "SELECT pg_advisory_xact_lock(4242018); SET LOCAL enable_hashjoin = off; SET LOCAL enable_mergejoin = off",
+            transaction: tx);
+
+    protected override string ForUpdate => " FOR UPDATE";
+
     protected override DbTransaction BeginWriteTransaction(DbConnection conn) => conn.BeginTransaction();
 
     protected override string Greatest => "GREATEST";
@@ -105,6 +114,17 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
         ALTER TABLE logins ADD COLUMN password_digest BYTEA NULL;
         ALTER TABLE logins ADD COLUMN last_seen_from TEXT NULL;
         """,
+        // Leaderboard counts (see RankCounts), filled from the players already there.
+        """
+        CREATE TABLE rank_levels (level INTEGER NOT NULL PRIMARY KEY);
+        INSERT INTO rank_levels (level) SELECT generate_series(1, 62);
+        CREATE TABLE rank_nodes (
+            level  INTEGER NOT NULL,
+            bucket BIGINT  NOT NULL,
+            n      INTEGER NOT NULL,
+            PRIMARY KEY (level, bucket)
+        );
+        """ + RankCounts.RebuildSql,
     ];
 
     public ValueTask DisposeAsync() => _dataSource.DisposeAsync();

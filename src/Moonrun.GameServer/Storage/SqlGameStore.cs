@@ -36,11 +36,21 @@ public abstract class SqlGameStore : IGameStore
 
     protected abstract DbTransaction BeginWriteTransaction(DbConnection conn);
 
+    /// <summary>
+    /// Taken, inside a write transaction, before the leaderboard counts change: changes of
+    /// two keys can meet in one bucket, so they take turns. Other writes never wait on it.
+    /// </summary>
+    protected virtual Task LockRankCountsAsync(DbConnection conn, DbTransaction tx) => Task.CompletedTask;
+
+    /// <summary>Row lock for a read that a write in the same transaction depends on (empty where the transaction already excludes other writers).</summary>
+    protected virtual string ForUpdate => "";
+
+
     private const string UserColumns =
         "id, username, email, password_hash, avatar_id, cassette_count, boost_count, magnet_count, heart_count, " +
         "wolf_count, gem_count, high_score, last_score, last_score_at";
 
-    private const string LoggedIn =
+    protected const string LoggedIn =
         "EXISTS (SELECT 1 FROM logins l WHERE l.user_id = @UserId AND l.last_seen_at >= @LoginSince)";
 
     public async Task MigrateAsync(CancellationToken ct = default)
@@ -117,12 +127,14 @@ public abstract class SqlGameStore : IGameStore
     public async Task<CreateUserResult> CreateUserAsync(NewUser user)
     {
         await using var conn = await OpenForWriteAsync();
+        await using var tx = BeginWriteTransaction(conn);
+        long id;
         try
         {
-            await conn.ExecuteAsync(
+            id = await conn.ExecuteScalarAsync<long>(
                 "INSERT INTO users (username, username_key, email, email_key, password_hash, avatar_id, created_at, key_version) " +
-                $"VALUES (@Username, @UsernameKey, @Email, @EmailKey, @PasswordHash, @AvatarId, @CreatedAt, {AccountRules.KeyVersion})", user);
-            return CreateUserResult.Created;
+                $"VALUES (@Username, @UsernameKey, @Email, @EmailKey, @PasswordHash, @AvatarId, @CreatedAt, {AccountRules.KeyVersion}) RETURNING id",
+                user, tx);
         }
         catch (DbException ex) when (UniqueViolationOn(ex) is { } key)
         {
@@ -130,6 +142,11 @@ public abstract class SqlGameStore : IGameStore
                 ? CreateUserResult.EmailTaken
                 : CreateUserResult.UsernameTaken;
         }
+        // A new account is on the board at once, with score 0.
+        await LockRankCountsAsync(conn, tx);
+        await RankCounts.MoveAsync(conn, tx, id, null, RankCounts.Key(0, id));
+        await tx.CommitAsync();
+        return CreateUserResult.Created;
     }
 
     public Task<UserRow?> FindByUsernameKeyAsync(string usernameKey) =>
@@ -219,18 +236,61 @@ public abstract class SqlGameStore : IGameStore
             new { userId, seenFrom, seenSince });
     }
 
-    public Task<WriteOutcome> SaveRoundDataAsync(long userId, RoundData data, long now, long loginSince, int maxScorePerSecond) =>
-        GuardedWriteAsync(
-            "UPDATE users SET cassette_count = @CassetteCount, boost_count = @BoostCount, magnet_count = @MagnetCount, " +
-            $"heart_count = @HeartCount, wolf_count = @WolfCount, high_score = {Greatest}(high_score, @Score), " +
-            "score_raised_at = CASE WHEN @Score > high_score THEN @Now ELSE score_raised_at END, " +
-            "last_score = @Score, last_score_at = @Now " +
-            $"WHERE id = @UserId AND {LoggedIn} AND {PlausibleScore}",
-            new
-            {
-                UserId = userId, data.CassetteCount, data.BoostCount, data.MagnetCount, data.HeartCount, data.WolfCount,
-                data.Score, Now = now, LoginSince = loginSince, Rate = (long)maxScorePerSecond,
-            }, userId, loginSince, unchangedWhileLoggedIn: WriteOutcome.Implausible);
+    private const string RoundCounts =
+        "UPDATE users SET cassette_count = @CassetteCount, boost_count = @BoostCount, magnet_count = @MagnetCount, " +
+        "heart_count = @HeartCount, wolf_count = @WolfCount, last_score = @Score, last_score_at = @Now";
+
+    /// <summary>A round that does not beat the player's best: the counts only, the board untouched.</summary>
+    protected const string RoundBelowBestSql = $"{RoundCounts} WHERE id = @UserId AND high_score >= @Score AND {LoggedIn}";
+
+    /// <summary>Stores a round that does not beat the best; false when it does, or the user or log-in is missing.</summary>
+    protected virtual async Task<bool> SaveRoundBelowBestAsync(long userId, RoundData data, long now, long loginSince)
+    {
+        await using var conn = await OpenForWriteAsync();
+        return await conn.ExecuteAsync(RoundBelowBestSql, RoundArgs(userId, data, now, loginSince, 0)) > 0;
+    }
+
+    private static object RoundArgs(long userId, RoundData data, long now, long loginSince, int maxScorePerSecond) => new
+    {
+        UserId = userId, data.CassetteCount, data.BoostCount, data.MagnetCount, data.HeartCount, data.WolfCount,
+        data.Score, Now = now, LoginSince = loginSince, Rate = (long)maxScorePerSecond,
+    };
+
+    public async Task<WriteOutcome> SaveRoundDataAsync(long userId, RoundData data, long now, long loginSince, int maxScorePerSecond)
+    {
+        if (data.Score > RankCounts.MaxScore) throw new ArgumentOutOfRangeException(nameof(data), data.Score, "score too large to rank");
+        // Most rounds do not beat the player's best: one statement.
+        if (await SaveRoundBelowBestAsync(userId, data, now, loginSince)) return WriteOutcome.Stored;
+
+        var args = RoundArgs(userId, data, now, loginSince, maxScorePerSecond);
+        await using var conn = await OpenForWriteAsync();
+        await using var tx = BeginWriteTransaction(conn);
+        long? best;
+        bool stored;
+        await using (var reply = await conn.QueryMultipleAsync(
+                         $"SELECT high_score FROM users WHERE id = @UserId{ForUpdate}; " +
+                         $"{RoundCounts}, high_score = {Greatest}(high_score, @Score), " +
+                         "score_raised_at = CASE WHEN @Score > high_score THEN @Now ELSE score_raised_at END " +
+                         $"WHERE id = @UserId AND {LoggedIn} AND {PlausibleScore} RETURNING 1",
+                         args, tx))
+        {
+            best = await reply.ReadSingleOrDefaultAsync<long?>();
+            stored = (await reply.ReadAsync<int>()).Any();
+        }
+        if (best is not { } oldBest) return WriteOutcome.NoSuchUser;
+        if (!stored)
+        {
+            var loggedIn = await conn.ExecuteScalarAsync<long?>($"SELECT 1 WHERE {LoggedIn}", args, tx) is not null;
+            return loggedIn ? WriteOutcome.Implausible : WriteOutcome.NotLoggedIn;
+        }
+        if (data.Score > oldBest)
+        {
+            await LockRankCountsAsync(conn, tx);
+            await RankCounts.MoveAsync(conn, tx, userId, RankCounts.Key(oldBest, userId), RankCounts.Key(data.Score, userId));
+        }
+        await tx.CommitAsync();
+        return WriteOutcome.Stored;
+    }
 
     /// <summary>
     /// A high score rises no faster than the game can score, counted from its last rise (or,
@@ -243,10 +303,17 @@ public abstract class SqlGameStore : IGameStore
     public async Task<HighScoreReset?> ResetHighScoreAsync(long userId, long score, long now)
     {
         await using var conn = await OpenForWriteAsync();
-        return await conn.QuerySingleOrDefaultAsync<HighScoreReset>(
+        await using var tx = BeginWriteTransaction(conn);
+        var oldBest = await conn.ExecuteScalarAsync<long?>($"SELECT high_score FROM users WHERE id = @userId{ForUpdate}", new { userId }, tx);
+        if (oldBest is null) return null;
+        var reset = await conn.QuerySingleOrDefaultAsync<HighScoreReset>(
             "UPDATE users SET high_score = @score, score_raised_at = @now, " +
             "last_score = CASE WHEN last_score > @score THEN @score ELSE last_score END WHERE id = @userId " +
-            "RETURNING id, username, high_score", new { userId, score, now });
+            "RETURNING id, username, high_score", new { userId, score, now }, tx);
+        await LockRankCountsAsync(conn, tx);
+        await RankCounts.MoveAsync(conn, tx, userId, RankCounts.Key(oldBest.Value, userId), RankCounts.Key(score, userId));
+        await tx.CommitAsync();
+        return reset;
     }
 
     public async Task<int> SchemaVersionAsync()
@@ -316,14 +383,39 @@ public abstract class SqlGameStore : IGameStore
             "SELECT id, username, high_score, avatar_id FROM users ORDER BY high_score DESC, id LIMIT @count", new { count })).AsList();
     }
 
-    public async Task<long> GetRankAsync(long userId, long highScore)
+    public async Task<long?> GetRankAsync(long userId)
     {
         await using var conn = await OpenAsync();
-        // Two index range counts rather than one OR, which neither planner turns into a range.
-        var ahead = await conn.ExecuteScalarAsync<long>(
-            "SELECT (SELECT COUNT(*) FROM users WHERE high_score > @highScore) + " +
-            "(SELECT COUNT(*) FROM users WHERE high_score = @highScore AND id < @userId)", new { userId, highScore });
-        return ahead + 1;
+        if (await conn.ExecuteScalarAsync<long?>("SELECT 1 FROM users WHERE id = @userId", new { userId }) is null) return null;
+        return RankCounts.Ahead(await conn.QueryAsync<RankCounts.PathCount>(RankCounts.PathOfUserSql, new { userId })) + 1;
+    }
+
+    public const string PlayerRowSql = "SELECT id, username, high_score, avatar_id FROM users WHERE id = @userId";
+    public const string TopRowsSql = "SELECT id, username, high_score, avatar_id FROM users ORDER BY high_score DESC, id LIMIT @count";
+
+    public virtual async Task<Leaderboard?> GetLeaderboardAsync(long userId, int count)
+    {
+        await using var conn = await OpenAsync();
+        // One round trip: the player, the top rows and the counts on the player's path.
+        await using var reply = await conn.QueryMultipleAsync(
+            $"{PlayerRowSql}; {TopRowsSql}; {RankCounts.PathOfUserSql}", new { userId, count });
+        var me = await reply.ReadSingleOrDefaultAsync<RankRow>();
+        var top = (await reply.ReadAsync<RankRow>()).AsList();
+        var path = await reply.ReadAsync<RankCounts.PathCount>();
+        return me is null ? null : new Leaderboard(me, top, RankCounts.Ahead(path) + 1);
+    }
+
+    /// <summary>
+    /// Recounts the leaderboard from the players' scores, for databases filled or edited
+    /// outside the server. No other write may run meanwhile.
+    /// </summary>
+    public async Task RebuildRankCountsAsync(CancellationToken ct = default)
+    {
+        await using var conn = await OpenForWriteAsync(ct);
+        await using var tx = BeginWriteTransaction(conn);
+        await LockRankCountsAsync(conn, tx);
+        await conn.ExecuteAsync(RankCounts.RebuildSql, transaction: tx);
+        await tx.CommitAsync(ct);
     }
 
     public async Task<bool> CreateResetTokenAsync(long userId, byte[] tokenHash, long now, long expiresAt, long throttleSince)

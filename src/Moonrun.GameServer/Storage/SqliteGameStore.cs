@@ -1,15 +1,21 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
+using System.Runtime.CompilerServices;
 using Dapper;
 using Microsoft.Data.Sqlite;
 
 namespace Moonrun.GameServer.Storage;
 
-public sealed class SqliteGameStore : SqlGameStore
+public sealed class SqliteGameStore : SqlGameStore, IDisposable
 {
     private readonly string _connectionString;
 
-    public SqliteGameStore(string path)
+    private readonly bool _fullSync;
+
+    /// <param name="fullSync">Wait for the disk on every commit, so not even a power cut loses one.</param>
+    public SqliteGameStore(string path, bool fullSync = false)
     {
+        _fullSync = fullSync;
         var full = Path.GetFullPath(path);
         PrivateFiles.CreateDirectory(Path.GetDirectoryName(full)!);
         // SQLite creates its file (and its -wal and -shm companions, which copy the file's
@@ -35,16 +41,117 @@ public sealed class SqliteGameStore : SqlGameStore
 
     private readonly SemaphoreSlim _writeGate = new(1, 1);
 
+    // Pooled connections keep their settings, so each native connection is set up once.
+    private readonly ConditionalWeakTable<object, object> _configured = new();
+
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct = default)
     {
         var conn = new SqliteConnection(_connectionString);
         await conn.OpenAsync(ct);
-        // SQLite's own busy wait (short sleeps) instead of the driver's, which sleeps 150 ms a
-        // try; it matters when another process, such as a backup, holds the file.
-        await using var pragma = conn.CreateCommand();
-        pragma.CommandText = "PRAGMA busy_timeout = 10000";
-        await pragma.ExecuteNonQueryAsync(ct);
+        var handle = conn.Handle!;
+        if (!_configured.TryGetValue(handle, out _))
+        {
+            // busy_timeout: SQLite's own busy wait (short sleeps) instead of the driver's, which
+            // sleeps 150 ms a try; it matters when another process, such as a backup, holds the file.
+            // synchronous NORMAL (with WAL): a commit no longer waits for the disk; a power cut may
+            // lose the last moments of writes but never corrupts the file.
+            await using var pragma = conn.CreateCommand();
+            pragma.CommandText = $"PRAGMA busy_timeout = 10000; PRAGMA synchronous = {(_fullSync ? "FULL" : "NORMAL")}";
+            await pragma.ExecuteNonQueryAsync(ct);
+            _configured.AddOrUpdate(handle, handle);
+        }
         return conn;
+    }
+
+    // Readers with the board's statements prepared, kept while the store lives; as many as
+    // boards were read at once, up to a limit.
+    private readonly ConcurrentBag<SqliteBoardReader> _boardReaders = new();
+    private const int MaxIdleBoardReaders = 64;
+    private bool _disposed;
+
+    public override async Task<Leaderboard?> GetLeaderboardAsync(long userId, int count)
+    {
+        var reader = _boardReaders.TryTake(out var idle) ? idle : SqliteBoardReader.Open((SqliteConnection)await OpenAsync());
+        Leaderboard? board;
+        try
+        {
+            board = reader.Read(userId, count);
+        }
+        catch
+        {
+            reader.Dispose();
+            throw;
+        }
+        if (_disposed || _boardReaders.Count >= MaxIdleBoardReaders) reader.Dispose();
+        else _boardReaders.Add(reader);
+        return board;
+    }
+
+    // The most frequent write, prepared once on a connection of its own; it runs under the
+    // write gate like every other write, so one connection is all it needs.
+    private SqliteCommand? _roundBelowBest;
+
+    protected override async Task<bool> SaveRoundBelowBestAsync(long userId, RoundData data, long now, long loginSince)
+    {
+        await _writeGate.WaitAsync();
+        try
+        {
+            var cmd = _roundBelowBest ??= await PrepareRoundBelowBestAsync();
+            var p = cmd.Parameters;
+            p["@UserId"].Value = userId;
+            p["@CassetteCount"].Value = data.CassetteCount;
+            p["@BoostCount"].Value = data.BoostCount;
+            p["@MagnetCount"].Value = data.MagnetCount;
+            p["@HeartCount"].Value = data.HeartCount;
+            p["@WolfCount"].Value = data.WolfCount;
+            p["@Score"].Value = data.Score;
+            p["@Now"].Value = now;
+            p["@LoginSince"].Value = loginSince;
+            try
+            {
+                return cmd.ExecuteNonQuery() > 0;
+            }
+            catch
+            {
+                // Start afresh next time rather than reuse a command in an unknown state.
+                _roundBelowBest = null;
+                cmd.Connection?.Dispose();
+                cmd.Dispose();
+                throw;
+            }
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
+    }
+
+    private async Task<SqliteCommand> PrepareRoundBelowBestAsync()
+    {
+        var conn = (SqliteConnection)await OpenAsync();
+        var cmd = conn.CreateCommand();
+        cmd.CommandText = RoundBelowBestSql;
+        foreach (var name in new[] { "@UserId", "@CassetteCount", "@BoostCount", "@MagnetCount", "@HeartCount", "@WolfCount", "@Score", "@Now", "@LoginSince" })
+            cmd.Parameters.Add(name, SqliteType.Integer).Value = 0L;
+        cmd.Prepare();
+        return cmd;
+    }
+
+    public void Dispose()
+    {
+        _disposed = true;
+        while (_boardReaders.TryTake(out var reader)) reader.Dispose();
+        _writeGate.Wait();
+        try
+        {
+            _roundBelowBest?.Connection?.Dispose();
+            _roundBelowBest?.Dispose();
+            _roundBelowBest = null;
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
     }
 
     protected override async Task<DbConnection> OpenForWriteAsync(CancellationToken ct = default)
@@ -148,5 +255,17 @@ public sealed class SqliteGameStore : SqlGameStore
         ALTER TABLE logins ADD COLUMN password_digest BLOB NULL;
         ALTER TABLE logins ADD COLUMN last_seen_from TEXT NULL;
         """,
+        // Leaderboard counts (see RankCounts), filled from the players already there.
+        """
+        CREATE TABLE rank_levels (level INTEGER NOT NULL PRIMARY KEY);
+        WITH RECURSIVE l(level) AS (SELECT 1 UNION ALL SELECT level + 1 FROM l WHERE level < 62)
+        INSERT INTO rank_levels (level) SELECT level FROM l;
+        CREATE TABLE rank_nodes (
+            level  INTEGER NOT NULL,
+            bucket INTEGER NOT NULL,
+            n      INTEGER NOT NULL,
+            PRIMARY KEY (level, bucket)
+        ) WITHOUT ROWID;
+        """ + RankCounts.RebuildSql,
     ];
 }

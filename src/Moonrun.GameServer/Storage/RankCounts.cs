@@ -1,0 +1,130 @@
+using System.Data.Common;
+using System.Numerics;
+using Dapper;
+
+namespace Moonrun.GameServer.Storage;
+
+/// <summary>
+/// A player's place on the leaderboard without counting the players ahead one by one.
+///
+/// Every player has one 62-bit key: the high score in the upper 31 bits and
+/// 2147483647 − id in the lower 31, so a larger key is a better place (ties go to the
+/// older account) and no two players share a key. Table <c>rank_nodes</c> holds, for each
+/// level L = 1..62, how many keys share the prefix <c>key &gt;&gt; L</c>, but only where that
+/// count is at least 2: a missing row means "just one", which keeps the table near one row
+/// per player instead of 62. The place then needs only the counts on the player's own
+/// path: the keys ahead that first differ from ours at bit L (where ours is 0) number
+/// count(L + 1) − count(L).
+///
+/// Every change of a key runs inside the transaction that changes the score, under
+/// <see cref="SqlGameStore"/>'s rank lock.
+/// </summary>
+internal static class RankCounts
+{
+    public const int Levels = 62;
+
+    /// <summary>The key as SQL over the users table's columns.</summary>
+    public const string KeySql = "((high_score << 31) | (2147483647 - id))";
+
+    /// <summary>Scores above this would not fit the key; the API never accepts one.</summary>
+    public const long MaxScore = int.MaxValue;
+
+    public static long Key(long score, long id)
+    {
+        if (score is < 0 or > MaxScore) throw new ArgumentOutOfRangeException(nameof(score), score, "score outside the ranked range");
+        if (id is < 1 or > int.MaxValue) throw new ArgumentOutOfRangeException(nameof(id), id, "id outside the ranked range");
+        return (score << 31) | (int.MaxValue - id);
+    }
+
+    public const string LevelsTable = "CREATE TABLE rank_levels (level INTEGER NOT NULL PRIMARY KEY)";
+
+    public const string RebuildSql =
+        "DELETE FROM rank_nodes; " +
+        "INSERT INTO rank_nodes (level, bucket, n) " +
+        "SELECT l.level, k.key >> l.level, COUNT(*) FROM rank_levels l " +
+        $"CROSS JOIN (SELECT {KeySql} AS key FROM users) k " +
+        "GROUP BY l.level, k.key >> l.level HAVING COUNT(*) >= 2";
+
+    /// <summary>
+    /// The counts on one user's path, with the key they were read for (one snapshot). A
+    /// scalar subquery per level keeps both planners on 62 key look-ups even when their
+    /// statistics of the count table are stale.
+    /// </summary>
+    public const string PathOfUserSql =
+        "SELECT p.level AS Level, (SELECT r.n FROM rank_nodes r WHERE r.level = p.level AND r.bucket = (u.key >> p.level)) AS N, u.key AS Key " +
+        $"FROM (SELECT {KeySql} AS key FROM users WHERE id = @userId) u CROSS JOIN rank_levels p";
+
+    public sealed class PathCount
+    {
+        public int Level { get; set; }
+        public long? N { get; set; }
+        public long Key { get; set; }
+    }
+
+    /// <summary>How many keys are larger than the one the counts were read for.</summary>
+    public static long Ahead(IEnumerable<PathCount> present)
+    {
+        Span<long> count = stackalloc long[Levels + 1];
+        count.Fill(1);
+        long key = 0;
+        foreach (var p in present)
+        {
+            if (p.N is { } n) count[p.Level] = n;
+            key = p.Key;
+        }
+        long ahead = 0;
+        for (var level = 0; level < Levels; level++)
+            if (((key >> level) & 1) == 0) ahead += count[level + 1] - count[level];
+        return ahead;
+    }
+
+    /// <summary>Highest level whose bucket differs between two keys (0 when equal).</summary>
+    private static int DifferFrom(long a, long b) => a == b ? 0 : 63 - BitOperations.LeadingZeroCount((ulong)(a ^ b));
+
+    /// <summary>
+    /// Moves a player from <paramref name="oldKey"/> (null: a new player) to <paramref name="newKey"/>.
+    /// The users row must already hold the new score.
+    /// </summary>
+    public static async Task MoveAsync(DbConnection conn, DbTransaction tx, long userId, long? oldKey, long newKey)
+    {
+        // Above this level old and new share every bucket, so nothing changes there.
+        var top = oldKey is { } o ? DifferFrom(o, newKey) : Levels;
+        if (top == 0) return;
+        // Buckets without a row held at most one key before this one joined. Which levels
+        // have rows on the new path is the same before and after the changes below (old and
+        // new paths share no bucket up to `top`), so it is read first, in the same round trip.
+        var lowestPresent = await conn.ExecuteScalarAsync<int?>(
+            "SELECT MIN(p.level) FROM rank_levels p " +
+            "WHERE (SELECT r.n FROM rank_nodes r WHERE r.level = p.level AND r.bucket = (@newKey >> p.level)) IS NOT NULL; " +
+            (oldKey is null ? "" :
+                "UPDATE rank_nodes SET n = n - 1 WHERE (level, bucket) IN (SELECT level, @old >> level FROM rank_levels WHERE level <= @top); " +
+                "DELETE FROM rank_nodes WHERE n < 2 AND (level, bucket) IN (SELECT level, @old >> level FROM rank_levels WHERE level <= @top); ") +
+            "UPDATE rank_nodes SET n = n + 1 WHERE (level, bucket) IN (SELECT level, @newKey >> level FROM rank_levels WHERE level <= @top)",
+            new { newKey, old = oldKey ?? 0, top }, tx) ?? Levels + 1;
+        var highestAbsent = Math.Min(lowestPresent - 1, top);
+        if (highestAbsent < 1) return;
+
+        var lo = (newKey >> highestAbsent) << highestAbsent;
+        var hi = lo + ((1L << highestAbsent) - 1);
+        // At most one other player is in that bucket. Below level 32 a bucket lies within one
+        // score; above it, it is a range of scores. Either way the rank index finds it directly.
+        var withinScore = highestAbsent <= 31;
+        var neighbours = (await conn.QueryAsync<(long Id, long HighScore)>(
+            "SELECT id, high_score FROM users WHERE " +
+            (withinScore ? "high_score = @scoreLo AND id BETWEEN @idLo AND @idHi" : "high_score BETWEEN @scoreLo AND @scoreHi") +
+            " AND id <> @userId ORDER BY high_score DESC, id LIMIT 2",
+            new
+            {
+                scoreLo = lo >> 31, scoreHi = hi >> 31,
+                idLo = int.MaxValue - (hi & int.MaxValue), idHi = int.MaxValue - (lo & int.MaxValue),
+                userId,
+            }, tx)).AsList();
+        if (neighbours.Count == 0) return;
+        if (neighbours.Count > 1)
+            throw new InvalidOperationException("Leaderboard counts are out of step with the players (was the database edited by hand?); start the server once with --Database:RebuildLeaderboard true.");
+        var shared = DifferFrom(Key(neighbours[0].HighScore, neighbours[0].Id), newKey);
+        await conn.ExecuteAsync(
+            "INSERT INTO rank_nodes (level, bucket, n) SELECT level, @newKey >> level, 2 FROM rank_levels WHERE level BETWEEN @from AND @to",
+            new { newKey, from = shared + 1, to = highestAbsent }, tx);
+    }
+}
