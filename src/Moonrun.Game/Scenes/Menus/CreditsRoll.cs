@@ -63,7 +63,12 @@ public sealed class CreditsRoll : Screen
         {
             var (text, kind) = Lines[i];
             if (kind == 1 && i > 1) Ui.Add(Roll.GameObject, "CreditGap" + i, new Group { Size = new Vector2(1000, 30) });
-            Ui.Label(Roll.GameObject, "CreditLine" + i, text, kind == 2 ? 84 : kind == 1 ? 34 : 28, TextAlign.Center, bold: kind > 0, color: kind > 0 ? Gold : Pale);
+            float size = kind == 2 ? 84 : kind == 1 ? 34 : 28;
+            var line = Ui.Label(Roll.GameObject, "CreditLine" + i, text, size, TextAlign.Center, bold: kind > 0, color: kind > 0 ? Gold : Pale);
+            // A fixed box: the lines keep their layout while the roll moves.
+            line.Width = Length.Fixed;
+            line.Height = Length.Fixed;
+            line.Size = new Vector2(1000, MathF.Ceiling(size * 1.4f));
         }
         Root.Hide();
 

@@ -110,9 +110,17 @@ public sealed class PlayPanel : MenuPanel
             var b = (Button)Ui.Add(Root, name, new Button { Label = "" }).At(x, 196, 400, 230);
             var col = Ui.Add(b.GameObject, name + "Text", new Stack { Spacing = 6, Padding = new Thickness(16, 40, 16, 16), Height = Length.Fixed });
             col.At(0, 0, 400, 230);
-            Ui.Label(col.GameObject, name + "Title", title, 38, TextAlign.Center, bold: true, color: Gold);
-            Ui.Label(col.GameObject, name + "Subtitle", subtitle, 24, TextAlign.Center, color: Pale);
-            note = Ui.Label(col.GameObject, name + "Note", "", 22, TextAlign.Center, color: Dim);
+            // Fixed widths: a text measured at one width keeps its layout from frame to frame.
+            Text Line(string n, string v, float size, bool bold, Rgba color)
+            {
+                var t = Ui.Label(col.GameObject, n, v, size, TextAlign.Center, bold: bold, color: color);
+                t.Width = Length.Fixed;
+                t.Size = new Vector2(368, size * 1.4f);
+                return t;
+            }
+            Line(name + "Title", title, 38, true, Gold);
+            Line(name + "Subtitle", subtitle, 24, false, Pale);
+            note = Line(name + "Note", "", 22, false, Dim);
             b.Clicked.Add(() => select.SelectMap(map)).Bind(select, nameof(SelectAndPlay.LoadNext));
             return b;
         }
