@@ -2,6 +2,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
+using Moonrun.Game.Scenes;
 using Moonrun.Game.Scenes.Art;
 
 namespace Moonrun.Game.Tests.Scenes;
@@ -32,6 +33,19 @@ public class SceneArtTests
             foreach (var name in built.SoundNames) Assert.Equal(built.Sound(name).Samples, back.Sound(name).Samples);
         }
         finally { File.Delete(file); }
+    }
+
+    /// <summary>The second map is outside the walls: none of the first map's castle scenery, all of its own.</summary>
+    [Theory]
+    [InlineData(SceneNames.Map1, new[] { RunArt.FarCastle, RunArt.Level1Towers, RunArt.Level2Towers, RunArt.StoneWall })]
+    [InlineData(SceneNames.Map2, new[] { RunArt.FarRidge, RunArt.Deadwood, RunArt.DeadwoodBurning, RunArt.EarthRoad })]
+    public void Each_map_draws_its_own_scenery(string scene, string[] own)
+    {
+        var f = new RunFixture(scene);
+        var drawn = f.Scene.Objects.SelectMany(o => o.Components).OfType<SpriteRenderer>().Select(r => r.SpriteName).ToHashSet();
+        string[] all = [RunArt.FarCastle, RunArt.Level1Towers, RunArt.Level2Towers, RunArt.StoneWall, RunArt.FarRidge, RunArt.Deadwood, RunArt.DeadwoodBurning, RunArt.EarthRoad];
+        Assert.All(own, n => Assert.Contains(n, drawn));
+        Assert.All(all.Except(own), n => Assert.DoesNotContain(n, drawn));
     }
 
     /// <summary>Every picture, clip and sound a scene (or its templates) asks for by name is made by the art library.</summary>

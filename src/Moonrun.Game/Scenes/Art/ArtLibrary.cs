@@ -33,6 +33,7 @@ public static partial class ArtLibrary
         {
             Backgrounds, Runner, WolfAndChanges, Enemies, Props, Interface, Particles,
             RunSkyAndMoon, () => new List<object> { Towers(burning: false) }, () => new List<object> { Towers(burning: true) },
+            Map2Scenery, () => new List<object> { DeadwoodBand(burning: false) }, () => new List<object> { DeadwoodBand(burning: true) },
             RunHazards, RunEnemies, RunInterface, AvatarPortraits, MenuArt, StorePictures, WheelArt,
         };
         var results = new List<object>[jobs.Length];

@@ -6,6 +6,8 @@ public static class RunArt
     // Backgrounds and scenery
     public const string Sky = "bg-sky", SkyLevel2 = "bg-sky-blood", FarCastle = "bg-far-castle", Level1Towers = "bg-towers",
         Level2Towers = "bg-towers-burning", StoneWall = "ground-stone", Moon = "bg-moon";
+    // The second map, outside the walls: its own far ridge, near band (burning at level two) and road.
+    public const string FarRidge = "bg-far-ridge", Deadwood = "bg-deadwood", DeadwoodBurning = "bg-deadwood-burning", EarthRoad = "ground-earth";
     // Hazards
     public const string Spikes = "barrier-spikes", Tombstone = "barrier-tombstone", IronMaiden = "barrier-maiden",
         Chandelier = "air-chandelier", Platform = "air-platform", Cage = "air-cage", Gargoyle = "air-gargoyle";

@@ -100,14 +100,14 @@ public static partial class RunScene
         for (int i = 0; i < 4; i++)
         {
             var tile = Child(far, "FarTile" + i, farTile / 2 + i * farTile, 0);
-            Sprite(tile, RunArt.FarCastle, farTile + 0.02f, 6.5f, -90);
+            Sprite(tile, o.SecondMap ? RunArt.FarRidge : RunArt.FarCastle, farTile + 0.02f, 6.5f, -90);
         }
         far.AddComponent(new BackGroundEndLEss { speed = o.SecondMap ? -0.008f : -0.005f, startPos = new Vector2(-20.07f, 0), FinalX = -57.63f });
 
         var level1 = Obj(scene, "Level1Scenery", 0, -0.6f, 30);
-        Sprite(level1, RunArt.Level1Towers, 17.8f, 6f, -80);
+        Sprite(level1, o.SecondMap ? RunArt.Deadwood : RunArt.Level1Towers, 17.8f, 6f, -80);
         var level2 = Obj(scene, "Level2Scenery", 0, -0.6f, 30);
-        Sprite(level2, RunArt.Level2Towers, 17.8f, 6f, -79);
+        Sprite(level2, o.SecondMap ? RunArt.DeadwoodBurning : RunArt.Level2Towers, 17.8f, 6f, -79);
         var level2Animator = level2.AddComponent<Animator>();
         level2.Hide();
 
@@ -119,7 +119,7 @@ public static partial class RunScene
         for (int i = 0; i < 22; i++)
         {
             var tile = Child(wall, "WallTile" + i, i * wallTile, 0);
-            Sprite(tile, RunArt.StoneWall, wallTile + 0.01f, 2.1f, -10);
+            Sprite(tile, o.SecondMap ? RunArt.EarthRoad : RunArt.StoneWall, wallTile + 0.01f, 2.1f, -10);
         }
         wall.AddComponent(new MoveBackgroundSrone { startPos = new Vector3(-19.23f, 0, 0), FinalX = -57.63f });
         return (level1, level2, level2Animator);
