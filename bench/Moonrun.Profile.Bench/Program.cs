@@ -4,7 +4,11 @@ using Moonrun.Engine;
 using Moonrun.Engine.Storage;
 using Moonrun.Game;
 
+// --kill-test N: saves killed mid-write, then loaded as the next start would (see KillTest).
+if (args is ["--save-forever", var folder]) return KillTest.SaveForever(folder);
+if (args.Length == 2 && args[0] == "--kill-test" && int.TryParse(args[1], out int rounds)) return KillTest.Run(rounds);
 BenchmarkSwitcher.FromAssembly(typeof(ProfileSaveBenchmarks).Assembly).Run(args);
+return 0;
 
 /// <summary>
 /// A save with nothing to mark and a load, as the game does them: on a real data folder (the

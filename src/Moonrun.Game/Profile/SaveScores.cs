@@ -117,16 +117,17 @@ public sealed class SaveScores : GameComponent
         {
             int length = SaveRecord.Write(record, ref storage.Buffer);
             var content = storage.Buffer.AsSpan(0, length);
-            // Copy and checksum first: whichever write a crash or a full disk cuts off, at the next
-            // start either the save file or the copy matches the checksum.
+            // Copy, save file, checksum, in that order: a crash before the save file's rename keeps
+            // the old pair that matches the old checksum; a crash after it leaves two identical
+            // copies, which are taken even though the checksum is one save behind.
             storage.Files.Replace(storage.BackupPath, content);
-            SaveFileCheck.WriteChecksum(content, storage.ChecksumBuffer);
-            storage.Files.Replace(storage.ChecksumPath, storage.ChecksumBuffer);
             if (!storage.ProtectSaveFile)
             {
                 storage.Files.Replace(storage.SavePath, content);
                 written = true;
             }
+            SaveFileCheck.WriteChecksum(content, storage.ChecksumBuffer);
+            storage.Files.Replace(storage.ChecksumPath, storage.ChecksumBuffer);
             // With the save file protected the copy holds the profile, and the next start restores it.
             storage.UnsavedChanges = false;
             storage.Log.Recovered(ProfileStorage.SaveTopic);
