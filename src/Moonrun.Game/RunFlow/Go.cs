@@ -68,6 +68,8 @@ public class Go : GameComponent
         // Left set, it would end the next wolf the moment that wolf began.
         s.MakeMedal.MedalIsMakingDone = false;
         s.HUDScores.DontRepeatCancel = false;
+        // A skipped tutorial never reaches its own end step; the tutorial scene sets it again when it lets the run go.
+        s.Go.Tutorial = false;
         if (wolfWasOn && Session.TryGetService<AudioMixer>() is { } mixer)
         {
             mixer.SetFloat("WolfVolume", AudioMixer.SilentDb);

@@ -135,5 +135,11 @@ public class TutorialTests
         // Only a replay from the settings is reset, so the next menu visit does not come back here.
         Assert.Equal(setting == 1 ? 0 : setting, f.State.SaveScores.SettingTutorial);
         if (setting == 1) Assert.Equal(0, f.Session.Settings.GetInt("SettingTutorial"));
+        if (next != SceneNames.MainMenu)
+        {
+            f.Frames(2); // the new scene starts
+            f.Started();
+            Assert.False(f.State.Go.Tutorial); // the map that follows is a run, not a lesson
+        }
     }
 }
