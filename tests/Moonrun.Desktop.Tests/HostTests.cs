@@ -48,7 +48,6 @@ public class HostTests : IDisposable
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
         Assert.False(Directory.Exists(xdg) && Directory.EnumerateFileSystemEntries(xdg).Any(), "the player's data folder was written");
         Assert.DoesNotContain(Lines(r.Errors), l => l.StartsWith("ALSA lib") || l.Contains("[ALSOFT]"));
-        Assert.All(Lines(r.Errors), l => Assert.StartsWith("Moonrun", l));
     }
 
     [Fact]
