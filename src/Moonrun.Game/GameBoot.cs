@@ -39,6 +39,7 @@ public static class GameBoot
         var state = GameState.Attach(session);
         o.HostServices?.Invoke(session);
         InstallServices(session);
+        AudioSettings.ApplyStored(session); // every scene plays at the stored volumes, the first one too
         if (o.LoadProfile)
         {
             SaveScores.LoadScore(session);

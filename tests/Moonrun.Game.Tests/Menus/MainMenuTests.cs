@@ -244,4 +244,20 @@ public class MainMenuTests
         var image = o.AddComponent(new Image { SpriteName = "x" });
         Assert.Equal(found, ProfileInfo.AvatarPicture(new List<Image> { image }, number) == image);
     }
+
+    [Fact]
+    public void A_kept_object_outlives_the_scene_and_the_hide_component_hides_its_own()
+    {
+        var f = new MenuFixture().InMenu();
+        var kept = f.Session.ActiveScene!.Create("Kept");
+        kept.AddComponent<KeepAlive>();
+        var hidden = f.Session.ActiveScene!.Create("Hidden");
+        var hide = hidden.AddComponent<HideThis>();
+        f.Frames(1);
+        hide.OFFThis();
+        Assert.False(hidden.ActiveSelf);
+        f.Load(SceneNames.Teaser);
+        Assert.Same(kept, f.Session.ActiveScene!.Find("Kept"));
+        Assert.Null(f.Session.ActiveScene!.Find("Hidden", includeHidden: true));
+    }
 }

@@ -66,6 +66,20 @@ public class SettingsTests
     }
 
     [Fact]
+    public void A_game_started_straight_in_a_map_plays_at_the_stored_volumes()
+    {
+        var settings = new MemorySettings();
+        settings.SetFloat("MusicVolume", 0.5f);
+        settings.SetFloat("SoundVolume", VolumeGroup.Off);
+        var session = GameBoot.Start(new BootOptions { Settings = settings, Clock = new ManualClock(), FailFast = true });
+        session.LoadSceneNow(SceneNames.Map1);
+        var mixer = AudioMixer.For(session);
+        Assert.True(mixer.GetFloat("MusicVolume", out float music) && mixer.GetFloat("SoundVolume", out float sound));
+        Assert.Equal(-6.02f, music, 1);
+        Assert.Equal(0f, mixer.Gain("Sound"));
+    }
+
+    [Fact]
     public void The_wolf_brings_the_music_back_at_the_volume_set_in_the_menu()
     {
         var f = new MenuFixture().InMenu();
