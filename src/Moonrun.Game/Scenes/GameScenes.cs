@@ -13,6 +13,7 @@ public static class GameScenes
         RunScenes.Register(session);
         session.RegisterScene(IntroScene.Name, IntroScene.Build);
         StoreScene.Register(session);
+        LeaderboardScene.Register(session);
         session.RegisterScene(MainMenuScene.Name, MainMenuScene.Build);
         session.RegisterScene(TeaserScene.Name, TeaserScene.Build);
         WheelScene.Register(session);

@@ -42,12 +42,12 @@ public class MainMenuTests
         Assert.Empty(menu.PluggedPanels);
 
         var bare = new MenuFixture().InMenu();
-        Assert.Null(bare.Menu.Main.Leaderboard);
-        // The game registers the store and the wheel's scene, so the bare menu has their buttons.
+        // The game registers the store, the leaderboard and the wheel's scene, so the bare menu has their buttons.
+        Assert.NotNull(bare.Menu.Main.Leaderboard);
         Assert.NotNull(bare.Menu.Main.Store);
         Assert.True(bare.Session.HasScene(SceneNames.WheelOfLuck));
         Assert.NotNull(bare.Menu.Main.Wheel);
-        Assert.Equal([MenuController.Store], bare.Menu.PluggedPanels.Keys);
+        Assert.Equal([MenuController.Store, MenuController.Rank], bare.Menu.PluggedPanels.Keys);
 
         var (f, store, rank) = WithPlugIns();
         f.Session.RegisterScene(SceneNames.WheelOfLuck, _ => { });
