@@ -223,4 +223,44 @@ public class LeaderboardTests : IAsyncLifetime
         Open(500, "");
         Assert.Equal(ServerMessages.ServerError, board.Message.Value);
     }
+
+    [Fact]
+    public void Every_state_of_the_panel_lays_out_cleanly_with_the_longest_names_and_numbers()
+    {
+        string longest = new('W', 24);
+        var rows = string.Join(",", Enumerable.Range(1, 10).Select(n =>
+            $$"""{"rowNum":{{n}},"userId":{{100 + n}},"userName":"{{longest}}","score":2147483647,"avatarId":{{n}}}"""));
+        bool slow = true;
+        var release = new TaskCompletionSource();
+        using var server = new MisbehavingServer(_ => slow
+            ? MisbehavingServer.Late(release.Task, 200, "[]")
+            : MisbehavingServer.Ok($$"""[{{rows}},{"rowNum":1234567,"userId":7,"userName":"{{longest}}","score":2147483647,"avatarId":70}]"""));
+        var player = world.NewPlayer(server.Endpoint);
+        var (_, board, menu) = InMenu(player, null);
+        var p = player.Profile;
+        (p.UserID, p.Nikname, p.Password, p.IsLoggedIn, p.IsGuest) = (7, "Seven", "pw", 1, 0);
+        var input = (Moonrun.Engine.ScriptedInput)player.Session.Input;
+        var problems = new List<string>();
+        void Check(string where) => problems.AddRange(Moonrun.Engine.UI.LayoutCheck.Run(player.Session, input).Select(x => where + ": " + x));
+
+        menu.Menu.OnClickRank();
+        player.Seconds(1, settle: r => !r.PathAndQuery.Contains("GetTopPlayers"));
+        Assert.True(Shown(board.Loading));
+        Check("loading");
+        release.SetResult();
+        slow = false;
+        menu.Menu.OnClickBack();
+        menu.Menu.OnClickRank();
+        player.Seconds(3.1);
+        Assert.True(Shown(board.Player11));
+        Check("board");
+        server.Answer = _ => MisbehavingServer.Reply(500, new string('x', 400));
+        menu.Menu.OnClickRank();
+        player.Seconds(3.1);
+        Assert.True(Shown(board.Message.GameObject));
+        Check("message");
+        board.Guest.Show();
+        Check("guest notice");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 }

@@ -33,13 +33,13 @@ public static class LeaderboardScene
 /// The leaderboard panel: ten lines (rank, avatar, name, score), the player's own eleventh line
 /// under them when the player is not among the ten, the player's own line marked in gold wherever
 /// it stands, a loading indicator while the pushes and the fetch run, the message line, and the
-/// guest's notice. Before the first board the lines show their rank, a lock and a dash. Layout, 1280 × 720 under the profile strip: title at 116, lines of 36 px from
+/// guest's notice. Before the first board the lines show their rank, a lock and a dash. Layout, 1280 × 720 under the profile strip: title at 110, the lines on one framed sheet, lines of 36 px from
 /// 170, the eleventh at 582, REFRESH and BACK at 646.
 /// </summary>
 public sealed class LeaderboardPanel : Screen
 {
     public const float LineX = 250, LineW = 780, LineH = 36, LineStep = 39, FirstLineY = 170, OwnLineY = 582;
-    public static readonly Rgba OwnMark = new(255, 214, 120, 90), LineShade = new(18, 14, 40, 170), LineShadeAlt = new(30, 24, 62, 170);
+    public static readonly Rgba OwnMark = new(255, 214, 120, 110), LineShade = new(16, 12, 36, 150), LineShadeAlt = new(40, 32, 78, 150);
 
     public readonly RankScript Rank;
     public readonly GameObject TopTen, Player11, Loading;
@@ -56,9 +56,11 @@ public sealed class LeaderboardPanel : Screen
     {
         Rank = rank;
         var scene = root.Scene!;
-        Label(scene, root, "RankTitle", 0, 116, 1280, 50, "LEADERBOARD", 44, TextAlign.Center, bold: true, color: MainMenuScene.Gold);
+        Label(scene, root, "RankTitle", 0, 110, 1280, 46, "LEADERBOARD", 40, TextAlign.Center, bold: true, color: MainMenuScene.Gold);
 
         TopTen = Ui(scene, root, "TopTen", 0, 0, 1280, 720, new Group()).GameObject;
+        // One framed sheet behind the lines, so the castle's lights do not show through them.
+        Ui(scene, TopTen, "BoardSheet", LineX - 22, FirstLineY - 10, LineW + 44, OwnLineY + LineH + 12 - (FirstLineY - 10), new Panel { SpriteName = "ui-panel" });
         for (int i = 0; i < 10; i++) Line(scene, TopTen, i, FirstLineY + i * LineStep, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Player11 = Ui(scene, TopTen, "Player11", 0, 0, 1280, 720, new Group()).GameObject;
         Label(scene, Player11, "Gap", LineX, OwnLineY - 26, LineW, 24, "· · ·", 22, TextAlign.Center, color: MainMenuScene.Dim);
@@ -71,7 +73,9 @@ public sealed class LeaderboardPanel : Screen
         Loading.AddComponent(new LoadingDots { Text = dots, Moon = moon });
 
         Message = Label(scene, root, "RankTextBox", 190, 340, 900, 110, "", 32, TextAlign.Center, bold: true, color: MainMenuScene.Pale);
+        // Server texts can be long and without spaces: wrapped, and cut with an ellipsis past the box.
         Message.Wrap = true;
+        Message.Overflow = TextOverflow.Ellipsis;
 
         Refresh = MainMenuScene.Wide(scene, root, "RankRefreshButton", 370, 646, "REFRESH", rank, nameof(RankScript.GetDataTopTen), w: 260, h: 60);
         Back = MainMenuScene.Wide(scene, root, "RankBackButton", 650, 646, "BACK", menu.Menu, nameof(MenuController.OnClickBack), w: 260, h: 60);
