@@ -12,6 +12,7 @@ public sealed class SelectAndPlay : GameComponent
     public float DelayTimeForFakeLoading = 3f;
     public string MapName = "";
     public SaveScores? SaveScores;
+    public BuyItem? BuyItem;
     public Guest? Guest;
     public GameObject? Loading;
 
@@ -21,6 +22,7 @@ public sealed class SelectAndPlay : GameComponent
     protected override void Start()
     {
         SaveScores = Scene.FindObjectOfType<SaveScores>();
+        BuyItem = Scene.FindObjectOfType<BuyItem>();
         Guest = Scene.FindObjectOfType<Guest>();
     }
 

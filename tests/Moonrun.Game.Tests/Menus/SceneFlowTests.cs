@@ -184,4 +184,22 @@ public class SceneFlowTests
         f.Until(SceneNames.MainMenu, 0.1);
         Assert.Equal(77, SaveScores.ReadSaved(f.Session)!.CassetteNum);
     }
+
+    [Fact]
+    public void The_intro_of_the_next_launch_reads_the_saved_account_before_anything_saves_over_it()
+    {
+        using var world = new Moonrun.Game.Tests.Profile.ProfileWorld();
+        var first = world.NewSession();
+        var p = GameState.Of(first).SaveScores;
+        p.IsLoggedIn = 1; p.Nikname = "Ann"; p.CassetteNum = 321; p.IsFirstTimeRun = 1;
+        SaveScores.SavedScore(first, 0, SaveStutus.None);
+
+        var next = world.NewSession(); // a new launch: nothing read yet
+        GameScenes.Register(next);
+        next.LoadSceneNow(SceneNames.Intro);
+        new HeadlessHost(next).StepFrames(2);
+        var q = GameState.Of(next).SaveScores;
+        Assert.Equal(("Ann", 321, 1), (q.Nikname, q.CassetteNum, q.IsLoggedIn));
+        Assert.Equal(321, SaveScores.ReadSaved(next)!.CassetteNum);
+    }
 }

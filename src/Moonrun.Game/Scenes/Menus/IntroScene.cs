@@ -36,8 +36,10 @@ public static class IntroScene
             StartColor = Rgba.Hex("#dfe6ff"), EndColor = Rgba.Hex("#7fa8ff").WithAlpha(0f), SortingOrder = 1,
         });
         var flow = Obj(scene, "IntroFlow", 0, 0);
-        flow.AddComponent<SaveScores>();
+        // The intro reads the profile before the profile holder starts, so the holder's first-run
+        // set-up sees the saved profile and never writes a fresh one over it.
         var intro = flow.AddComponent(new Intro());
+        flow.AddComponent<SaveScores>();
 
         var root = Obj(scene, "Canvas", 0, 0);
         root.AddComponent<Canvas>();
