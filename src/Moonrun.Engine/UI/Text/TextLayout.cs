@@ -103,6 +103,12 @@ public sealed class TextLayout
         LineHeight = m.LineHeight(size, bold);
         LineStep = LineHeight * spacing;
         Width = 0;
+        // The common case, one line as it is: keep the caller's string, so a changing figure allocates nothing here.
+        if (!wrap && text.IndexOf('\n') < 0 && (text.Length == 0 || text[^1] != '\r'))
+        {
+            Add(text, m.Width(text, size, bold));
+            return;
+        }
         int start = 0;
         while (true)
         {
