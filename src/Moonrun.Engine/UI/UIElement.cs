@@ -85,12 +85,20 @@ public abstract class UIElement : Component
     /// <summary>Places the children after this element got its rectangle; containers override it.</summary>
     protected internal virtual void ArrangeChildren() => LayoutPass.ArrangeFree(this);
 
-    /// <summary>Places the element: the given rectangle within the parent, from its top-left corner.</summary>
+    /// <summary>Places the element: the given rectangle within the parent, from its top-left corner (a filling side becomes fixed).</summary>
     public UIElement At(float x, float y, float width, float height)
     {
         Position = new Vector2(x, y);
         Size = new Vector2(width, height);
+        KeepGivenSize();
         return this;
+    }
+
+    // A size given by hand wins over filling the parent; a fitted side keeps fitting its content.
+    private void KeepGivenSize()
+    {
+        if (Width.Mode is SizeMode.Fill or SizeMode.Relative) Width = Length.Fixed;
+        if (Height.Mode is SizeMode.Fill or SizeMode.Relative) Height = Length.Fixed;
     }
 
     /// <summary>Places the element centred on a point of the parent (anchor = pivot = centre).</summary>
@@ -99,6 +107,7 @@ public abstract class UIElement : Component
         Anchor = Pivot = new Vector2(0.5f, 0.5f);
         Position = new Vector2(dx, dy);
         Size = new Vector2(width, height);
+        KeepGivenSize();
         return this;
     }
 
