@@ -55,5 +55,6 @@ public static class GameBoot
     private static void InstallServices(Session session)
     {
         TextMeasure.Of(session);
+        ControlsState.Install(session);
     }
 }

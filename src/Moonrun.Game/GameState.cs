@@ -26,6 +26,7 @@ public sealed class GameState
     public readonly RandomSetItemState RandomSetItem = new();
     public readonly SaveScoresState SaveScores;
     public readonly BuyItemState BuyItem = new();
+    public readonly ControlsState Controls = new();
 
     /// <summary>True when a run component may act: alive, not paused, not starting, no wolf transformation.</summary>
     public bool AliveAndRunning =>

@@ -137,6 +137,11 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9, F11, LeftControl, RightControl, LeftShift, RightShift, Delete, Home, End, PageUp, PageDown,
     F3,
+    // Added later: new keys only ever go at the end, because stored key bindings keep the numbers.
+    LeftAlt, RightAlt, F1, F2, F4, F5, F6, F7, F8, F9, F10, F12, Insert, Comma, Period, Minus, Plus, Slash, Semicolon, Quote,
+    // A gamepad's buttons, as keys, so every binding and every test speaks one language.
+    PadA, PadB, PadX, PadY, PadLeftShoulder, PadRightShoulder, PadLeftTrigger, PadRightTrigger,
+    PadStart, PadBack, PadUp, PadDown, PadLeft, PadRight, PadLeftStick, PadRightStick,
 }
 
 /// <summary>Keyboard and mouse as the game sees them within one frame.</summary>
@@ -153,8 +158,20 @@ public interface IInput
 }
 
 /// <summary>Input fed by a test or a bot: presses made before a frame are seen by that frame.</summary>
-public sealed class ScriptedInput : IInput
+public sealed class ScriptedInput : IInput, IGamepadInput
 {
+    private bool padPending, padConnected, padWasConnected;
+    private InputDevice pendingDevice, lastDevice;
+
+    /// <summary>A gamepad is plugged in (seen by the next frame).</summary>
+    public void ConnectPad() => padPending = true;
+    /// <summary>The gamepad is pulled out (seen by the next frame).</summary>
+    public void DisconnectPad() => padPending = false;
+    public bool PadConnected => padConnected;
+    public bool PadConnectedThisFrame => padConnected && !padWasConnected;
+    public bool PadDisconnectedThisFrame => !padConnected && padWasConnected;
+    public InputDevice LastDevice => lastDevice;
+
     private readonly HashSet<Key> pending = new();
     private readonly HashSet<Key> down = new();
     private readonly HashSet<Key> held = new();
@@ -162,7 +179,11 @@ public sealed class ScriptedInput : IInput
     private readonly List<System.Numerics.Vector2> clicks = new();
     private string pendingText = "";
 
-    public void Press(Key key) => pending.Add(key);
+    public void Press(Key key)
+    {
+        pending.Add(key);
+        pendingDevice = key.IsPadButton() ? InputDevice.Gamepad : InputDevice.Keyboard;
+    }
     public void Hold(Key key, bool isHeld) { if (isHeld) held.Add(key); else held.Remove(key); }
     public void Click(float x, float y) => pendingClicks.Add(new(x, y));
     public void Type(string text) => pendingText += text;
@@ -176,7 +197,10 @@ public sealed class ScriptedInput : IInput
     {
         down.Clear();
         foreach (var k in pending) down.Add(k);
+        if (pending.Count > 0) lastDevice = pendingDevice;
         pending.Clear();
+        padWasConnected = padConnected;
+        padConnected = padPending;
         clicks.Clear();
         clicks.AddRange(pendingClicks);
         pendingClicks.Clear();

@@ -20,7 +20,8 @@ public sealed class Canvas : Component
     private readonly List<UIElement?> focusBefore = new();
     private readonly List<Dialog> shownScratch = new();
     private readonly List<UIElement> focusables = new();
-    private readonly long[] consumed = new long[(int)Key.PageDown + 1];
+    private readonly long[] consumed = new long[KeyKinds.Count];
+    private long allConsumedFrame = -1;
 
     /// <summary>Canvases with a higher order draw (and take clicks) on top.</summary>
     public int SortOrder { get; set; }
@@ -49,7 +50,17 @@ public sealed class Canvas : Component
     }
 
     /// <summary>The interface used this key in this frame (a component reading keys after the canvas leaves it alone).</summary>
-    public bool Consumed(Key key) => GameObject?.Scene != null && (int)key < consumed.Length && consumed[(int)key] == Session.FrameCount;
+    public bool Consumed(Key key) => GameObject?.Scene != null &&
+        (KeysSuspended || allConsumedFrame == Session.FrameCount || ((int)key < consumed.Length && consumed[(int)key] == Session.FrameCount));
+
+    /// <summary>
+    /// While set, the canvas leaves every key alone and reports them all as used, so a component
+    /// waiting for "the next key" (binding a control) has them to itself.
+    /// </summary>
+    public bool KeysSuspended { get; set; }
+
+    /// <summary>Every key counts as used in this frame (the frame a key binding is taken).</summary>
+    public void ConsumeAllKeys() => allConsumedFrame = Session.FrameCount;
 
     private void Consume(Key key) => consumed[(int)key] = Session.FrameCount;
 
@@ -147,6 +158,8 @@ public sealed class Canvas : Component
     private void Keyboard(IInput input)
     {
         if (focused != null && (!focused.CanFocus || !InScope(focused))) Focus(null);
+        if (KeysSuspended || allConsumedFrame == Session.FrameCount) return;
+        var nav = NavigationKeys.Of(Session);
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         bool dialogOpen = TopDialog != null;
         bool uiOwnsSpace = !GameKeysOutsideDialogs || dialogOpen;
@@ -160,25 +173,28 @@ public sealed class Canvas : Component
         if (input.GetKeyDown(Key.Tab)) { Consume(Key.Tab); MoveFocus(shift ? -1 : 1); }
         if (uiOwnsArrows)
         {
-            Arrow(input, Key.Up, new Vector2(0, -1));
-            Arrow(input, Key.Down, new Vector2(0, 1));
-            Arrow(input, Key.Left, new Vector2(-1, 0));
-            Arrow(input, Key.Right, new Vector2(1, 0));
+            Arrow(input, nav.Up, new Vector2(0, -1));
+            Arrow(input, nav.Down, new Vector2(0, 1));
+            Arrow(input, nav.Left, new Vector2(-1, 0));
+            Arrow(input, nav.Right, new Vector2(1, 0));
         }
-        if (input.GetKeyDown(Key.Enter) && !Consumed(Key.Enter))
+        // Outside dialogs a game scene's pad buttons are game controls (A jumps), as its Space is.
+        var accept = FirstDown(input, nav.Accept, padToo: uiOwnsSpace);
+        if (accept != Key.None)
         {
-            if (focused != null) { Consume(Key.Enter); focused.Activate(Key.Enter); }
-            else if (dialogOpen && TopDialog!.DefaultButton is { CanFocus: true } def) { Consume(Key.Enter); def.Press(); }
+            if (focused != null) { Consume(accept); focused.Activate(Key.Enter); }
+            else if (dialogOpen && TopDialog!.DefaultButton is { CanFocus: true } def) { Consume(accept); def.Press(); }
         }
         if (uiOwnsSpace && input.GetKeyDown(Key.Space) && !Consumed(Key.Space) && focused != null)
         {
             Consume(Key.Space);
             focused.Activate(Key.Space);
         }
-        if (input.GetKeyDown(Key.Escape))
+        var back = FirstDown(input, nav.Back, padToo: uiOwnsSpace);
+        if (back != Key.None)
         {
-            if (TopDialog is { } d) { Consume(Key.Escape); d.Cancel(); SyncDialogs(); }
-            else if (Back.Count > 0) { Consume(Key.Escape); Back.Invoke(Session); }
+            if (TopDialog is { } d) { Consume(back); d.Cancel(); SyncDialogs(); }
+            else if (Back.Count > 0) { Consume(back); Back.Invoke(Session); }
         }
         if (input.GetKeyDown(Key.PageDown)) Page(1);
         if (input.GetKeyDown(Key.PageUp)) Page(-1);
@@ -186,9 +202,21 @@ public sealed class Canvas : Component
 
     private static readonly Key[] HandledKeys = { Key.Left, Key.Right, Key.Home, Key.End, Key.Space, Key.Enter, Key.Backspace, Key.Delete };
 
-    private void Arrow(IInput input, Key key, Vector2 dir)
+    private Key FirstDown(IInput input, Key[] keys, bool padToo)
     {
-        if (!input.GetKeyDown(key) || Consumed(key)) return;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var k = keys[i];
+            if (k == Key.None || (!padToo && k.IsPadButton())) continue;
+            if (input.GetKeyDown(k) && !Consumed(k)) return k;
+        }
+        return Key.None;
+    }
+
+    private void Arrow(IInput input, Key[] keys, Vector2 dir)
+    {
+        var key = FirstDown(input, keys, padToo: true);
+        if (key == Key.None) return;
         Consume(key);
         if (focused == null) { Focus(First(Scope)); return; }
         var next = Nearest(focused, dir);

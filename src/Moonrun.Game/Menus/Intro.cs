@@ -30,7 +30,7 @@ public sealed class Intro : GameComponent
     protected override void Update()
     {
         var input = Session.Input;
-        if (input.Clicks.Count > 0 || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)) LoadNexScene();
+        if (input.Clicks.Count > 0 || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadA) || input.GetKeyDown(Key.PadB) || input.GetKeyDown(Key.PadStart)) LoadNexScene();
     }
 
     public void LoadNexScene()

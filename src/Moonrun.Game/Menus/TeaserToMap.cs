@@ -13,7 +13,7 @@ public sealed class TeaserToMap : GameComponent
     protected override void Update()
     {
         var input = Session.Input;
-        if (input.Clicks.Count > 0 || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)) TeaserIsEnded();
+        if (input.Clicks.Count > 0 || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadA) || input.GetKeyDown(Key.PadB) || input.GetKeyDown(Key.PadStart)) TeaserIsEnded();
     }
 
     public void TeaserIsEnded()

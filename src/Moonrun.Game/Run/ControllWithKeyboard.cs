@@ -32,24 +32,27 @@ public class ControllWithKeyboard : GameComponent
 
     private bool Down(Key key) => Session.Input.GetKeyDown(key) && Canvas?.Consumed(key) != true;
 
+    private bool Down(GameAction action) => State.Controls.Pressed(Session.Input, action, Canvas);
+
     protected override void Update()
     {
         unused ??= new UnusedKeys(this);
         if (TutorialScript != null && TutorialScript.HandleKeys(unused)) return;
-        if (Down(Key.Right)) GunJob?.Fire();
-        if (Down(Key.Up) || Down(Key.Space)) CharacterMoves?.JumpCharacter();
-        if (Down(Key.Z)) WolfItem?.ActiveTheWolfNew();
-        if (Down(Key.X)) MagnetItem?.ActiveTheMagnet();
-        if (Down(Key.C)) BoostItem?.ActiveTheBoost();
-        // P or Escape toggles the pause; O still resumes. While the pause panel is open its Escape is the panel's.
-        if (Down(Key.P) || Down(Key.Escape))
+        // The player's bindings; by default the keys the run has always had (Space or Up jumps, Right fires, …).
+        if (Down(GameAction.Fire)) GunJob?.Fire();
+        if (Down(GameAction.Jump)) CharacterMoves?.JumpCharacter();
+        if (Down(GameAction.Wolf)) WolfItem?.ActiveTheWolfNew();
+        if (Down(GameAction.Magnet)) MagnetItem?.ActiveTheMagnet();
+        if (Down(GameAction.Boost)) BoostItem?.ActiveTheBoost();
+        // The pause key (P, Escape) toggles the pause; the resume key (O) still resumes. While the pause panel is open its Escape is the panel's.
+        if (Down(GameAction.Pause))
         {
             if (!State.PauseMenu.IsPuase) PauseMenu?.PauseGame();
             else if (PauseMenu?.PauseMenuPanel?.ActiveSelf == true) PauseMenu.ResumeGame();
         }
-        if (Down(Key.O) && State.PauseMenu.IsPuase) PauseMenu?.ResumeGame();
-        if (Down(Key.R) && State.CharacterMoves.IsDead) GameOver?.Restart();
-        if (Down(Key.E) && State.CharacterMoves.IsDead) GameOver?.Revive();
+        if (Down(GameAction.Resume) && State.PauseMenu.IsPuase) PauseMenu?.ResumeGame();
+        if (Down(GameAction.Restart) && State.CharacterMoves.IsDead) GameOver?.Restart();
+        if (Down(GameAction.Revive) && State.CharacterMoves.IsDead) GameOver?.Revive();
     }
 
     /// <summary>The session's input without the keys the canvas used this frame (so a dialog's key is not also a game key).</summary>

@@ -1,4 +1,5 @@
 using Moonrun.Engine;
+using Moonrun.Engine.UI;
 
 namespace Moonrun.Game;
 
@@ -153,17 +154,18 @@ public class TutorialScript : GameComponent
     /// </summary>
     public bool HandleKeys(IInput input)
     {
-        if (input.GetKeyDown(Key.Escape)) { Skip(); return true; }
-        bool jump = input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Up);
+        var c = State.Controls;
+        if (NavigationKeys.Pressed(input, NavigationKeys.Of(Session).Back)) { Skip(); return true; }
+        bool jump = c.Pressed(input, GameAction.Jump);
         if (Showing(JumpPanel)) { if (jump) TutorialJump(); return true; }
         if (Showing(DoubleJumpPanel)) { if (jump) TutorialDoubleJump(); return true; }
-        if (Showing(FirePanel)) { if (input.GetKeyDown(Key.Right)) TutorialShot(); return true; }
-        if (Showing(WolfPanel)) { if (input.GetKeyDown(Key.Z)) TutorialWolf(); return true; }
-        if (Showing(MagnetPanel)) { if (input.GetKeyDown(Key.X)) TutorialMagnet(); return true; }
-        if (Showing(BoostPanel)) { if (input.GetKeyDown(Key.C)) TutorialBoost(); return true; }
+        if (Showing(FirePanel)) { if (c.Pressed(input, GameAction.Fire)) TutorialShot(); return true; }
+        if (Showing(WolfPanel)) { if (c.Pressed(input, GameAction.Wolf)) TutorialWolf(); return true; }
+        if (Showing(MagnetPanel)) { if (c.Pressed(input, GameAction.Magnet)) TutorialMagnet(); return true; }
+        if (Showing(BoostPanel)) { if (c.Pressed(input, GameAction.Boost)) TutorialBoost(); return true; }
         if (Showing(ItemsPanel))
         {
-            if (input.GetKeyDown(Key.Enter) || jump) { ItemsPanel!.Hide(); GoNextStep(); }
+            if (NavigationKeys.Pressed(input, NavigationKeys.Of(Session).Accept) || jump) { ItemsPanel!.Hide(); GoNextStep(); }
             return true;
         }
         return false;

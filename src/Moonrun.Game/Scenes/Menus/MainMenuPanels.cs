@@ -172,6 +172,8 @@ public sealed class SettingsPanel : MenuPanel
     public readonly Slider MusicSlider, SoundSlider;
     public readonly Toggle MusicToggle, SoundToggle;
     public readonly Button Tutorial, Credits, Support, Account, Back;
+    /// <summary>The controls and display pages are dialogs of their own, opened from here.</summary>
+    public readonly Button Controls, Display;
     public readonly Text Message, AccountLabel;
 
     public SettingsPanel(GameObject parent, MenuController menu, SelectAndPlay select) : base(parent, "SettingsPanel")
@@ -205,7 +207,11 @@ public sealed class SettingsPanel : MenuPanel
             Value = "ACCOUNT", FontSize = 26, Bold = true, Align = TextAlign.Center, Color = new Rgba(250, 246, 255), Overflow = TextOverflow.Shrink,
             Anchor = Vector2.Zero, Width = Length.Percent(1), Height = Length.Percent(1),
         });
-        foreach (var b in new[] { Tutorial, Credits, Support, Account }) { b.LabelSize = 26; b.Width = Length.Fill(); b.Height = Length.Fill(); }
+        Controls = Ui.Button(grid.GameObject, "ControlsButton", "CONTROLS", () => { });
+        Controls.Clicked.Clear(); // bound to the controls page
+        Display = Ui.Button(grid.GameObject, "DisplayButton", "DISPLAY", () => { });
+        Display.Clicked.Clear(); // bound to the display page
+        foreach (var b in new[] { Tutorial, Credits, Support, Account, Controls, Display }) { b.LabelSize = 26; b.Width = Length.Fill(); b.Height = Length.Fill(); }
         Message = Ui.Label(box, "SettingsMessage", "", 22, TextAlign.Center, wrap: true, color: new Rgba(255, 170, 170));
 
         var row2 = Ui.Add(Root, "SettingsBackRow", new Stack { Direction = Axis.Horizontal, MainAlign = Align.Center, Height = Length.Fixed });

@@ -40,6 +40,7 @@ public static class MainMenuScene
         public MainPanel Main = null!;
         public PlayPanel Play = null!;
         public SettingsPanel Settings = null!;
+        public ControlsPage Controls = null!;
         public ProfileStrip Strip = null!;
         public ProfilePanel GuestPanel = null!, AccountPanel = null!;
         public RatePrompt RatePrompt = null!;
@@ -89,6 +90,10 @@ public static class MainMenuScene
         parts.Play = new PlayPanel(menuObject, menu, select);
         parts.Settings = new SettingsPanel(menuObject, menu, select);
         mail.MessageLine = parts.Settings.Message;
+        parts.Controls = new ControlsPage(root);
+        parts.Settings.Controls.Clicked.Add(parts.Controls.Show);
+        parts.Settings.Display.GameObject.Hide();
+        flow.AddComponent<BindingCaptions>().Add(parts.Title.Hint, "{MenuAccept} starts · {MenuBack} quits");
 
         var view = menuObject.AddComponent(new MenuView { Menu = menu, Canvas = parts.Canvas });
         parts.View = view;

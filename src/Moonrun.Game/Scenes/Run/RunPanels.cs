@@ -64,12 +64,16 @@ public sealed class RunHud : Screen
 
     /// <summary>A big round control with its name and key written above it.</summary>
     public static Button Control(GameObject parent, string name, float x, float y, float w, float h, string icon, string caption, bool captionBelow = false)
+        => Control(parent, name, x, y, w, h, icon, caption, out _, captionBelow);
+
+    public static Button Control(GameObject parent, string name, float x, float y, float w, float h, string icon, string caption, out Text captionText, bool captionBelow = false)
     {
         var b = Ui.Add(parent, name, new Button { IconName = icon });
         b.At(x, y, w, h);
         var c = Ui.Add(parent, name + "Caption", new Text { Value = caption, FontSize = RunLook.CaptionSize, Bold = true, Color = RunLook.CaptionColor, Align = TextAlign.Center, Overflow = TextOverflow.Shrink });
         float cx = Math.Clamp(x - 20, 0, RenderList.CanvasWidth - w - 40);
         c.At(cx, captionBelow ? y + h + 4 : y - 28, w + 40, 24);
+        captionText = c;
         return b;
     }
 }

@@ -63,6 +63,7 @@ public static partial class RunScene
         public GunJob Gun = null!;
         public GroundJob Ground = null!;
         public TutorialScript? Tutorial;
+        public BindingCaptions Captions = null!;
         public Canvas Canvas = null!;
         public Dictionary<string, Button> Buttons = new();
     }

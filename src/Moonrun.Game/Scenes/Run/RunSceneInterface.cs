@@ -31,14 +31,18 @@ public static partial class RunScene
         return new InterfaceRefs { Canvas = root, Hud = new RunHud(root) };
     }
 
-    private static void Controls(Scene scene, Parts parts, InterfaceRefs ui)
+    private static void Controls(Scene scene, Parts parts, InterfaceRefs ui, BindingCaptions captions)
     {
         var gb = ui.GameButtons;
-        parts.Buttons["Jump"] = RunHud.Control(gb, "JumpButton", 36, 560, 150, 130, RunArt.IconJump, "JUMP · SPACE");
+        // Captions name the player's own keys ("{Jump}" is the jump's key, or its pad button once the pad was used).
+        parts.Buttons["Jump"] = RunHud.Control(gb, "JumpButton", 36, 560, 150, 130, RunArt.IconJump, "", out var jumpCaption);
+        captions.Add(jumpCaption, "JUMP · {Jump}");
         parts.Buttons["Jump"].Clicked.Bind(parts.Character, nameof(CharacterMoves.JumpCharacter));
-        parts.Buttons["Fire"] = RunHud.Control(gb, "FireButton", 1094, 560, 150, 130, RunArt.IconFire, "FIRE · →");
+        parts.Buttons["Fire"] = RunHud.Control(gb, "FireButton", 1094, 560, 150, 130, RunArt.IconFire, "", out var fireCaption);
+        captions.Add(fireCaption, "FIRE · {Fire}");
         parts.Buttons["Fire"].Clicked.Bind(parts.Gun, nameof(GunJob.Fire));
-        parts.Buttons["Pause"] = ui.Pause = RunHud.Control(ui.Canvas, "PauseButton", 1176, 18, 84, 84, RunArt.IconPause, "PAUSE · P", captionBelow: true);
+        parts.Buttons["Pause"] = ui.Pause = RunHud.Control(ui.Canvas, "PauseButton", 1176, 18, 84, 84, RunArt.IconPause, "", out var pauseCaption, captionBelow: true);
+        captions.Add(pauseCaption, "PAUSE · {Pause}");
         ui.Pause.Clicked.Bind(parts.Pause, nameof(PauseMenu.PauseGame));
     }
 
@@ -59,11 +63,14 @@ public static partial class RunScene
         parts.Character.CassteText = ui.Hud.Cassettes;
 
         parts.Pause = flow.AddComponent(new PauseMenu());
-        Controls(scene, parts, ui);
+        var captions = flow.AddComponent<BindingCaptions>();
+        parts.Captions = captions;
+        Controls(scene, parts, ui, captions);
 
-        var wolfUi = new PowerUpButton(ui.GameButtons, "Wolf", 230, RunArt.IconWolf, "WOLF · Z");
-        var magUi = new PowerUpButton(ui.GameButtons, "Magnet", 328, RunArt.IconMagnet, "MAGNET · X");
-        var boostUi = new PowerUpButton(ui.GameButtons, "Boost", 426, RunArt.IconBoost, "BOOST · C");
+        var wolfUi = new PowerUpButton(ui.GameButtons, "Wolf", 230, RunArt.IconWolf, "");
+        var magUi = new PowerUpButton(ui.GameButtons, "Magnet", 328, RunArt.IconMagnet, "");
+        var boostUi = new PowerUpButton(ui.GameButtons, "Boost", 426, RunArt.IconBoost, "");
+        captions.Add(wolfUi.Caption, "WOLF · {Wolf}").Add(magUi.Caption, "MAGNET · {Magnet}").Add(boostUi.Caption, "BOOST · {Boost}");
         var (wolfBtn, wolfCount, wolfBadge, wolfActive) = (wolfUi.Button, wolfUi.Count, wolfUi.Badge.GameObject, wolfUi.Active.GameObject);
         var (magBtn, magCount, magBadge, magActive) = (magUi.Button, magUi.Count, magUi.Badge.GameObject, magUi.Active.GameObject);
         var (boostBtn, boostCount, boostBadge, boostActive) = (boostUi.Button, boostUi.Count, boostUi.Badge.GameObject, boostUi.Active.GameObject);
@@ -133,6 +140,7 @@ public static partial class RunScene
 
         // Pause panel and the resume count-down.
         var pausePanel = new PausePanel(canvas, parts.Pause);
+        captions.Add(pausePanel.Hint, "The run waits for you. {Pause+} goes on.");
         parts.Pause.PauseReasonText = pausePanel.Reason;
         // Back to the menu through the loading indicator, which also stops the run's sounds.
         var menuLoading = new LoadingIndicator(canvas, null);
@@ -150,6 +158,7 @@ public static partial class RunScene
         var scores = new ScoreScreen(canvas, gameOver);
         parts.Buttons["GameOverMenu"] = scores.Menu;
         scores.Menu.Clicked.Add(() => { menuLoading.Root.Show(); menuLoading.Script.LoadMenu(); });
+        captions.Add(scores.Revive, "REVIVE · {Revive}").Add(scores.Restart, "RESTART · {Restart}");
         flow.AddComponent(new BestScoreDisplay { Text = scores.BestScore });
         var reviveAsk = new ReviveQuestion(canvas, gameOver);
         var noHeart = new NoHeartNotice(canvas, gameOver);
@@ -184,23 +193,28 @@ public static partial class RunScene
         parts.Go = go;
         flow.AddComponent(new StartSequence { Go = go, Banner = ui.Hud.Banner });
         flow.AddComponent(new ControllWithKeyboard { Canvas = parts.Canvas });
-        if (o.Tutorial) parts.Tutorial = TutorialPages(scene, flow, canvas, ui.GameButtons, parts);
+        if (o.Tutorial) parts.Tutorial = TutorialPages(scene, flow, canvas, ui.GameButtons, parts, captions);
     }
 
     /// <summary>The tutorial's pages: each a dialog with its lesson's button and SKIP; the skip button is there between pages too.</summary>
-    private static TutorialScript TutorialPages(Scene scene, GameObject flow, GameObject canvas, GameObject gameButtons, Parts parts)
+    private static TutorialScript TutorialPages(Scene scene, GameObject flow, GameObject canvas, GameObject gameButtons, Parts parts, BindingCaptions captions)
     {
         var script = flow.AddComponent(new TutorialScript { GameBTN = gameButtons, DazevaAnim = parts.Character.DazevaAnimator });
         // Made before the pages, so an open page's dim layer covers it (each page has its own SKIP).
-        Button(scene, canvas, "SkipButton", 1040, 150, 200, 64, "SKIP (ESC)", script, nameof(TutorialScript.Skip));
+        var skip = Button(scene, canvas, "SkipButton", 1040, 150, 200, 64, "SKIP", script, nameof(TutorialScript.Skip));
+        captions.Add(skip, "SKIP ({MenuBack})");
         GameObject Page(string name, string title, string body, string button, string operation)
-            => new TutorialPage(canvas, name, title, body, button, script, operation).Root;
-        script.JumpPanel = Page("JumpPanel", "JUMP", "Press JUMP (Space or Up) to leap over the barriers.", "JUMP", nameof(TutorialScript.TutorialJump));
-        script.DoubleJumpPanel = Page("DoubleJumpPanel", "DOUBLE JUMP", "Press JUMP twice: once on the ground, once in the air.", "JUMP TWICE", nameof(TutorialScript.TutorialDoubleJump));
-        script.FirePanel = Page("FirePanel", "FIRE", "Press FIRE (Right arrow) to shoot three bullets at the enemies.", "FIRE", nameof(TutorialScript.TutorialShot));
-        script.WolfPanel = Page("WolfPanel", "WOLF", "Become the wolf (Z): the track clears and medals appear.", "BE THE WOLF", nameof(TutorialScript.TutorialWolf));
-        script.MagnetPanel = Page("MagnetPanel", "MAGNET", "The magnet (X) pulls every cassette near you.", "MAGNET", nameof(TutorialScript.TutorialMagnet));
-        script.BoostPanel = Page("BoostPanel", "BOOST", "The boost (C) runs faster and scores faster.", "BOOST", nameof(TutorialScript.TutorialBoost));
+        {
+            var page = new TutorialPage(canvas, name, title, "", button, script, operation);
+            captions.Add(page.Body, body).Add(page.Skip, "SKIP ({MenuBack})");
+            return page.Root;
+        }
+        script.JumpPanel = Page("JumpPanel", "JUMP", "Press JUMP ({Jump+}) to leap over the barriers.", "JUMP", nameof(TutorialScript.TutorialJump));
+        script.DoubleJumpPanel = Page("DoubleJumpPanel", "DOUBLE JUMP", "Press JUMP ({Jump}) twice: once on the ground, once in the air.", "JUMP TWICE", nameof(TutorialScript.TutorialDoubleJump));
+        script.FirePanel = Page("FirePanel", "FIRE", "Press FIRE ({Fire}) to shoot three bullets at the enemies.", "FIRE", nameof(TutorialScript.TutorialShot));
+        script.WolfPanel = Page("WolfPanel", "WOLF", "Become the wolf ({Wolf}): the track clears and medals appear.", "BE THE WOLF", nameof(TutorialScript.TutorialWolf));
+        script.MagnetPanel = Page("MagnetPanel", "MAGNET", "The magnet ({Magnet}) pulls every cassette near you.", "MAGNET", nameof(TutorialScript.TutorialMagnet));
+        script.BoostPanel = Page("BoostPanel", "BOOST", "The boost ({Boost}) runs faster and scores faster.", "BOOST", nameof(TutorialScript.TutorialBoost));
         script.ItemsPanel = Page("ItemsPanel", "READY TO RUN", "Wolves, magnets, boosts and hearts are in the store. Good luck!", "LET'S GO", nameof(TutorialScript.GoNextStep));
         var loading = Ui(scene, canvas, "LoadingClock", 0, 0, 1280, 720, new Panel { SpriteName = AssetCatalog.WhiteName, Color = new Rgba(4, 4, 14, 230) }).GameObject;
         Label(scene, loading, "LoadingText", 0, 320, 1280, 80, "Loading…", 48, TextAlign.Center, bold: true);
