@@ -15,8 +15,12 @@ namespace Moonrun.Desktop;
 /// frame still counts as "went down in this frame". Clicks are turned into canvas pixels through
 /// the letterbox the renderer last drew.
 /// </summary>
-internal sealed unsafe class DesktopInput : IInput, IPointerInput, IClipboard, IDisposable
+internal sealed unsafe class DesktopInput : IInput, IPointerInput, IClipboard, IGamepadInput, IDisposable
 {
+    private readonly GamepadReader pad = new();
+    private InputDevice lastDevice, pendingDevice;
+    private bool devicePending;
+    private bool padConnected, padWasConnected;
     private readonly object gate = new();
     private readonly HashSet<Key> pendingDown = new();
     private readonly HashSet<Key> down = new();
@@ -45,6 +49,8 @@ internal sealed unsafe class DesktopInput : IInput, IPointerInput, IClipboard, I
             lock (gate)
             {
                 if (k != Key.None) pendingDown.Add(k);
+                pendingDevice = InputDevice.Keyboard;
+                devicePending = true;
                 if (e.Key == XnaKeys.Back) pendingBackspaceKeys++;
                 if (e.Key == XnaKeys.Enter) pendingEnterKeys++;
             }
@@ -97,9 +103,11 @@ internal sealed unsafe class DesktopInput : IInput, IPointerInput, IClipboard, I
     }
 
     /// <summary>Called by the host once per update, before the frame step, to poll what has no event.</summary>
-    public void Poll()
+    public void Poll(double seconds)
     {
         keyboard = Keyboard.GetState();
+        // The pad has no events: its buttons are turned into presses here, once per drawn frame, so none is missed.
+        pad.Poll(seconds, this);
         var mouse = Mouse.GetState();
         PointerHeld = mouse.LeftButton == ButtonState.Pressed;
         PointerPosition = ToCanvas(new Vector2(mouse.X, mouse.Y));
@@ -113,10 +121,31 @@ internal sealed unsafe class DesktopInput : IInput, IPointerInput, IClipboard, I
         lock (gate) pendingDown.Add(key);
     }
 
-    public void BeginFrame()
+    /// <summary>Called by the pad reader: a button went down.</summary>
+    internal void PadPress(Key key)
     {
         lock (gate)
         {
+            pendingDown.Add(key);
+            pendingDevice = InputDevice.Gamepad;
+            devicePending = true;
+        }
+    }
+
+    public bool PadConnected => padConnected;
+    public bool PadConnectedThisFrame => padConnected && !padWasConnected;
+    public bool PadDisconnectedThisFrame => !padConnected && padWasConnected;
+    public InputDevice LastDevice => lastDevice;
+    /// <summary>The pad's name as the system gives it, for the one line saying it was plugged in.</summary>
+    public string? PadName => pad.Name;
+
+    public void BeginFrame()
+    {
+        padWasConnected = padConnected;
+        padConnected = pad.Connected;
+        lock (gate)
+        {
+            if (devicePending) { lastDevice = pendingDevice; devicePending = false; }
             down.Clear();
             foreach (var k in pendingDown) down.Add(k);
             pendingDown.Clear();
@@ -144,7 +173,7 @@ internal sealed unsafe class DesktopInput : IInput, IPointerInput, IClipboard, I
     }
 
     public bool GetKeyDown(Key key) => down.Contains(key);
-    public bool GetKey(Key key) => down.Contains(key) || (ToXna(key) is { } x && keyboard.IsKeyDown(x));
+    public bool GetKey(Key key) => down.Contains(key) || (key.IsPadButton() ? pad.Held(key) : ToXna(key) is { } x && keyboard.IsKeyDown(x));
     public IReadOnlyList<Vector2> Clicks => clicks;
     public string TypedText { get; private set; } = "";
     public Vector2? PointerPosition { get; private set; }
@@ -168,6 +197,10 @@ internal sealed unsafe class DesktopInput : IInput, IPointerInput, IClipboard, I
         XnaKeys.F11 => Key.F11, XnaKeys.F3 => Key.F3, XnaKeys.LeftControl => Key.LeftControl, XnaKeys.RightControl => Key.RightControl,
         XnaKeys.LeftShift => Key.LeftShift, XnaKeys.RightShift => Key.RightShift, XnaKeys.Delete => Key.Delete,
         XnaKeys.Home => Key.Home, XnaKeys.End => Key.End, XnaKeys.PageUp => Key.PageUp, XnaKeys.PageDown => Key.PageDown,
+        XnaKeys.LeftAlt => Key.LeftAlt, XnaKeys.RightAlt => Key.RightAlt, XnaKeys.F1 => Key.F1, XnaKeys.F2 => Key.F2,
+        >= XnaKeys.F4 and <= XnaKeys.F10 => Key.F4 + (k - XnaKeys.F4), XnaKeys.F12 => Key.F12, XnaKeys.Insert => Key.Insert,
+        XnaKeys.OemComma => Key.Comma, XnaKeys.OemPeriod => Key.Period, XnaKeys.OemMinus => Key.Minus, XnaKeys.OemPlus => Key.Plus,
+        XnaKeys.OemQuestion => Key.Slash, XnaKeys.OemSemicolon => Key.Semicolon, XnaKeys.OemQuotes => Key.Quote,
         _ => Key.None,
     };
 
@@ -180,6 +213,10 @@ internal sealed unsafe class DesktopInput : IInput, IPointerInput, IClipboard, I
         Key.F11 => XnaKeys.F11, Key.F3 => XnaKeys.F3, Key.LeftControl => XnaKeys.LeftControl, Key.RightControl => XnaKeys.RightControl,
         Key.LeftShift => XnaKeys.LeftShift, Key.RightShift => XnaKeys.RightShift, Key.Delete => XnaKeys.Delete,
         Key.Home => XnaKeys.Home, Key.End => XnaKeys.End, Key.PageUp => XnaKeys.PageUp, Key.PageDown => XnaKeys.PageDown,
+        Key.LeftAlt => XnaKeys.LeftAlt, Key.RightAlt => XnaKeys.RightAlt, Key.F1 => XnaKeys.F1, Key.F2 => XnaKeys.F2,
+        >= Key.F4 and <= Key.F10 => XnaKeys.F4 + (k - Key.F4), Key.F12 => XnaKeys.F12, Key.Insert => XnaKeys.Insert,
+        Key.Comma => XnaKeys.OemComma, Key.Period => XnaKeys.OemPeriod, Key.Minus => XnaKeys.OemMinus, Key.Plus => XnaKeys.OemPlus,
+        Key.Slash => XnaKeys.OemQuestion, Key.Semicolon => XnaKeys.OemSemicolon, Key.Quote => XnaKeys.OemQuotes,
         _ => null,
     };
 }

@@ -108,7 +108,7 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
             return;
         }
         Stats.BeginUpdate();
-        input.Poll();
+        input.Poll(TargetElapsedTime.TotalSeconds);
         ApplyApplicationRequests();
         foreach (var (key, frame) in options.Keys)
             if (frame == session.FrameCount + 1) input.Inject(key);

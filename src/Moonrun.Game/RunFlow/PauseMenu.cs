@@ -23,6 +23,9 @@ public class PauseMenu : GameComponent
     /// <summary>True from a pause caused by the window losing focus until the player resumes.</summary>
     public bool PausedByFocusLoss;
     public const string FocusLostReason = "Paused because the window lost focus.";
+    /// <summary>True from a pause caused by the gamepad being pulled out until the player resumes.</summary>
+    public bool PausedByPadLoss;
+    public const string PadLostReason = "Paused because the gamepad was disconnected.";
 
     private readonly List<GameObject> sounds = new();
 
@@ -52,7 +55,7 @@ public class PauseMenu : GameComponent
         if (ThisButton != null) ThisButton.Interactable = false;
         PauseMenuPanel?.Show();
         // Focus coming back leaves the run paused, so the panel says why it is there.
-        if (PauseReasonText != null) PauseReasonText.Value = PausedByFocusLoss ? FocusLostReason : "";
+        if (PauseReasonText != null) PauseReasonText.Value = PausedByFocusLoss ? FocusLostReason : PausedByPadLoss ? PadLostReason : "";
         if (CharacterAnimator != null) CharacterAnimator.Speed = 0f;
         s.PauseMenu.IsPuase = true;
         BoostItem?.OnApplicationPauseHook(true);
@@ -62,6 +65,7 @@ public class PauseMenu : GameComponent
     public void ResumeGame()
     {
         PausedByFocusLoss = false;
+        PausedByPadLoss = false;
         if (ThisButton != null) ThisButton.Interactable = false;
         CountDownAnimator?.SetBool("Resuame", true);
         PauseMenuPanel?.Hide();
