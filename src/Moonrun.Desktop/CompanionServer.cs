@@ -18,10 +18,15 @@ internal sealed class CompanionServer : IAsyncDisposable
     /// <summary>The local server's folder inside the data folder.</summary>
     public const string FolderName = "server";
 
-    /// <summary>The local server starts once the game has shown this many frames.</summary>
-    public const int FramesBeforeStart = 2;
+    /// <summary>
+    /// The local server starts once the game has shown this many frames (three seconds): the intro
+    /// plays meanwhile, nothing a player can reach needs the server that soon, and the window's
+    /// start-up neither waits for it nor shares the processor and memory with it.
+    /// </summary>
+    public const int FramesBeforeStart = 180;
 
     private Task<LocalGameServer>? local;
+    private readonly CancellationTokenSource stopping = new();
 
     public ServerConnection Connection { get; private set; } = null!;
 
@@ -47,8 +52,9 @@ internal sealed class CompanionServer : IAsyncDisposable
             companion.local = Task.Run(async () =>
             {
                 // The server's start-up loads and compiles a great deal; letting the first frames
-                // come up first keeps it from competing with them (for at most 5 s).
-                for (int i = 0; i < 500 && session.FrameCount < FramesBeforeStart; i++) await Task.Delay(10);
+                // come up first keeps it from competing with them (for at most 10 s). A game that
+                // quits before then never starts it.
+                for (int i = 0; i < 1000 && session.FrameCount < FramesBeforeStart; i++) await Task.Delay(10, companion.stopping.Token);
                 return await LocalGameServer.StartAsync(folder);
             });
             var address = companion.local.ContinueWith(t =>
@@ -71,6 +77,7 @@ internal sealed class CompanionServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (local == null) return;
+        stopping.Cancel();
         try { await (await local).DisposeAsync(); }
         catch (Exception e) when (e is not OutOfMemoryException) { } // it never started; nothing to stop
     }

@@ -70,7 +70,11 @@ internal static class Program
         return code;
     }
 
-    /// <summary>The user's cache folder ($XDG_CACHE_HOME or ~/.cache), where made pictures and sounds are kept.</summary>
+    /// <summary>
+    /// The user's cache folder ($XDG_CACHE_HOME or ~/.cache), where made pictures and sounds are kept,
+    /// one file per build (so two builds on one machine do not keep replacing each other's file); the
+    /// oldest files beyond the last few go.
+    /// </summary>
     private static string? AssetCacheFile()
     {
         var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
@@ -80,7 +84,15 @@ internal static class Program
             if (string.IsNullOrEmpty(home)) return null;
             root = Path.Combine(home, ".cache");
         }
-        return Path.Combine(root, "moonrun", "assets.cache");
+        var folder = Path.Combine(root, "moonrun");
+        try
+        {
+            if (Directory.Exists(folder))
+                foreach (var old in new DirectoryInfo(folder).GetFiles("assets-*.cache").OrderByDescending(f => f.LastWriteTimeUtc).Skip(3))
+                    old.Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return Path.Combine(folder, "assets-" + Moonrun.Game.Scenes.Art.GameAssets.CacheKey + ".cache");
     }
 
     private static int Simulate(Options options, double seconds)
