@@ -114,6 +114,8 @@ internal sealed class SceneDrawer : IDisposable
             px[i + 2] = (byte)(src[i + 2] * a / 255);
             px[i + 3] = (byte)a;
         }
+        // A picture read from the start-up cache is on the graphics card now; the file keeps it.
+        data.ReleasePixels();
         if (TextureAtlas.Fits(data))
         {
             var (page, offset) = atlas.Place(data, px);

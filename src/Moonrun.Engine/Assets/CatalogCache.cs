@@ -24,8 +24,13 @@ public static class CatalogCache
         return Convert.ToHexString(XxHash128.Hash(Encoding.UTF8.GetBytes(sb.ToString())));
     }
 
-    /// <summary>The catalog kept in <paramref name="path"/> for <paramref name="key"/>, or null when there is none that fits.</summary>
-    public static AssetCatalog? TryRead(string path, string key)
+    /// <summary>
+    /// The catalog kept in <paramref name="path"/> for <paramref name="key"/>, or null when there is
+    /// none that fits. With <paramref name="picturesOnDemand"/> the pictures' pixels are checked but
+    /// left in the file, read when first asked for: the file stays open, so a newer cache renamed
+    /// over it later never changes what this process reads.
+    /// </summary>
+    public static AssetCatalog? TryRead(string path, string key, bool picturesOnDemand = false)
     {
         try
         {
@@ -33,8 +38,9 @@ public static class CatalogCache
             // nothing read is used unless the checksum at the end agrees.
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
             if (file.Length < 16 + 8) return null;
+            var kept = picturesOnDemand ? File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read) : null;
             using var hashing = new HashingReader(file, file.Length - 16);
-            var catalog = Read(hashing, key);
+            var catalog = Read(hashing, key, kept);
             Span<byte> stored = stackalloc byte[16];
             file.ReadExactly(stored);
             return catalog != null && hashing.Finish().AsSpan().SequenceEqual(stored) ? catalog.Freeze() : null;
@@ -50,6 +56,19 @@ public static class CatalogCache
     {
         private readonly XxHash128 hash = new();
         private long left = length;
+
+        private byte[]? scratch;
+
+        /// <summary>Reads past <paramref name="count"/> bytes, hashing them.</summary>
+        public void Skip(long count)
+        {
+            scratch ??= new byte[1 << 16];
+            while (count > 0)
+            {
+                int n = Read(scratch.AsSpan(0, (int)Math.Min(count, scratch.Length)));
+                count -= n;
+            }
+        }
 
         public byte[] Finish() => left == 0 ? hash.GetCurrentHash() : throw new InvalidDataException("The body was not read to its end.");
         public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
@@ -171,7 +190,7 @@ public static class CatalogCache
         w.Flush();
     }
 
-    private static AssetCatalog? Read(Stream body, string key)
+    private static AssetCatalog? Read(HashingReader body, string key, Microsoft.Win32.SafeHandles.SafeFileHandle? kept)
     {
         using var r = new BinaryReader(body, Encoding.UTF8, leaveOpen: true);
         if (r.ReadUInt32() != Magic || r.ReadInt32() != FormatVersion || r.ReadString() != key) return null;
@@ -180,8 +199,24 @@ public static class CatalogCache
         var textures = new TextureData[Count(r)];
         for (int i = 0; i < textures.Length; i++)
         {
-            var t = new TextureData(r.ReadString(), r.ReadInt32(), r.ReadInt32());
-            r.BaseStream.ReadExactly(t.Pixels);
+            var (name, w, h) = (r.ReadString(), r.ReadInt32(), r.ReadInt32());
+            TextureData t;
+            if (kept != null)
+            {
+                long at = body.Position, length = (long)w * h * 4;
+                body.Skip(length);
+                t = new TextureData(name, w, h, () =>
+                {
+                    var px = new byte[length];
+                    if (RandomAccess.Read(kept, px, at) != length) throw new IOException("The asset cache file ended early.");
+                    return px;
+                });
+            }
+            else
+            {
+                t = new TextureData(name, w, h);
+                r.BaseStream.ReadExactly(t.Pixels);
+            }
             textures[i] = t;
             catalog.AddTexture(t);
         }

@@ -43,19 +43,44 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 /// </summary>
 public sealed class TextureData
 {
+    private byte[]? pixels;
+    private readonly Func<byte[]>? load;
+
     public TextureData(string name, int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        pixels = new byte[width * height * 4];
+    }
+
+    /// <summary>
+    /// A picture whose pixels stay where they are kept (the start-up cache) until something asks for
+    /// them; once the host has them on the graphics card it can let them go again.
+    /// </summary>
+    public TextureData(string name, int width, int height, Func<byte[]> load)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Name = name;
+        Width = width;
+        Height = height;
+        this.load = load;
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    public byte[] Pixels => pixels ??= load!();
+
+    /// <summary>Whether <see cref="ReleasePixels"/> can drop the pixels (they can be read again).</summary>
+    public bool CanReleasePixels => load != null;
+
+    /// <summary>Drops the pixels of a picture that can read them again; a picture made in memory keeps them.</summary>
+    public void ReleasePixels()
+    {
+        if (load != null) pixels = null;
+    }
 
     public Rgba this[int x, int y]
     {

@@ -73,6 +73,28 @@ public class CatalogCacheTests : IDisposable
     }
 
     [Fact]
+    public void Pictures_read_on_demand_come_from_the_checked_file_even_after_it_is_replaced()
+    {
+        var original = Sample();
+        CatalogCache.Write(File, "key-1", original);
+        var back = CatalogCache.TryRead(File, "key-1", picturesOnDemand: true)!;
+        var panel = back.Sprite("panel").Texture;
+        Assert.True(panel.CanReleasePixels);
+
+        // A newer cache renamed over the file must not change what this catalog reads.
+        var other = new AssetCatalog();
+        var red = new TextureData("panel", 12, 12);
+        new Painter(red).Clear(new Rgba(255, 0, 0));
+        other.Add(new Sprite("panel", red));
+        CatalogCache.Write(File, "key-1", other.Freeze());
+
+        Assert.Equal(original.Sprite("panel").Texture.Pixels, panel.Pixels);
+        panel.ReleasePixels();
+        Assert.Equal(original.Sprite("panel").Texture.Pixels, panel.Pixels);
+        Assert.False(original.Sprite("panel").Texture.CanReleasePixels); // pictures made in memory keep theirs
+    }
+
+    [Fact]
     public void The_key_changes_with_the_code_that_makes_the_catalog()
     {
         Assert.Equal(CatalogCache.KeyOf(typeof(AssetCatalog)), CatalogCache.KeyOf(typeof(AssetCatalog)));

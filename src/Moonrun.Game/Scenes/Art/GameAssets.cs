@@ -37,7 +37,8 @@ public static class GameAssets
     {
         if (cacheFile == null) return Build();
         string key = CacheKey;
-        if (CatalogCache.TryRead(cacheFile, key) is { } cached) return cached;
+        // Pictures stay in the file until the host uploads them (and can let them go again).
+        if (CatalogCache.TryRead(cacheFile, key, picturesOnDemand: true) is { } cached) return cached;
         var built = Build();
         lock (Gate)
             cacheWritten = Task.Run(() =>
