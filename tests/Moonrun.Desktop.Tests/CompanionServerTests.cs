@@ -16,11 +16,21 @@ public class CompanionServerTests : IDisposable
     [Fact]
     public void Without_a_configured_server_the_game_runs_its_own_on_loopback_with_the_database_in_the_data_folder()
     {
-        var result = GameProcess.Run(["--headless", "--scene", "Map1-DarkCastle", "--frames", "90"], Environment());
+        // The local server waits for the first 180 frames; 240 flat-out frames pass that point.
+        var result = GameProcess.Run(["--headless", "--scene", "Map1-DarkCastle", "--frames", "240"], Environment());
         Assert.True(result.ExitCode == 0, result.Errors);
-        // The server may still be starting when 90 frames have run flat out; the exit waits for it and stops it.
+        // The server may still be starting when the frames have run; the exit waits for it and stops it.
         Assert.Matches(@"local server listening on http://127\.0\.0\.1:\d+ after", result.Output);
         Assert.True(File.Exists(Path.Combine(home, "moonrun", "server", "moonrun.db")));
+    }
+
+    [Fact]
+    public void A_game_that_quits_before_the_server_is_due_never_starts_it()
+    {
+        var result = GameProcess.Run(["--headless", "--scene", "Map1-DarkCastle", "--frames", "30"], Environment());
+        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.DoesNotContain("local server listening", result.Output);
+        Assert.False(File.Exists(Path.Combine(home, "moonrun", "server", "moonrun.db")));
     }
 
     [Fact]
