@@ -31,6 +31,15 @@ CONF_DIR="/etc/postgresql/$VERSION/$CLUSTER"
 # Loopback only, and the port we promise in the connection string.
 sed -i -E "s/^#?listen_addresses\s*=.*/listen_addresses = '127.0.0.1'/" "$CONF_DIR/postgresql.conf"
 sed -i -E "s/^#?port\s*=.*/port = $PORT/" "$CONF_DIR/postgresql.conf"
+# The suites run many servers side by side, each with its own connection pool: the default of 100
+# connections runs out and the server answers "too many clients".
+if ! grep -qE "^max_connections\s*=\s*500" "$CONF_DIR/postgresql.conf"; then
+  sed -i -E "s/^#?max_connections\s*=.*/max_connections = 500/" "$CONF_DIR/postgresql.conf"
+  if pg_lsclusters -h | awk -v v="$VERSION" -v c="$CLUSTER" '$1==v && $2==c {print $4}' | grep -qx online; then
+    log "restarting $VERSION/$CLUSTER for max_connections"
+    pg_ctlcluster "$VERSION" "$CLUSTER" restart >&2
+  fi
+fi
 
 STATUS="$(pg_lsclusters -h | awk -v v="$VERSION" -v c="$CLUSTER" '$1==v && $2==c {print $4}')"
 if [ "$STATUS" != "online" ]; then
