@@ -13,8 +13,7 @@ namespace Moonrun.GameServer.Storage;
 /// level L = 1..62, how many keys share the prefix <c>key &gt;&gt; L</c>, but only where that
 /// count is at least 2: a missing row means "just one", which keeps the table near one row
 /// per player instead of 62. The place then needs only the counts on the player's own
-/// path: the keys ahead that first differ from ours at bit L (where ours is 0) number
-/// count(L + 1) − count(L).
+/// path (<see cref="AheadOfUserSql"/>).
 ///
 /// Every change of a key runs inside the transaction that changes the score, under
 /// <see cref="SqlGameStore"/>'s rank lock.
@@ -46,37 +45,20 @@ internal static class RankCounts
         "GROUP BY l.level, k.key >> l.level HAVING COUNT(*) >= 2";
 
     /// <summary>
-    /// The counts on one user's path, with the key they were read for (one snapshot). A
-    /// scalar subquery per level keeps both planners on 62 key look-ups even when their
-    /// statistics of the count table are stale.
+    /// How many players are ahead of the user (no row for an unknown user), from the counts on
+    /// the user's path, c(L) for L = 0..62 (c(0) = 1, a missing row is 1): the keys ahead that
+    /// first differ from the user's at bit L, where the user's bit is 0, number c(L + 1) − c(L).
+    /// Summed by level, c(m) comes in with weight [bit m−1 is 0] − [bit m is 0] (the second for
+    /// m ≤ 61 only), and c(0) with −[bit 0 is 0]: only levels where the key's bits change are
+    /// looked up, about half of them, each by a scalar subquery that keeps both planners on a
+    /// key look-up even when their statistics of the count table are stale.
     /// </summary>
-    public const string PathOfUserSql =
-        "SELECT p.level AS Level, (SELECT r.n FROM rank_nodes r WHERE r.level = p.level AND r.bucket = (u.key >> p.level)) AS N, u.key AS Key " +
-        $"FROM (SELECT {KeySql} AS key FROM users WHERE id = @userId) u CROSS JOIN rank_levels p";
-
-    public sealed class PathCount
-    {
-        public int Level { get; set; }
-        public long? N { get; set; }
-        public long Key { get; set; }
-    }
-
-    /// <summary>How many keys are larger than the one the counts were read for.</summary>
-    public static long Ahead(IEnumerable<PathCount> present)
-    {
-        Span<long> count = stackalloc long[Levels + 1];
-        count.Fill(1);
-        long key = 0;
-        foreach (var p in present)
-        {
-            if (p.N is { } n) count[p.Level] = n;
-            key = p.Key;
-        }
-        long ahead = 0;
-        for (var level = 0; level < Levels; level++)
-            if (((key >> level) & 1) == 0) ahead += count[level + 1] - count[level];
-        return ahead;
-    }
+    public const string AheadOfUserSql =
+        "SELECT COALESCE((SELECT SUM(t.w * COALESCE((SELECT r.n FROM rank_nodes r WHERE r.level = t.level AND r.bucket = (u.key >> t.level)), 1)) " +
+        "FROM (SELECT p.level, " +
+        "(CASE WHEN ((u.key >> (p.level - 1)) & 1) = 0 THEN 1 ELSE 0 END) - " +
+        "(CASE WHEN p.level < 62 AND ((u.key >> p.level) & 1) = 0 THEN 1 ELSE 0 END) AS w FROM rank_levels p) t WHERE t.w <> 0), 0) " +
+        $"- (1 - (u.key & 1)) FROM (SELECT {KeySql} AS key FROM users WHERE id = @userId) u";
 
     /// <summary>Highest level whose bucket differs between two keys (0 when equal).</summary>
     private static int DifferFrom(long a, long b) => a == b ? 0 : 63 - BitOperations.LeadingZeroCount((ulong)(a ^ b));

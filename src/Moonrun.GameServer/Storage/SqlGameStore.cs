@@ -386,8 +386,7 @@ public abstract class SqlGameStore : IGameStore
     public async Task<long?> GetRankAsync(long userId)
     {
         await using var conn = await OpenAsync();
-        if (await conn.ExecuteScalarAsync<long?>("SELECT 1 FROM users WHERE id = @userId", new { userId }) is null) return null;
-        return RankCounts.Ahead(await conn.QueryAsync<RankCounts.PathCount>(RankCounts.PathOfUserSql, new { userId })) + 1;
+        return await conn.ExecuteScalarAsync<long?>(RankCounts.AheadOfUserSql, new { userId }) + 1;
     }
 
     public const string PlayerRowSql = "SELECT id, username, high_score, avatar_id FROM users WHERE id = @userId";
@@ -396,13 +395,13 @@ public abstract class SqlGameStore : IGameStore
     public virtual async Task<Leaderboard?> GetLeaderboardAsync(long userId, int count)
     {
         await using var conn = await OpenAsync();
-        // One round trip: the player, the top rows and the counts on the player's path.
+        // One round trip: the player, the top rows and the players ahead of them.
         await using var reply = await conn.QueryMultipleAsync(
-            $"{PlayerRowSql}; {TopRowsSql}; {RankCounts.PathOfUserSql}", new { userId, count });
+            $"{PlayerRowSql}; {TopRowsSql}; {RankCounts.AheadOfUserSql}", new { userId, count });
         var me = await reply.ReadSingleOrDefaultAsync<RankRow>();
         var top = (await reply.ReadAsync<RankRow>()).AsList();
-        var path = await reply.ReadAsync<RankCounts.PathCount>();
-        return me is null ? null : new Leaderboard(me, top, RankCounts.Ahead(path) + 1);
+        var ahead = await reply.ReadSingleOrDefaultAsync<long?>();
+        return me is null || ahead is null ? null : new Leaderboard(me, top, ahead.Value + 1);
     }
 
     /// <summary>

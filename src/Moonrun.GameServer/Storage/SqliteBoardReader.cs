@@ -4,21 +4,21 @@ namespace Moonrun.GameServer.Storage;
 
 /// <summary>
 /// An open connection with the leaderboard's three statements prepared once. SQLite spends
-/// more time compiling the 62 look-ups than running them, and the board is the server's
+/// more time compiling the look-ups than running them, and the board is the server's
 /// busiest read.
 /// </summary>
 internal sealed class SqliteBoardReader : IDisposable
 {
     private readonly SqliteConnection _conn;
-    private readonly SqliteCommand _me, _top, _path;
-    private readonly SqliteParameter _meId, _count, _pathId;
+    private readonly SqliteCommand _me, _top, _ahead;
+    private readonly SqliteParameter _meId, _count, _aheadId;
 
     private SqliteBoardReader(SqliteConnection conn)
     {
         _conn = conn;
         (_me, _meId) = Prepare(SqlGameStore.PlayerRowSql, "@userId");
         (_top, _count) = Prepare(SqlGameStore.TopRowsSql, "@count");
-        (_path, _pathId) = Prepare(RankCounts.PathOfUserSql, "@userId");
+        (_ahead, _aheadId) = Prepare(RankCounts.AheadOfUserSql, "@userId");
     }
 
     public static SqliteBoardReader Open(SqliteConnection conn) => new(conn);
@@ -45,12 +45,8 @@ internal sealed class SqliteBoardReader : IDisposable
         using (var r = _top.ExecuteReader())
             while (r.Read()) top.Add(Row(r));
 
-        _pathId.Value = userId;
-        var path = new List<RankCounts.PathCount>(RankCounts.Levels);
-        using (var r = _path.ExecuteReader())
-            while (r.Read())
-                path.Add(new RankCounts.PathCount { Level = r.GetInt32(0), N = r.IsDBNull(1) ? null : r.GetInt64(1), Key = r.GetInt64(2) });
-        return new Leaderboard(me, top, RankCounts.Ahead(path) + 1);
+        _aheadId.Value = userId;
+        return _ahead.ExecuteScalar() is long ahead ? new Leaderboard(me, top, ahead + 1) : null;
     }
 
     private static RankRow Row(SqliteDataReader r) =>
@@ -60,7 +56,7 @@ internal sealed class SqliteBoardReader : IDisposable
     {
         _me.Dispose();
         _top.Dispose();
-        _path.Dispose();
+        _ahead.Dispose();
         _conn.Dispose();
     }
 }
