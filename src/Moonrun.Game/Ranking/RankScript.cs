@@ -79,6 +79,15 @@ public sealed class RankScript : GameComponent, IMenuPanelOpened
             return;
         }
 
+        if (Api == null)
+        {
+            // No server client at all (its address was refused): say so rather than load for ever.
+            LoadingRank?.Hide();
+            TopTen?.Hide();
+            Message(ServerMessages.Connection(Session));
+            return;
+        }
+
         LoadingRank?.Show();
         TopTen?.Hide();
         RankTextBox?.GameObject.Hide();

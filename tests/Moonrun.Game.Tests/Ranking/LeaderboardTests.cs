@@ -263,4 +263,32 @@ public class LeaderboardTests : IAsyncLifetime
         Check("guest notice");
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    [Fact]
+    public void Keys_open_the_board_walk_its_buttons_and_Escape_goes_back_and_without_a_server_client_it_says_so()
+    {
+        var f = new Menus.MenuFixture();
+        f.Profile.IsLoggedIn = 1;
+        f.InMenu();
+        var canvas = f.Menu.Canvas;
+        f.Press(Key.Enter); // title: start
+        f.Settle();
+        for (int i = 0; i < 12 && canvas.Focused != f.Menu.Main.Leaderboard; i++) f.Press(Key.Down);
+        f.Press(Key.Enter);
+        f.Settle();
+        Assert.Equal(MenuController.Rank, f.MenuHandler);
+        var board = LeaderboardScene.Of(f.Session)!;
+        Assert.True(Shown(board.Message.GameObject));
+        Assert.Equal(ServerMessages.ServerError, board.Message.Value);
+        Assert.False(Shown(board.Loading));
+
+        var reached = new HashSet<Moonrun.Engine.UI.UIElement>();
+        for (int i = 0; i < 6; i++) { f.Press(Key.Tab); if (canvas.Focused is { } c) reached.Add(c); }
+        Assert.Contains(board.Refresh, reached);
+        Assert.Contains(board.Back, reached);
+        f.Press(Key.Escape);
+        f.Settle();
+        Assert.Equal(MenuController.Back, f.MenuHandler);
+        Assert.False(board.Root.ActiveSelf);
+    }
 }
