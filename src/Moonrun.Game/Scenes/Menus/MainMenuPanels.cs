@@ -85,7 +85,7 @@ public sealed class MainPanel : MenuPanel
             Wheel.Clicked.Clear();
             Wheel.Clicked.Add(() => select.SelectMap(SceneNames.WheelOfLuck)).Bind(select, nameof(SelectAndPlay.LoadNext));
         }
-        Settings = Wide(c, "SettingsButton", "SETTINGS", menu, nameof(MenuController.OnClickSetting), RunArt.IconPause);
+        Settings = Wide(c, "SettingsButton", "SETTINGS", menu, nameof(MenuController.OnClickSetting), "icon-gear");
     }
 
     public override UIElement First => Play;

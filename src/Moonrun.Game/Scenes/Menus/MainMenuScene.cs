@@ -108,7 +108,11 @@ public static class MainMenuScene
         menu.Timemone = parts.Strip.TimerText;
 
         // Plugged-in panels: only registered ones exist, each with its own state.
-        if (extensions.Store is { } store) Plug(scene, parts, menuObject, MenuController.Store, "StorePanel", store, o => menu.StoreScript = o);
+        if (extensions.Store is { } store)
+        {
+            Plug(scene, parts, menuObject, MenuController.Store, "StorePanel", store, o => menu.StoreScript = o);
+            parts.Play.Map2Lock.Value = "Locked"; // the store's offer stands on the card itself
+        }
         if (extensions.Leaderboard is { } rank) Plug(scene, parts, menuObject, MenuController.Rank, "LeaderboardPanel", rank, o => menu.RankScript = o);
 
         // Credits roll, drawn over the panels (which give way while it runs).
