@@ -12,8 +12,12 @@ namespace Moonrun.Desktop;
 /// </summary>
 internal sealed class MonoGameAudio : IAudioBackend, IDisposable
 {
-    /// <summary>512 samples are 23 ms; three queued keep the sound going through a slow frame.</summary>
-    private const int BlockSamples = 512, QueuedBlocks = 3;
+    /// <summary>
+    /// 512 samples are 23 ms. Three queued blocks keep the sound going through a slow frame; a
+    /// machine whose frames come late enough to empty the queue gets a deeper one, up to eight.
+    /// </summary>
+    private const int BlockSamples = 512, MinQueuedBlocks = 3, MaxQueuedBlocks = 8;
+    private int queuedBlocks = MinQueuedBlocks;
 
     private readonly SoftwareMixer mixer = new();
     private readonly float[] block = new float[BlockSamples];
@@ -73,7 +77,8 @@ internal sealed class MonoGameAudio : IAudioBackend, IDisposable
     private void Queue()
     {
         var s = stream!;
-        while (s.PendingBufferCount < QueuedBlocks)
+        if (s.PendingBufferCount == 0 && s.State == SoundState.Playing && queuedBlocks < MaxQueuedBlocks) queuedBlocks++;
+        while (s.PendingBufferCount < queuedBlocks)
         {
             mixer.Render(block);
             for (int i = 0; i < BlockSamples; i++)

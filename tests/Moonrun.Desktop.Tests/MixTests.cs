@@ -35,8 +35,9 @@ public class MixTests
         double peak = LoudnessMeter.PeakDb(wave.Samples);
         double lufs = LoudnessMeter.Integrated(wave.Samples, wave.Channels, wave.Rate);
         int clipped = wave.Samples.Count(s => MathF.Abs(s) >= 0.999f);
-        Assert.True(peak < -1.0, $"peak {peak:F2} dBFS ({clipped} clipped samples), loudness {lufs:F1} LUFS");
-        Assert.InRange(lufs, -18.0, -14.0);
+        string figures = $"peak {peak:F2} dBFS ({clipped} clipped samples), loudness {lufs:F1} LUFS over {wave.Seconds:F1} s";
+        Assert.True(peak < -1.0, figures);
+        Assert.True(lufs is >= -18.0 and <= -14.0, figures);
     }
 
     [SkippableFact]
