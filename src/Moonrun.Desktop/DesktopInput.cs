@@ -40,6 +40,8 @@ internal sealed unsafe class DesktopInput : IInput, IPointerInput, IClipboard, I
 
     public bool F11Pressed { get; private set; }
     public bool F3Pressed { get; private set; }
+    /// <summary>Enter went down while Alt was held (the window's full-screen switch).</summary>
+    public bool AltEnterPressed { get; private set; }
 
     public void Attach(Microsoft.Xna.Framework.GameWindow window)
     {
@@ -163,6 +165,9 @@ internal sealed unsafe class DesktopInput : IInput, IPointerInput, IClipboard, I
         }
         F11Pressed = down.Contains(Key.F11);
         F3Pressed = down.Contains(Key.F3);
+        AltEnterPressed = down.Contains(Key.Enter) && (keyboard.IsKeyDown(XnaKeys.LeftAlt) || keyboard.IsKeyDown(XnaKeys.RightAlt));
+        // Alt+Enter is the window's; it must not also press the focused button.
+        if (AltEnterPressed) down.Remove(Key.Enter);
     }
 
     private static int CountOf(StringBuilder sb, char c)

@@ -27,8 +27,12 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
     private int appliedFrameRate;
     private bool paused;
     private bool quitNotified;
-    private (int W, int H, bool Full)? pendingResolution;
     private bool releaseRequested;
+    private readonly Moonrun.Game.DisplayState display;
+    private int appliedDisplay = -1;
+    private Moonrun.Game.WindowMode appliedMode;
+    private bool appliedVSync;
+    private bool fullScreenThisRun;
     private bool overlay;
 
     public MoonrunGame(Session session, DesktopInput input, DesktopApplication application, Options options, (string, string) fonts)
@@ -39,13 +43,16 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
         this.options = options;
         this.fonts = fonts;
         application.Host = this;
+        display = Moonrun.Game.GameState.Of(session).Display;
+        // --fullscreen is for this run only; the stored mode is the player's.
+        fullScreenThisRun = options.FullScreen;
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 1280,
-            PreferredBackBufferHeight = 720,
+            PreferredBackBufferWidth = display.Width,
+            PreferredBackBufferHeight = display.Height,
             SynchronizeWithVerticalRetrace = false,
             HardwareModeSwitch = false,
-            IsFullScreen = options.FullScreen,
+            IsFullScreen = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         // Uncapped: one game step per drawn frame, as fast as the machine goes (the run moves faster
@@ -58,6 +65,7 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
         Window.Title = "Moonrun";
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
+        Window.ClientSizeChanged += (_, _) => NoteWindow();
         Exiting += (_, _) => NotifyQuit();
     }
 
@@ -70,7 +78,66 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
     {
         if (paused == value) return;
         paused = value;
-        session.SetApplicationPaused(value);
+        // Whether losing the focus pauses the run is the player's setting.
+        Moonrun.Game.DisplayState.FocusChanged(session, focused: !value);
+    }
+
+    /// <summary>The mode the window should be in now.</summary>
+    private Moonrun.Game.WindowMode WantedMode =>
+        fullScreenThisRun && display.Mode == Moonrun.Game.WindowMode.Windowed ? display.FullKind : display.Mode;
+
+    /// <summary>Puts the window into the stored mode, size, place and vsync when they changed.</summary>
+    private void ApplyDisplay()
+    {
+        if (appliedDisplay == display.Version) return;
+        appliedDisplay = display.Version;
+        var mode = WantedMode;
+        bool vsync = display.VSync && !options.Uncapped;
+        if (appliedMode == mode && appliedVSync == vsync && graphics.IsFullScreen == (mode != Moonrun.Game.WindowMode.Windowed)) return;
+        var screen = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        graphics.SynchronizeWithVerticalRetrace = vsync;
+        switch (mode)
+        {
+            case Moonrun.Game.WindowMode.Windowed:
+                graphics.IsFullScreen = false;
+                // A size remembered from a larger screen is fitted to this one.
+                graphics.PreferredBackBufferWidth = Math.Min(display.Width, screen.Width);
+                graphics.PreferredBackBufferHeight = Math.Min(display.Height, screen.Height);
+                break;
+            case Moonrun.Game.WindowMode.Borderless:
+                // A window the size of the screen, no mode switch: quick to enter and leave.
+                graphics.HardwareModeSwitch = false;
+                graphics.PreferredBackBufferWidth = screen.Width;
+                graphics.PreferredBackBufferHeight = screen.Height;
+                graphics.IsFullScreen = true;
+                break;
+            case Moonrun.Game.WindowMode.FullScreen:
+                graphics.HardwareModeSwitch = true;
+                graphics.PreferredBackBufferWidth = screen.Width;
+                graphics.PreferredBackBufferHeight = screen.Height;
+                graphics.IsFullScreen = true;
+                break;
+        }
+        graphics.ApplyChanges();
+        if (mode == Moonrun.Game.WindowMode.Windowed && display.X is { } x && display.Y is { } y)
+        {
+            // Only a place where the window's title bar can still be grabbed.
+            x = Math.Clamp(x, 0, Math.Max(0, screen.Width - 120));
+            y = Math.Clamp(y, 0, Math.Max(0, screen.Height - 60));
+            Window.Position = new Point(x, y);
+        }
+        appliedMode = mode;
+        appliedVSync = vsync;
+        application.FullScreen = mode != Moonrun.Game.WindowMode.Windowed;
+    }
+
+    /// <summary>Remembers the window's size and place as the player leaves them.</summary>
+    private void NoteWindow()
+    {
+        if (appliedMode != Moonrun.Game.WindowMode.Windowed || graphics.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        display.WindowMoved(b.Width, b.Height, Window.Position.X, Window.Position.Y);
     }
 
     private void NotifyQuit()
@@ -82,6 +149,8 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
 
     protected override void Initialize()
     {
+        appliedMode = (Moonrun.Game.WindowMode)(-1);
+        ApplyDisplay();
         input.Attach(Window);
         try { Sdl.DisableScreenSaver(); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Console.Error.WriteLine("Moonrun: cannot keep the screen saver off: " + e.Message); }
@@ -114,7 +183,14 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
             if (frame == session.FrameCount + 1) input.Inject(key);
         session.Step((float)TargetElapsedTime.TotalSeconds);
         audio?.Pump(TargetElapsedTime.TotalSeconds);
-        if (input.F11Pressed) ToggleFullScreen();
+        // F11 and Alt+Enter switch between the window and full screen (and the choice is kept).
+        if (input.F11Pressed || input.AltEnterPressed)
+        {
+            if (fullScreenThisRun) { fullScreenThisRun = false; if (display.Mode == Moonrun.Game.WindowMode.Windowed) appliedDisplay = -1; }
+            else display.ToggleFullScreen();
+        }
+        ApplyDisplay();
+        if ((session.FrameCount & 31) == 0) NoteWindow();
         if (input.F3Pressed) overlay = !overlay;
         if (session.Errors.Count > 0 && session.FailFast) Exit();
         if (application.QuitRequested) Exit();
@@ -131,32 +207,12 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
             appliedFrameRate = fps;
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
         }
-        if (pendingResolution is { } r)
-        {
-            pendingResolution = null;
-            graphics.PreferredBackBufferWidth = Math.Max(320, r.W);
-            graphics.PreferredBackBufferHeight = Math.Max(180, r.H);
-            graphics.IsFullScreen = r.Full;
-            graphics.ApplyChanges();
-        }
         if (releaseRequested)
         {
             releaseRequested = false;
             drawer?.ReleaseUnused();
             GC.Collect();
         }
-    }
-
-    private void ToggleFullScreen()
-    {
-        graphics.IsFullScreen = !graphics.IsFullScreen;
-        application.FullScreen = graphics.IsFullScreen;
-        if (!graphics.IsFullScreen)
-        {
-            graphics.PreferredBackBufferWidth = application.ScreenWidth;
-            graphics.PreferredBackBufferHeight = application.ScreenHeight;
-        }
-        graphics.ApplyChanges();
     }
 
     protected override void Draw(GameTime gameTime)
@@ -214,7 +270,9 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
     }
 
     public void RequestExit() => Exit();
-    public void RequestResolution(int width, int height, bool fullScreen) => pendingResolution = (width, height, fullScreen);
+    // A scene's screen set-up asks for the 1280 × 720 picture it always gets; the window's size and
+    // mode stay the player's (a run start used to throw a full-screen player back into a window).
+    public void RequestResolution(int width, int height, bool fullScreen) { }
     public void ReleaseUnusedAssets() => releaseRequested = true;
 
     protected override void UnloadContent()

@@ -56,5 +56,6 @@ public static class GameBoot
     {
         TextMeasure.Of(session);
         ControlsState.Install(session);
+        DisplayState.Install(session);
     }
 }

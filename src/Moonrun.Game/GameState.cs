@@ -27,6 +27,7 @@ public sealed class GameState
     public readonly SaveScoresState SaveScores;
     public readonly BuyItemState BuyItem = new();
     public readonly ControlsState Controls = new();
+    public readonly DisplayState Display = new();
 
     /// <summary>True when a run component may act: alive, not paused, not starting, no wolf transformation.</summary>
     public bool AliveAndRunning =>

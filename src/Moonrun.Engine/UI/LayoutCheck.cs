@@ -180,7 +180,8 @@ public static class LayoutCheck
         var reached = new HashSet<UIElement>();
         // Rows scrolled out of a list are in the Tab order too: go once round all of it.
         int presses = Math.Max(wanted.Count, canvas.FocusOrder().Count) + 1;
-        for (int i = 0; i < presses; i++)
+        // Stops once every control was met, so the walk takes no longer than it needs.
+        for (int i = 0; i < presses && !wanted.TrueForAll(reached.Contains); i++)
         {
             input.Press(Key.Tab);
             session.Step(1 / 60.0);

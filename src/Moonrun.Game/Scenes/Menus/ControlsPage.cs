@@ -35,7 +35,8 @@ public sealed class ControlsPage : Screen
         Column(head.GameObject, "HeadSecond", "SECOND KEY", 200);
         Column(head.GameObject, "HeadPad", "GAMEPAD", 200);
 
-        Rebinder = Root.AddComponent(new Rebinder { Page = this, Canvas = canvas });
+        // On the canvas, not the page: it must see the page hidden by anyone and give the keys back.
+        Rebinder = canvas.GameObject.AddComponent(new Rebinder { Page = this, Canvas = canvas });
         var (list, content) = Ui.List(box, "ControlsList", 960, 360, spacing: 6);
         List = list;
         foreach (var action in GameActions.All)
@@ -106,6 +107,9 @@ public sealed class Rebinder : GameComponent
 
     public bool Waiting => Action != null;
 
+    // The slot waiting for its key glows gold, so it is plain which one the next press goes to.
+    private static readonly Moonrun.Engine.Assets.Rgba WaitingColor = new(255, 214, 120);
+
     public void Begin(GameAction action, int slot)
     {
         Action = action;
@@ -114,7 +118,9 @@ public sealed class Rebinder : GameComponent
         // The Enter or pad A that pressed the button must not be taken as the new key.
         startedFrame = Session.FrameCount;
         Canvas.KeysSuspended = true;
-        Page.Slots[(int)action, slot].Label = "…";
+        var waiting = Page.Slots[(int)action, slot];
+        waiting.Label = "PRESS…";
+        waiting.Color = WaitingColor;
         Page.Status.Value = slot == ControlsState.PadSlot
             ? $"Press a gamepad button for {action.Title()}. Esc cancels, Delete clears."
             : $"Press a key for {action.Title()}. Esc cancels, Delete clears.";
@@ -150,7 +156,7 @@ public sealed class Rebinder : GameComponent
         var c = State.Controls;
         foreach (var a in GameActions.All)
             for (int s = 0; s < ControlsState.Slots; s++)
-                if (!(Action == a && Slot == s)) Page.Slots[(int)a, s].Label = KeyNames.Of(c[a, s]);
+                if (!(Action == a && Slot == s)) { Page.Slots[(int)a, s].Label = KeyNames.Of(c[a, s]); Page.Slots[(int)a, s].Color = Moonrun.Engine.Assets.Rgba.White; }
     }
 
     protected override void Update()

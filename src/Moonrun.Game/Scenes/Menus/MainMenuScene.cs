@@ -41,6 +41,7 @@ public static class MainMenuScene
         public PlayPanel Play = null!;
         public SettingsPanel Settings = null!;
         public ControlsPage Controls = null!;
+        public DisplayPage Display = null!;
         public ProfileStrip Strip = null!;
         public ProfilePanel GuestPanel = null!, AccountPanel = null!;
         public RatePrompt RatePrompt = null!;
@@ -90,9 +91,6 @@ public static class MainMenuScene
         parts.Play = new PlayPanel(menuObject, menu, select);
         parts.Settings = new SettingsPanel(menuObject, menu, select);
         mail.MessageLine = parts.Settings.Message;
-        parts.Controls = new ControlsPage(root);
-        parts.Settings.Controls.Clicked.Add(parts.Controls.Show);
-        parts.Settings.Display.GameObject.Hide();
         flow.AddComponent<BindingCaptions>().Add(parts.Title.Hint, "{MenuAccept} starts · {MenuBack} quits");
 
         var view = menuObject.AddComponent(new MenuView { Menu = menu, Canvas = parts.Canvas });
@@ -104,6 +102,11 @@ public static class MainMenuScene
 
         parts.Strip = new ProfileStrip(root, menu);
         view.ProfileStrip = parts.Strip.Root;
+        // Over the profile strip, under the dialogs that may come up over anything.
+        parts.Controls = new ControlsPage(root);
+        parts.Settings.Controls.Clicked.Add(parts.Controls.Show);
+        parts.Display = new DisplayPage(root, GameState.Of(session).Display);
+        parts.Settings.Display.Clicked.Add(parts.Display.Show);
         menu.TimerBox = parts.Strip.TimerBox;
         menu.Timemone = parts.Strip.TimerText;
 
