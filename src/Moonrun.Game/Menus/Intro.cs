@@ -29,8 +29,7 @@ public sealed class Intro : GameComponent
     /// <summary>Any key or click skips the logo.</summary>
     protected override void Update()
     {
-        var input = Session.Input;
-        if (input.Clicks.Count > 0 || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadA) || input.GetKeyDown(Key.PadB) || input.GetKeyDown(Key.PadStart)) LoadNexScene();
+        if (AnyPress.Happened(Session.Input)) LoadNexScene();
     }
 
     public void LoadNexScene()

@@ -12,8 +12,7 @@ public sealed class TeaserToMap : GameComponent
     /// <summary>Any key or click skips the rest of the teaser.</summary>
     protected override void Update()
     {
-        var input = Session.Input;
-        if (input.Clicks.Count > 0 || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadA) || input.GetKeyDown(Key.PadB) || input.GetKeyDown(Key.PadStart)) TeaserIsEnded();
+        if (AnyPress.Happened(Session.Input)) TeaserIsEnded();
     }
 
     public void TeaserIsEnded()

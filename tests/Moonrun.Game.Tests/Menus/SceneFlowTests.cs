@@ -202,4 +202,20 @@ public class SceneFlowTests
         Assert.Equal(("Ann", 321, 1), (q.Nikname, q.CassetteNum, q.IsLoggedIn));
         Assert.Equal(321, SaveScores.ReadSaved(next)!.CassetteNum);
     }
+
+    [Theory]
+    [InlineData(Key.A)]
+    [InlineData(Key.Right)]
+    [InlineData(Key.LeftShift)]
+    public void Any_key_skips_the_intro_but_full_screen_does_not(Key key)
+    {
+        var f = new MenuFixture();
+        f.Load(SceneNames.Intro);
+        f.Press(Key.F11);
+        f.Frames(1);
+        Assert.Equal(SceneNames.Intro, f.SceneName);
+        f.Press(key);
+        f.Frames(1);
+        Assert.Equal(SceneNames.MainMenu, f.SceneName);
+    }
 }
