@@ -69,6 +69,8 @@ internal sealed class CompanionServer : IAsyncDisposable
                 throw new HttpRequestException("The local server could not start: " + reason);
             }, TaskScheduler.Default);
             companion.Connection = ServerConnection.Local(address, "in this process, data in " + folder);
+            // The password-recovery screen tells the player where this server leaves its mails.
+            session.SetService(new LocalMailOutbox(Path.Combine(folder, LocalGameServer.OutboxFolderName)));
         }
         ServerServices.Install(session, companion.Connection);
         return companion;

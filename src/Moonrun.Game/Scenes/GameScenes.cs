@@ -17,5 +17,6 @@ public static class GameScenes
         session.RegisterScene(MainMenuScene.Name, MainMenuScene.Build);
         session.RegisterScene(TeaserScene.Name, TeaserScene.Build);
         WheelScene.Register(session);
+        session.RegisterScene(LogInScene.Name, LogInScene.Build);
     }
 }

@@ -1,0 +1,276 @@
+using Moonrun.Engine;
+using Moonrun.Engine.UI;
+
+namespace Moonrun.Game;
+
+/// <summary>
+/// The log-in form of "LogIn": checks the typed name or address and password, asks the server
+/// whether the account exists, fetches its profile, maps and avatars into the profile, logs in,
+/// saves and opens the main menu. Any failure, and the cancel button, put back the profile the
+/// device had when the screen opened. The chain waits fixed times between its steps (about 14 s
+/// for a name, 15 s for an address), so the loading panel says which step it is on.
+/// </summary>
+public sealed class LogInInputs : GameComponent
+{
+    public const string FillBlanks = "Fill in the blank fields.";
+    public const string BadEmail = "Enter the correct email address.";
+    public const string ShortPassword = "Password must be at least 6 characters long.";
+    public const string NoSuchEmail = "this Email is not Exist ! Create Account";
+    public const string NoSuchUser = "Username is not exist ! Create an acccount!!";
+    public const string EmptyEmailReply = "Something is Wrong! try later";
+    public const string EmptyUserReply = "Something is Wrong! Try later";
+    public const string TryAgain = "Try Again! ";
+    public const int MinPasswordLength = 6;
+    public const float EmailFormWait = 1f;
+    public const float CheckWait = 2f;
+
+    // What the loading panel says while each step runs.
+    public const string StepChecking = "Checking what you typed…";
+    public const string StepLookingUp = "Looking for your account…";
+    public const string StepProfile = "Fetching your profile…";
+    public const string StepMaps = "Fetching your maps…";
+    public const string StepAvatars = "Fetching your avatars…";
+    public const string StepLoggingIn = "Logging in…";
+    public const string StepStuck = "The server sent nothing to go on. Press CANCEL to go back.";
+
+    public TextInput? FirstInp;
+    public TextInput? PasswordInp;
+    public Text? LogInTextBox;
+    public GameObject? LoadingPage;
+    public bool IsExistUsername;
+    public bool IsExistEmail;
+    public bool Cancel;
+    public string[] Characters = AccountForms.NewCharacters();
+    public bool IsEmail;
+    public bool Working;
+    public SaveScores? SaveScores;
+    public GuestData? GD;
+
+    /// <summary>The loading panel's line naming the running step.</summary>
+    public Text? LoadingStep;
+    /// <summary>Opens the support mail and reports when it could not.</summary>
+    public OutsideAddress? MailOpener;
+
+    // Each press of the log-in button is one attempt; steps of an earlier attempt still waiting
+    // on a reply must not act on a later one.
+    private int attempt;
+    private string typedFirst = "", typedPassword = "";
+
+    protected override void Awake() => Characters = (string[])Characters.Clone();
+
+    protected override void Start()
+    {
+        Cancel = false;
+        SaveScores = FindObjectOfType<SaveScores>();
+        GD = FindObjectOfType<GuestData>();
+    }
+
+    public void ActiveInputs(bool Flag)
+    {
+        if (!Flag) SetMessage("");
+        if (FirstInp != null) FirstInp.Interactable = Flag;
+        if (PasswordInp != null) PasswordInp.Interactable = Flag;
+        LoadingPage?.SetActive(!Flag);
+    }
+
+    public void CancelAction()
+    {
+        if (!Working) return;
+        ActiveInputs(true);
+        Working = false;
+        Cancel = true;
+        SetMessage("");
+        if (FirstInp != null) FirstInp.Value = "";
+        if (PasswordInp != null) PasswordInp.Value = "";
+        typedPassword = "";
+        // The volumes and the rating counter belong to the device, not to the account tried.
+        Intro.WipeKeepingDevicePreferences(Session);
+        GD?.LoadGuestData();
+    }
+
+    /// <summary>The log-in button.</summary>
+    public void StepOne()
+    {
+        if (Working) return;
+        Working = true;
+        ActiveInputs(false);
+        Cancel = false;
+        int me = ++attempt;
+        typedFirst = FirstInp?.Value ?? "";
+        typedPassword = PasswordInp?.Value ?? "";
+        Step(StepChecking);
+        RunAsync(() => CheckInput(me));
+    }
+
+    private async Task CheckInput(int me)
+    {
+        if (typedFirst.Length == 0 || typedPassword.Length == 0) { Fail(me, FillBlanks); return; }
+        bool at = typedFirst.Contains('@'), dot = typedFirst.Contains('.');
+        if (!at && !dot) IsEmail = false;
+        else if (!dot) { Fail(me, BadEmail); return; }
+        else
+        {
+            bool good = AccountForms.StartsAndEndsWell(typedFirst, Characters);
+            await Delay(EmailFormWait);
+            if (Stale(me)) return;
+            if (!good) { Fail(me, BadEmail); return; }
+            IsEmail = true;
+        }
+        if (typedPassword.Length < MinPasswordLength)
+        {
+            ActiveInputs(true);
+            if (PasswordInp != null) PasswordInp.Value = "";
+            CancelAction();
+            SetMessage(ShortPassword);
+            return;
+        }
+        StepTwo();
+    }
+
+    public void StepTwo() { int me = attempt; RunAsync(() => StepTwo(me)); }
+
+    private async Task StepTwo(int me)
+    {
+        Step(StepLookingUp);
+        if (IsEmail) RunAsync(() => EmailCheck(me, typedFirst));
+        else RunAsync(() => UsernameCheck(me, typedFirst));
+        // Not awaited: the chain goes on after the fixed wait, and a check that fails later stops it through Cancel.
+        await Delay(CheckWait);
+        if (Stale(me) || Cancel) return;
+        RunAsync(() => GetUserData(me, typedFirst));
+    }
+
+    private async Task EmailCheck(int me, string email)
+    {
+        var reply = await AccountForms.Ask(this, a => a.IsExistEmail(email), Reads.Two);
+        if (Stale(me)) return;
+        if (!reply.Success) { Fail(me, ServerMessages.Connection(Session)); return; }
+        if (Cancel) { ActiveInputs(true); return; }
+        if (reply.Text.Length == 0) { Fail(me, EmptyEmailReply); return; }
+        var exists = JsonHelper.ReadBoolean(reply.Text);
+        if (exists == null) return; // neither true nor false: busy until the player cancels
+        IsExistEmail = exists.Value;
+        if (!IsExistEmail) Fail(me, NoSuchEmail);
+    }
+
+    private async Task UsernameCheck(int me, string userName)
+    {
+        var reply = await AccountForms.Ask(this, a => a.IsExistUsername(userName), Reads.TwoPlusThreeTwos);
+        if (Stale(me)) return;
+        if (!reply.Success) { Fail(me, ServerMessages.Connection(Session)); return; }
+        if (Cancel) { ActiveInputs(true); return; }
+        if (reply.Text.Length == 0) { Fail(me, EmptyUserReply); return; }
+        var exists = JsonHelper.ReadBoolean(reply.Text);
+        if (exists == null) return;
+        IsExistUsername = exists.Value;
+        if (!IsExistUsername) Fail(me, NoSuchUser);
+    }
+
+    private async Task GetUserData(int me, string userCode)
+    {
+        Step(StepProfile);
+        var reply = await AccountForms.Ask(this, a => a.GetUserData(userCode), Reads.ThreePlusTwo);
+        if (Stale(me)) return;
+        if (!reply.Success) { Fail(me, ServerMessages.Connection(Session)); return; }
+        if (Cancel) { ActiveInputs(true); return; }
+        if (reply.Text is "" or "[]") { Step(StepStuck); return; }
+        PlayerInfo info;
+        try { info = JsonHelper.FromJsonObject<PlayerInfo>(reply.Text); }
+        catch (System.Text.Json.JsonException) { CancelAction(); SetMessage(TryAgain); return; }
+        var p = State.SaveScores;
+        p.UserID = info.userId;
+        p.Nikname = info.username;
+        p.Email = info.email;
+        p.ThisActiveAvatar = info.avatarId;
+        p.Password = typedPassword;
+        p.CassetteNum = info.cassetteCount;
+        p.BoostNum = info.boostCount;
+        p.MagnetNum = info.magnetCount;
+        p.HeartNum = info.heartCount;
+        p.WolfNum = info.wolfCount;
+        p.HighScore = info.highScore;
+        p.LastScore = info.lastScore;
+        p.GemNum = info.gemCount;
+        await GetUserMaps(me);
+    }
+
+    private async Task GetUserMaps(int me)
+    {
+        Step(StepMaps);
+        var p = State.SaveScores;
+        var reply = await AccountForms.Ask(this, a => a.GetUserMaps(p.UserID), Reads.ThreePlusTwo);
+        if (Stale(me)) return;
+        if (!reply.Success) { Fail(me, ServerMessages.Connection(Session)); return; }
+        if (Cancel) { ActiveInputs(true); return; }
+        try
+        {
+            foreach (var map in JsonHelper.ReadArrayReply<UserMaps>(reply.Text))
+                if (map.mapId == 2) { p.Map2 = 1; break; }
+        }
+        catch (System.Text.Json.JsonException) { CancelAction(); SetMessage(TryAgain); return; }
+        await GetUserAvatars(me);
+    }
+
+    private async Task GetUserAvatars(int me)
+    {
+        Step(StepAvatars);
+        var p = State.SaveScores;
+        var reply = await AccountForms.Ask(this, a => a.GetUserAvatars(p.UserID), Reads.ThreePlusTwo);
+        if (Stale(me)) return;
+        if (!reply.Success) { CancelAction(); SetMessage(ServerMessages.Connection(Session)); return; }
+        if (Cancel) { ActiveInputs(true); return; }
+        GetAvatartClass[] avatars;
+        try { avatars = JsonHelper.ReadArrayReply<GetAvatartClass>(reply.Text); }
+        catch (System.Text.Json.JsonException) { CancelAction(); SetMessage(TryAgain); return; }
+        foreach (var a in avatars)
+            if (a.avatarId < 1 || a.avatarId > p.AVTList.Length) { CancelAction(); SetMessage(TryAgain); return; }
+        foreach (var a in avatars) p.AVTList[a.avatarId - 1] = 1;
+        await LogInAddServer(me);
+    }
+
+    private async Task LogInAddServer(int me)
+    {
+        Step(StepLoggingIn);
+        var p = State.SaveScores;
+        string name = p.Nikname ?? "";
+        var reply = await AccountForms.Ask(this, a => a.Login(name, typedPassword), Reads.ThreePlusTwo);
+        if (Stale(me)) return;
+        if (reply.Success)
+        {
+            if (Cancel) { ActiveInputs(true); return; }
+            p.IsLoggedIn = 1;
+            p.IsGuest = 0;
+            Game.SaveScores.SavedScore(Session, 0, SaveStutus.None);
+            Working = false;
+            typedPassword = "";
+            Session.LoadScene(SceneNames.MainMenu);
+            return;
+        }
+        CancelAction();
+        SetMessage(ServerMessages.FailureOrConnection(Session, reply));
+    }
+
+    /// <summary>The support-mail button: a new message to the support address.</summary>
+    public void SendEmail() => MailOpener?.Open(SelectAndPlay.SupportMail(Session));
+
+    /// <summary>The same escaping as the menu's support mail.</summary>
+    public static string MyEscapeURL(string url) => SelectAndPlay.MyEscapeURL(url);
+
+    // ---- helpers ---------------------------------------------------------------------------
+
+    /// <summary>The failure path: inputs back, the cancel, then the message (set last, so it stays).</summary>
+    private void Fail(int me, string message)
+    {
+        if (Stale(me)) return;
+        ActiveInputs(true);
+        CancelAction();
+        SetMessage(message);
+    }
+
+    /// <summary>A step of an attempt that a later press has replaced: it does nothing more.</summary>
+    private bool Stale(int me) => me != attempt;
+
+    private void SetMessage(string text) { if (LogInTextBox != null) LogInTextBox.Value = text; }
+
+    private void Step(string text) { if (LoadingStep != null) LoadingStep.Value = text; }
+}
