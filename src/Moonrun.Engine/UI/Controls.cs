@@ -242,7 +242,13 @@ public class TextInput : UIElement
     }
 
     public string Placeholder { get; set; } = "";
-    public bool IsPassword { get; set; }
+    /// <summary>Masked; a change shows at once (a "show password" toggle flips it while the text stays).</summary>
+    public bool IsPassword
+    {
+        get => isPassword;
+        set { if (isPassword == value) return; isPassword = value; displayStale = true; }
+    }
+    private bool isPassword;
     public char MaskChar { get; set; } = '•';
     /// <summary>Most characters accepted; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
