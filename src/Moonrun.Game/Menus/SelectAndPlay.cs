@@ -86,6 +86,13 @@ public sealed class SelectAndPlay : GameComponent
 
     public void LoadLogIn() => Session.LoadScene(SceneNames.LogIn);
 
+    /// <summary>"LogIn", opened on its account-creation form.</summary>
+    public void LoadCreateAccount()
+    {
+        State.AccountScreens.OpenAt = AccountForm.CreateAccount;
+        LoadLogIn();
+    }
+
     public void LoadMenuWithLoadingClock() => Invoke(nameof(LoadMenu), DelayTimeForFakeLoading);
 
     public void LoadMenu()

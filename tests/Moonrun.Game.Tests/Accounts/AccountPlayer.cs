@@ -36,7 +36,7 @@ internal sealed class AccountPlayer
         State = GameState.Of(Session);
         Api = api!;
         Api.Web.Sent += r => { lock (sent) sent.Add(r); };
-        Session.RegisterScene(SceneNames.MainMenu, s => Menu = MainMenuScene.Compose(s));
+        Session.RegisterScene(SceneNames.MainMenu, s => { Menu = MainMenuScene.Compose(s); MenuBuilds++; });
         Host = new HeadlessHost(Session);
     }
 
@@ -50,6 +50,7 @@ internal sealed class AccountPlayer
     public ScriptedInput Input { get; } = new();
     public FixedReachability Reachability { get; } = new(true);
     public MainMenuScene.Parts? Menu { get; private set; }
+    public int MenuBuilds { get; private set; }
     public LogInScene.Parts LogIn => LogInScene.Of(Session) ?? throw new InvalidOperationException("No log-in scene was built.");
     public string Scene => Session.ActiveSceneName;
 

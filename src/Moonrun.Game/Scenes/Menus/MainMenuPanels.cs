@@ -265,9 +265,9 @@ public sealed class ProfilePanel : Screen
     public readonly Text Name, Email, Note;
     public readonly Text HighScore, Gems, Cassettes, Hearts, Wolves, Boosts, Magnets;
     public readonly Button Close;
-    public readonly Button? LogIn;
+    public readonly Button? LogIn, CreateAccount, LogOut;
 
-    private ProfilePanel((Dialog Dialog, Stack Box) d, string name, bool guest, bool hasLogIn, SelectAndPlay select) : base(d.Dialog.GameObject)
+    private ProfilePanel((Dialog Dialog, Stack Box) d, string name, bool guest, bool hasLogIn, SelectAndPlay select, LoggingOut? logOut) : base(d.Dialog.GameObject)
     {
         Dialog = d.Dialog;
         var box = d.Box.GameObject;
@@ -300,13 +300,19 @@ public sealed class ProfilePanel : Screen
 
         var row = Ui.Row(box, name + "Buttons", 24);
         row.MainAlign = Align.Center;
-        if (guest && hasLogIn) LogIn = Ui.Button(row.GameObject, name + "LogIn", "LOG IN", select, nameof(SelectAndPlay.LoadLogIn));
+        if (guest && hasLogIn)
+        {
+            LogIn = Ui.Button(row.GameObject, name + "LogIn", "LOG IN", select, nameof(SelectAndPlay.LoadLogIn));
+            CreateAccount = Ui.Button(row.GameObject, name + "CreateAccount", "CREATE ACCOUNT", select, nameof(SelectAndPlay.LoadCreateAccount));
+        }
+        // Log-out pushes what is pending first; the variant without pushing is offered only when that fails.
+        if (!guest && logOut != null) LogOut = Ui.Button(row.GameObject, name + "LogOut", "LOG OUT", logOut, nameof(LoggingOut.LogOut));
         Close = Ui.Button(row.GameObject, name + "Close", "CLOSE", Dialog.Close);
         Dialog.DefaultButton = Close;
     }
 
-    public static ProfilePanel Build(GameObject canvas, string name, bool guest, bool hasLogIn, SelectAndPlay select) =>
-        new(Ui.Dialog(canvas, name, 760), name, guest, hasLogIn, select);
+    public static ProfilePanel Build(GameObject canvas, string name, bool guest, bool hasLogIn, SelectAndPlay select, LoggingOut? logOut = null) =>
+        new(Ui.Dialog(canvas, name, 760), name, guest, hasLogIn, select, logOut);
 }
 
 /// <summary>Fills the guest notice from the profile while it is open, as the account panel is filled.</summary>

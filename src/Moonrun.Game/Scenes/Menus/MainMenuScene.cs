@@ -44,6 +44,8 @@ public static class MainMenuScene
         public DisplayPage Display = null!;
         public ProfileStrip Strip = null!;
         public ProfilePanel GuestPanel = null!, AccountPanel = null!;
+        public LoggingOut LogOut = null!;
+        public LogOutPanels LogOutPanels = null!;
         public RatePrompt RatePrompt = null!;
         public NewsBanner Banner = null!;
         public QuitQuestion Quit = null!;
@@ -126,7 +128,9 @@ public static class MainMenuScene
 
         // Dialogs, in the order they may stack (a later one draws on top).
         parts.GuestPanel = ProfilePanel.Build(root, "GuestPanel", guest: true, hasLogIn, select);
-        parts.AccountPanel = ProfilePanel.Build(root, "AccountPanel", guest: false, hasLogIn, select);
+        parts.LogOut = flow.AddComponent(new LoggingOut());
+        parts.AccountPanel = ProfilePanel.Build(root, "AccountPanel", guest: false, hasLogIn, select, parts.LogOut);
+        parts.LogOutPanels = new LogOutPanels(root, parts.LogOut);
         menu.GuestPanel = parts.GuestPanel.Root;
         menu.AccountPanel = parts.AccountPanel.Root;
         parts.Guest = flow.AddComponent(new Guest { GuestPanel = parts.GuestPanel.Root, BTNLogInSetting = parts.Settings.AccountLabel });
