@@ -253,4 +253,25 @@ public class LogInTests : IAsyncLifetime
         again.Until(SceneNames.MainMenu, 1);
         Assert.Equal((1, "Guest"), (again.Profile.IsGuest, again.Profile.Nikname));
     }
+
+    [Fact]
+    public void A_log_in_the_server_no_longer_accepts_opens_the_log_in_form_and_play_as_guest_makes_a_guest()
+    {
+        ServerAccount.Make(world, "Selene", "selene@moon.example", "crescent moon");
+        var player = new AccountPlayer(world).AtLogIn();
+        Submit(player, "Selene", "crescent moon");
+        player.Until(SceneNames.MainMenu, 16);
+        player.Seconds(8);
+        player.Profile.Password = "changed on another device";
+        SaveScores.SavedScore(player.Session, 1, SaveStutus.Data);
+        player.Until(SceneNames.LogIn, 4);
+        player.Frames(1);
+        Assert.True(player.LogIn.LogInForm.IsShown);
+        Assert.True(player.LogIn.LogInForm.First.IsFocused);
+        Assert.Equal((0, 0, ""), (player.Profile.IsLoggedIn, player.Profile.UserID, player.Profile.Nikname));
+
+        player.Click(player.LogIn.LogInForm.Guest);
+        player.Until(SceneNames.MainMenu, 1);
+        Assert.Equal((1, 0, "Guest"), (player.Profile.IsGuest, player.Profile.IsLoggedIn, player.Profile.Nikname));
+    }
 }
