@@ -10,11 +10,12 @@ namespace Moonrun.Game.Scenes;
 /// <summary>
 /// The look every account form shares: a panel centred under the title, a heading, rows of a
 /// caption beside its field, a show-password toggle, a message line that wraps inside the panel,
-/// and rows of buttons. Width 680 px; the panel grows with its content.
+/// and rows of buttons. Width 720 px; the panel grows with its content and, with the longest
+/// message (three lines), still ends above the bottom of the screen.
 /// </summary>
 public abstract class AccountFormScreen : Screen
 {
-    public const float FormWidth = 680, CaptionWidth = 190, FieldHeight = 54;
+    public const float FormWidth = 720, CaptionWidth = 190, FieldHeight = 50;
     public static readonly Rgba MessageColor = new(255, 176, 170);
 
     protected readonly Stack Box;
@@ -31,7 +32,7 @@ public abstract class AccountFormScreen : Screen
     {
         box = Ui.Add(canvas, name, new Stack
         {
-            SpriteName = "ui-panel", Padding = new Thickness(40, 26), Spacing = 12, Height = Length.Fit,
+            SpriteName = "ui-panel", Padding = new Thickness(40, 24), Spacing = 10, Height = Length.Fit,
         });
         box.Centered(0, 40, FormWidth, 100);
         return box.GameObject;
@@ -133,7 +134,7 @@ public sealed class CreateAccountForm : AccountFormScreen
         var row = ButtonRow("CreateRow");
         Create = Wide(row, "CreateButton", "CREATE", logic, nameof(CreateAccountInputs.StepOne), primary: true);
         Back = Wide(row, "CreateBackButton", "BACK", () => screens.Open(AccountForm.LogIn));
-        Guest = Wide(ButtonRow("CreateGuestRow"), "CreateGuestButton", "PLAY AS GUEST", logic, nameof(CreateAccountInputs.BackToMenu));
+        Guest = Wide(row, "CreateGuestButton", "PLAY AS GUEST", logic, nameof(CreateAccountInputs.BackToMenu));
         foreach (var f in new[] { Name, Email, Password, RePassword }) f.OnSubmit.Bind(logic, nameof(CreateAccountInputs.StepOne));
     }
 
