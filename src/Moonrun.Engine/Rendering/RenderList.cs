@@ -62,7 +62,8 @@ public sealed class RenderList
     private DrawCommand[] commands = new DrawCommand[256];
     private WorldItem[] world = new WorldItem[256];
     private int worldCount;
-    private readonly WorldItemComparer comparer = new();
+    // Made once: sorting with a comparer object makes a new delegate on every call.
+    private readonly Comparison<WorldItem> compare = WorldItemComparer.Compare;
     private readonly List<UI.Canvas> canvases = new();
     private readonly Stack<RectF> clips = new();
 
@@ -81,9 +82,9 @@ public sealed class RenderList
         public DrawCommand Command;
     }
 
-    private sealed class WorldItemComparer : IComparer<WorldItem>
+    private static class WorldItemComparer
     {
-        public int Compare(WorldItem a, WorldItem b)
+        public static int Compare(WorldItem a, WorldItem b)
         {
             int c = a.Order.CompareTo(b.Order);
             if (c != 0) return c;
@@ -134,7 +135,7 @@ public sealed class RenderList
             }
         }
 
-        Array.Sort(world, 0, worldCount, comparer);
+        world.AsSpan(0, worldCount).Sort(compare);
         for (int i = 0; i < worldCount; i++) Push(world[i].Command);
         Array.Clear(world, 0, worldCount);
 
