@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using Moonrun.Engine;
+using Moonrun.Engine.Rendering;
+using Moonrun.Game;
+using Moonrun.Game.Scenes;
+
+// Frames of the main menu with the store's parts on screen, nothing pressed:
+// - "title": the menu's title screen, the yardstick;
+// - "avatars": the store's avatar list, for a player who is not logged in (every lock panel is
+//   shown again each frame);
+// - "items": the store's item list for a logged-in player;
+// - "play": the play menu with the single items and the map-2 offer.
+// Each frame is stepped and its picture built (what the window draws from); the allocations of
+// the two are counted apart, after the first frames (sprites looked up, lists grown).
+int seconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 60;
+
+// The menu's title screen, measured in the same run, is the yardstick the others are given against.
+Measure(2, loggedIn: true, open: _ => { }); // warm-up: the first scene's code is compiled here, not in the yardstick
+var title = Measure(seconds, loggedIn: true, open: _ => { });
+Report("title", title, title);
+Report("avatars", Measure(seconds, loggedIn: false, open: m => { m.Menu.OnClickStore(); StoreScene.Of(m.Session)!.Panel.ShowList(items: false); }), title);
+Report("items", Measure(seconds, loggedIn: true, open: m => m.Menu.OnClickStore()), title);
+Report("play", Measure(seconds, loggedIn: true, open: m => m.Menu.OnClickPlayMenu()), title);
+return 0;
+
+static Figures Measure(int seconds, bool loggedIn, Action<(MenuController Menu, Session Session)> open)
+{
+    var session = GameBoot.Start(new BootOptions
+    {
+        Clock = new ManualClock(DateTime.Now), Random = new SystemRandom(5), Log = new CountingLog(),
+        Profile = p => { var v = p.SaveScores; v.IsFirstTimeRun = 1; v.IsLoggedIn = loggedIn ? 1 : 0; v.IsGuest = loggedIn ? 0 : 1; v.ThisActiveAvatar = 3; v.GemNum = 500; },
+    });
+    session.Settings.SetFloat("version", session.Application.Version is { } ver && float.TryParse(ver, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0);
+    session.LoadSceneNow(SceneNames.MainMenu);
+    session.Step(HeadlessHost.FrameTime);
+    var menu = session.ActiveScene!.FindObjectOfType<MenuController>()!;
+    open((menu, session));
+    var picture = new RenderList();
+    var f = new Figures();
+    var watch = new Stopwatch();
+    long frames = seconds * 60L;
+    for (long i = 0; i < frames; i++)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        watch.Restart();
+        session.Step(HeadlessHost.FrameTime);
+        long stepped = GC.GetAllocatedBytesForCurrentThread();
+        picture.Build(session);
+        watch.Stop();
+        long drawn = GC.GetAllocatedBytesForCurrentThread();
+        if (i < 120) continue;
+        f.Times.Add(watch.Elapsed.TotalMicroseconds);
+        f.Steps.Add(stepped - before);
+        f.Picture.Add(drawn - stepped);
+    }
+    f.Frames = frames;
+    return f;
+}
+
+static void Report(string name, Figures f, Figures yardstick)
+{
+    Console.WriteLine($"[{name}] frames measured: {f.Times.Count} of {f.Frames}");
+    Console.WriteLine($"[{name}] frame and picture time (µs): median {f.P(0.5):0.0}, p99 {f.P(0.99):0.0}; median {f.P(0.5) / yardstick.P(0.5):0.00} × the title screen's");
+    Console.WriteLine($"[{name}] frame steps allocating: {f.Steps.Count(b => b > 0)}, bytes in all: {f.Steps.Sum()}");
+    Console.WriteLine($"[{name}] picture builds allocating: {f.Picture.Count(b => b > 0)} of {f.Picture.Count}, bytes per build: {(f.Picture.Count > 0 ? f.Picture.Average() : 0):0}");
+}
+
+sealed class Figures
+{
+    public long Frames;
+    public readonly List<double> Times = new();
+    public readonly List<long> Steps = new();
+    public readonly List<long> Picture = new();
+
+    public double P(double p)
+    {
+        if (Times.Count == 0) return 0;
+        var sorted = Times.OrderBy(t => t).ToList();
+        return sorted[Math.Min(sorted.Count - 1, (int)(p * (sorted.Count - 1)))];
+    }
+}
