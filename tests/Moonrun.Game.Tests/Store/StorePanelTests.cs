@@ -14,6 +14,7 @@ public class StorePanelTests
         var p = f.Profile;
         (p.IsFirstTimeRun, p.IsLoggedIn, p.IsGuest, p.UserID, p.ThisActiveAvatar) = (1, 1, 0, 7, 1);
         profile(p);
+        f.Settings.SetFloat("version", 2.1f); // the news banner has been seen
         f.InMenu();
         f.Menu.Menu.OnClickStore();
         f.Settle();
@@ -143,21 +144,39 @@ public class StorePanelTests
         Assert.True(Open(s.Dialogs.GemsPlay));
     }
 
-    [Fact]
-    public void Every_store_text_fits_its_box()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_store_lays_out_cleanly_on_every_page_and_notice(bool loggedIn)
     {
-        var (f, s) = InStore(p => p.GemNum = 5000);
+        var (f, s) = InStore(p => { p.IsLoggedIn = loggedIn ? 1 : 0; p.GemNum = 99999999; p.CassetteNum = 999999999; p.ThisActiveAvatar = 40; p.AVTList[39] = 1; });
+        var problems = new List<string>();
+        void Check(string where)
+        {
+            f.Settle();
+            problems.AddRange(LayoutCheck.Run(f.Session, f.Input).Select(p => where + ": " + p));
+        }
+        var panel = s.Panel;
+        for (int page = 1; page <= 2; page++) { Check("items page " + page); panel.Paging.ScrollToRight(); }
+        panel.ShowList(items: false);
+        for (int page = 1; page <= 5; page++) { Check("avatars page " + page); panel.Paging.ScrollToRight(); }
         s.Dialogs.Sure.Ask("Buy 10 boosts and 10 magnets for 450 gems?", "icon-boost");
         s.Dialogs.Sure.Show();
+        Check("pack question");
+        s.Dialogs.Sure.Ask("Buy map 2, Out of the Castle, for 600 gems?", Moonrun.Game.Scenes.Art.ArtLibrary.StoreMap2Preview);
+        Check("map question");
+        s.Dialogs.Sure.Hide();
         s.Dialogs.Avatar.Ask(55, 5000, Currency.Cassettes);
+        Check("avatar question");
+        s.Dialogs.Avatar.Hide();
         foreach (var notice in new StoreNotice[] { s.Dialogs.Done, s.Dialogs.GemsStore, s.Dialogs.GemsPlay, s.Dialogs.Cassettes, s.Dialogs.Guest, s.Dialogs.CantDo })
+        {
             notice.Show();
-        f.Menu.Play.Root.Show();
-        f.Frames(1);
-        var texts = new List<Text>();
-        f.Session.ActiveScene!.FindObjectsOfType(texts);
-        var bad = texts.Where(t => t.IsShown && !t.Fits).Select(t => t.GameObject.Name + ": " + t.Value).ToList();
-        Assert.Empty(bad);
-        Assert.Contains(texts, t => t.Value == "10 BOOSTS AND 10 MAGNETS");
+            Check(notice.Root.Name);
+            notice.Hide();
+        }
+        f.Menu.Menu.MenuAnimator!.SetInteger(MenuController.MenuHandler, MenuController.PlayMenu);
+        Check("play menu");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

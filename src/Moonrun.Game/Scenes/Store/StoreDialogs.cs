@@ -94,7 +94,7 @@ public sealed class StoreDialogs
     {
         Sure = new SureNotice(canvas, store);
         Avatar = new AvatarNotice(canvas, store);
-        Guest = new StoreNotice(canvas, "GuestPanel", "SIGN IN FIRST",
+        Guest = new StoreNotice(canvas, "StoreGuestPanel", "SIGN IN FIRST",
             "Packs are for players with an account. As a guest you can still buy single items on the play menu.", RunArt.IconScore);
         Guest.AddClose();
         Done = new StoreNotice(canvas, "BuyDone", "THANK YOU!", "It is yours. Have a good run!", ArtLibrary.StoreTick, 72, 72);
