@@ -136,8 +136,8 @@ public sealed class Canvas : Component
     {
         // Headless nothing draws, so the layout pass runs here; in a window the drawn layout is what the clicks meet.
         if (!laidOutForDraw) Layout();
+        else SyncDialogs();
         laidOutForDraw = false;
-        SyncDialogs();
 
         var input = Session.Input;
         var clicks = input.Clicks;

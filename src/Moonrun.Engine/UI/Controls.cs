@@ -67,7 +67,9 @@ public class Text : UIElement
     protected internal override Vector2 Measure(float availableWidth)
     {
         float w = Width.Mode == SizeMode.Fixed ? Size.X : availableWidth;
-        measured.Update(TextMeasure.Of(SessionOrNull), Value, FontSize, Bold, Wrap && float.IsFinite(w), TextOverflow.Clip, float.IsFinite(w) ? w : 1e6f, 0, LineSpacing, MinFontSize);
+        bool wrap = Wrap && float.IsFinite(w);
+        // An unwrapped text measures the same in any width: one key, so the containers' repeated asks hit the cache.
+        measured.Update(TextMeasure.Of(SessionOrNull), Value, FontSize, Bold, wrap, TextOverflow.Clip, wrap ? w : 0, 0, LineSpacing, MinFontSize);
         return new Vector2(MathF.Ceiling(measured.Width), MathF.Ceiling(measured.Height));
     }
 
@@ -186,10 +188,19 @@ public class Button : UIElement
 
     public bool LabelFits => string.IsNullOrEmpty(Label) || LabelLayout.Fits;
 
+    private string? measuredLabel;
+    private float measuredLabelSize, measuredLabelWidth;
+
     protected internal override Vector2 Measure(float availableWidth)
     {
         var m = TextMeasure.Of(SessionOrNull);
-        float textW = string.IsNullOrEmpty(Label) ? 0 : m.Width(Label, LabelSize, true);
+        if (!ReferenceEquals(measuredLabel, Label) || measuredLabelSize != LabelSize)
+        {
+            measuredLabel = Label;
+            measuredLabelSize = LabelSize;
+            measuredLabelWidth = string.IsNullOrEmpty(Label) ? 0 : m.Width(Label, LabelSize, true);
+        }
+        float textW = measuredLabelWidth;
         float h = MathF.Max(Size.Y > 0 && Height.Mode == SizeMode.Fixed ? Size.Y : 0, MathF.Ceiling(m.LineHeight(LabelSize, true) * 2.1f));
         float w = textW + PaddingX * 2;
         if (HasIcon) w += h * 0.62f + h * 0.2f;
