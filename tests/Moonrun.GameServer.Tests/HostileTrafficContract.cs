@@ -55,7 +55,10 @@ public abstract class HostileTrafficContract<TFixture>(TFixture fixture) : IClas
                 ("GET", $"/api/user/Login?user={E(n + c)}&password={E(pw)}&guid={E(g)}&version=2.1", null, "400 user contains characters that are not allowed."),
                 ("GET", $"/api/user/CheckLogin?user={E(n)}&password={E(pw)}&guid={E(g + c)}&version=2.1", null, "400 guid contains characters that are not allowed."),
                 ("GET", $"/api/user/Login?user={E(n)}&password={E(pw)}&guid={E(g)}&version={E("2.1" + c)}", null, "400 version contains characters that are not allowed."),
-                ("GET", $"/api/user/Login?user={E(n)}&password={E(pw + c)}&guid={E(g)}&version=2.1", null, "400 password contains characters that are not allowed."),
+                // A password is only hashed: one with a control character is just a wrong one, but
+                // NUL would pass for the password without it (PBKDF2 pads keys with zero bytes).
+                ("GET", $"/api/user/Login?user={E(n)}&password={E(pw + c)}&guid={E(g)}&version=2.1", null,
+                    c == "\0" ? "400 password contains characters that are not allowed." : "401 Username or password is incorrect."),
                 ("GET", $"/api/user/Logout?user={E(n + c)}&password={E(pw)}", null, "400 user contains characters that are not allowed."),
                 // In a path Kestrel may refuse some of them itself, before any reason can be given.
                 ("GET", "/api/user/IsExistUsername/" + E(bad), null, "400"),
@@ -261,9 +264,15 @@ public abstract class HostileTrafficContract<TFixture>(TFixture fixture) : IClas
         // A wrong password is still checked properly, and refused.
         Assert.Equal("400 Log-in is no longer accepted.", (await api.CheckLogin(p.Name, "wrong-pw", p.Guid)).ToString());
         Assert.Equal(before + 1, hasher.SlowHashes);
+        // A password with a control character, from before such passwords were refused, still works.
+        var legacy = await api.NewPlayerAsync();
+        await s.Backend.ExecuteAsync($"UPDATE users SET password_hash = '{hasher.Hash("tab\tbed")}' WHERE id = {legacy.Id}");
+        Assert.Equal("200 true", (await api.Login(legacy.Name, "tab\tbed", legacy.Guid)).ToString());
+        Assert.Equal("200 true", (await api.CheckLogin(legacy.Name, "tab\tbed", legacy.Guid)).ToString());
+        before = hasher.SlowHashes;
         // A device the server never accepted is refused without hashing at all.
         Assert.Equal(400, (await api.CheckLogin(p.Name, p.Password, "never-seen")).Code);
-        Assert.Equal(before + 1, hasher.SlowHashes);
+        Assert.Equal(before, hasher.SlowHashes);
 
         // Digests outlive a restart: the key is kept.
         await s.RestartAsync();

@@ -170,7 +170,7 @@ public static class UserEndpoints
         var guid = Input.Query(ctx, "guid", 128);
         var version = Input.Query(ctx, "version", 32);
         var user = Input.Query(ctx, "user", AccountRules.MaxEmailLength);
-        var password = Input.Query(ctx, "password", AccountRules.MaxPasswordLength);
+        var password = Input.Password(ctx);
         var row = await FindUserAsync(s.Store, user);
         var result = await VerifyPasswordAsync(ctx, row, password, s);
         if (result == Credentials.Locked) return Text(LockedOut, StatusCodes.Status429TooManyRequests);
@@ -190,7 +190,7 @@ public static class UserEndpoints
         var guid = Input.Query(ctx, "guid", 128);
         var version = Input.Query(ctx, "version", 32);
         var user = Input.Query(ctx, "user", AccountRules.MaxEmailLength);
-        var password = Input.Query(ctx, "password", AccountRules.MaxPasswordLength);
+        var password = Input.Password(ctx);
         var byEmail = AccountRules.LooksLikeEmail(user);
         var device = await s.Store.FindDeviceLoginAsync(byEmail ? AccountRules.Key(user) : AccountRules.NameKey(user), byEmail, guid);
         var since = LoginSince(s.Time, s.Security);
@@ -231,7 +231,7 @@ public static class UserEndpoints
     {
         var s = Services.Of(ctx);
         var user = Input.Query(ctx, "user", AccountRules.MaxEmailLength);
-        var password = Input.Query(ctx, "password", AccountRules.MaxPasswordLength);
+        var password = Input.Password(ctx);
         var row = await FindUserAsync(s.Store, user);
         var result = await VerifyPasswordAsync(ctx, row, password, s);
         if (result == Credentials.Locked) return Text(LockedOut, StatusCodes.Status429TooManyRequests);
