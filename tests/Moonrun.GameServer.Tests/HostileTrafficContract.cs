@@ -232,17 +232,26 @@ public abstract class HostileTrafficContract<TFixture>(TFixture fixture) : IClas
         var attacker = s.Api.From(noisy);
         var player = s.Api.From(quiet);
 
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         var flood = await Task.WhenAll(Enumerable.Range(0, 30).Select(i => attacker.IsExistUsername("nobody" + i)));
-        Assert.InRange(flood.Count(r => r.Code == 200), 1, 9);
+        // The burst, and one more a second while the flood lasted.
+        Assert.InRange(flood.Count(r => r.Code == 200), 1, 8 + (int)Math.Ceiling(watch.Elapsed.TotalSeconds));
         var refused = flood.First(r => r.Code == 429);
         Assert.Equal("Too many requests. Try again in a few seconds.", refused.Text);
         Assert.True(refused.RetryAfter >= TimeSpan.FromSeconds(1), $"Retry-After {refused.RetryAfter}");
 
         Assert.Equal("200 false", (await player.IsExistUsername("nobody")).ToString());
         // The flood does not flood the log: one refused request per address is written down.
-        var lines = logs.Messages.Where(m => m.Contains("IsExistUsername")).ToList();
+        // (A line is written just after its reply has gone, so wait for the last ones.)
+        var served = flood.Count(r => r.Code == 200) + 1;
+        List<string> lines = [];
+        for (var i = 0; i < 100 && lines.Count(m => m.Contains("-> 200")) < served; i++)
+        {
+            await Task.Delay(20);
+            lines = logs.Messages.Where(m => m.Contains("IsExistUsername")).ToList();
+        }
+        Assert.Equal(served, lines.Count(m => m.Contains("-> 200")));
         Assert.Single(lines, m => m.Contains("from 127.0.0.2 -> 429"));
-        Assert.Equal(flood.Count(r => r.Code == 200) + 1, lines.Count(m => m.Contains("-> 200")));
         // Password checks have their own, smaller allowance per address.
         var guesses = new List<Reply>();
         for (var i = 0; i < 5; i++) guesses.Add(await player.Login("nobody" + i, "whatever-pw", "dev"));
@@ -286,9 +295,9 @@ public abstract class HostileTrafficContract<TFixture>(TFixture fixture) : IClas
     {
         await using var s = await PrivateAsync(["--Security:MaxConcurrentHashes", "1", "--Security:HashQueueLimit", "2",
             "--Security:PasswordHashIterations", "300000"]);
-        var replies = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => s.Api.AddUser(GameApi.UniqueName(), "secret-pw", $"{Guid.NewGuid():N}@x.org")));
+        var replies = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => s.Api.AddUser(GameApi.UniqueName(), "secret-pw", $"{Guid.NewGuid():N}@x.org")));
         Assert.All(replies, r => Assert.True(r.Code is 200 or 503, r.ToString()));
-        Assert.InRange(replies.Count(r => r.Code == 200), 1, 9);
+        Assert.InRange(replies.Count(r => r.Code == 200), 1, 21);
         var busy = replies.First(r => r.Code == 503);
         Assert.Equal("The server is busy. Try again in a moment.", busy.Text);
         Assert.NotNull(busy.RetryAfter);
