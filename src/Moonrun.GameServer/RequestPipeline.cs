@@ -57,6 +57,14 @@ public static class RequestPipeline
         {
             // The player went away; nobody to answer.
         }
+        catch (System.Data.Common.DbException ex) when (ex.IsTransient && !ctx.Response.HasStarted)
+        {
+            // The database is briefly out of reach (restarting, out of connections): nothing is
+            // wrong with the request, and the client may simply come back.
+            ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Moonrun.GameServer.Errors")
+                .LogWarning("Request {Method} {Path}: the database is unavailable for now: {Reason}", ctx.Request.Method, ctx.Request.Path, ex.Message);
+            await WriteText(ctx, StatusCodes.Status503ServiceUnavailable, "Server Error! try later", TimeSpan.FromSeconds(5));
+        }
         catch (Exception ex) when (!ctx.Response.HasStarted)
         {
             ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Moonrun.GameServer.Errors")

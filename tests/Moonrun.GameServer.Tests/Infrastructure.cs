@@ -75,7 +75,9 @@ public sealed class PostgresBackend : Backend
 
     private string SchemaConnectionString => new NpgsqlConnectionStringBuilder(_admin) { SearchPath = _schema }.ConnectionString;
 
-    public override string[] DatabaseArgs => ["--Database:Postgres", SchemaConnectionString];
+    // A small pool: many test servers share one cluster, and bursts then wait for a connection.
+    public override string[] DatabaseArgs =>
+        ["--Database:Postgres", new NpgsqlConnectionStringBuilder(SchemaConnectionString) { MaxPoolSize = 10 }.ConnectionString];
     public override Storage.SqlGameStore CreateStore() => new Storage.PostgresGameStore(SchemaConnectionString);
 
     public override async Task<System.Data.Common.DbConnection> OpenAsync()
