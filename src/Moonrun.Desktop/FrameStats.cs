@@ -27,6 +27,34 @@ internal sealed class FrameStats
     private string overlay = "";
     private long overlayFrame = -1;
 
+    // Game steps against drawn frames: a step never shown (two or more in one frame) is skipped,
+    // a frame showing the same moment as the one before is a repeat. The first second is start-up.
+    private const int WarmUpFrames = 60;
+    private long stepsTotal, skipped, repeated, steadySkipped, steadyRepeated, steadyFrames, steadySteps;
+    private double lastDrawn = -1;
+    private int maxSteps;
+
+    private long late;
+    private bool wallSeen;
+
+    /// <summary>With a simulated display: a frame that took more than half a period longer than the period was late.</summary>
+    public void Wall(double seconds, double period)
+    {
+        if (wallSeen && frames >= WarmUpFrames && seconds > period * 1.5) late++;
+        wallSeen = true;
+    }
+
+    /// <summary>Called once per drawn frame with the steps it ran and the game moment it shows (steps plus the fraction between).</summary>
+    public void Stepped(int steps, double drawnMoment)
+    {
+        stepsTotal += steps;
+        bool steady = frames >= WarmUpFrames;
+        if (steps > 1) { skipped += steps - 1; if (steady) steadySkipped += steps - 1; }
+        if (lastDrawn >= 0 && drawnMoment <= lastDrawn) { repeated++; if (steady) steadyRepeated++; }
+        if (steady) { steadyFrames++; steadySteps += steps; maxSteps = Math.Max(maxSteps, steps); }
+        lastDrawn = drawnMoment;
+    }
+
     public FrameStats()
     {
         for (int g = 0; g < 3; g++) gcAtStart[g] = GC.CollectionCount(g);
@@ -94,6 +122,8 @@ internal sealed class FrameStats
         sb.AppendLine(string.Create(ci, $"  update ms: median {u.Median:0.000}, p99 {u.P99:0.000}, max {u.Max:0.000}"));
         sb.AppendLine(string.Create(ci, $"  draw ms:   median {d.Median:0.000}, p99 {d.P99:0.000}, max {d.Max:0.000}"));
         sb.AppendLine(string.Create(ci, $"  frames over the {Budget:0.00} ms budget: {overBudget}"));
+        sb.AppendLine(string.Create(ci, $"  game steps: {stepsTotal} in {frames} drawn frames; skipped {skipped}, repeated {repeated}"));
+        sb.AppendLine(string.Create(ci, $"  steady (after the first {WarmUpFrames} frames): {steadySteps} steps in {steadyFrames} frames, skipped {steadySkipped}, repeated {steadyRepeated}, most steps in a frame {maxSteps}{(wallSeen ? $"; frames the machine drew late for the display rate: {late}" : "")}"));
         sb.AppendLine(string.Create(ci, $"  managed bytes per frame: median {medianBytes}, mean {Mean(bytes, n):0.0}, frames allocating {allocating}"));
         sb.AppendLine(string.Create(ci, $"  draw calls per frame: mean {Mean(calls, n):0.0}; texture switches per frame: mean {Mean(switches, n):0.0}"));
         sb.Append(string.Create(ci, $"  GC collections: gen0 {GC.CollectionCount(0) - gcAtStart[0]}, gen1 {GC.CollectionCount(1) - gcAtStart[1]}, gen2 {GC.CollectionCount(2) - gcAtStart[2]}"));

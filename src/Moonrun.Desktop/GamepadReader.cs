@@ -28,6 +28,7 @@ internal sealed class GamepadReader
     private readonly double[] heldFor = new double[KeyKinds.Count], nextRepeat = new double[KeyKinds.Count];
     private int index = -1;
     private bool failed;
+    private double sinceScan = double.MaxValue;
 
     public bool Connected => index >= 0;
     public string? Name { get; private set; }
@@ -56,6 +57,10 @@ internal sealed class GamepadReader
         }
         if (index < 0)
         {
+            // Looking for a pad plugged in twice a second is plenty, and keeps idle frames cheap.
+            sinceScan += seconds;
+            if (sinceScan < 0.5) return;
+            sinceScan = 0;
             for (int i = 0; i < GamePad.MaximumGamePadCount && index < 0; i++)
                 if (GamePad.GetState(i).IsConnected) index = i;
             if (index < 0) return;

@@ -55,9 +55,11 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
             IsFullScreen = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        // The host keeps its own clock: the game steps at a fixed 60 a second and every drawn frame
+        // shows the world between the last two steps, at whatever rate the display draws.
         // Uncapped: one game step per drawn frame, as fast as the machine goes (the run moves faster
         // than real time); only for measuring headroom.
-        IsFixedTimeStep = !options.Uncapped;
+        IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         appliedFrameRate = 60;
         IsMouseVisible = true;
@@ -167,31 +169,49 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
         Program.StartScene(session, options);
     }
 
+    private readonly StepClock steps = new();
+    private float between = 1f;
+
     protected override void Update(GameTime gameTime)
     {
-        // A slow machine runs several updates per drawn frame: the screenshot's frame must be the
-        // one drawn, so the game holds there until it is saved.
+        // The screenshot's frame must be the one drawn, so the game holds there until it is saved.
         if (options.Screenshot != null && options.Frames is { } last && session.FrameCount >= last)
         {
+            between = 1f;
             base.Update(gameTime);
             return;
         }
         Stats.BeginUpdate();
-        input.Poll(TargetElapsedTime.TotalSeconds);
+        double dt = 1.0 / appliedFrameRate;
+        double wall = steps.Elapsed();
+        // With --refresh each drawn frame stands for one period of a display of that rate, as a
+        // vsync-locked display delivers them; the wall clock only paces (and counts frames drawn late).
+        double elapsed = options.Refresh is { } hz && !options.Uncapped ? 1.0 / hz : wall;
+        if (options.Refresh is { } rate) Stats.Wall(wall, 1.0 / rate);
+        // Read every drawn frame: a press between two steps waits for the next one, never lost.
+        input.Poll(elapsed);
         ApplyApplicationRequests();
-        foreach (var (key, frame) in options.Keys)
-            if (frame == session.FrameCount + 1) input.Inject(key);
-        session.Step((float)TargetElapsedTime.TotalSeconds);
-        audio?.Pump(TargetElapsedTime.TotalSeconds);
-        // F11 and Alt+Enter switch between the window and full screen (and the choice is kept).
-        if (input.F11Pressed || input.AltEnterPressed)
+        int due = options.Uncapped ? 1 : steps.Due(elapsed, dt);
+        for (int i = 0; i < due; i++)
         {
-            if (fullScreenThisRun) { fullScreenThisRun = false; if (display.Mode == Moonrun.Game.WindowMode.Windowed) appliedDisplay = -1; }
-            else display.ToggleFullScreen();
+            var keys = options.Keys;
+            for (int k = 0; k < keys.Count; k++)
+                if (keys[k].Frame == session.FrameCount + 1) input.Inject(keys[k].Key);
+            session.Step(dt);
+            audio?.Pump(dt);
+            // The window's own keys, seen by the step that took them.
+            if (input.F11Pressed || input.AltEnterPressed)
+            {
+                if (fullScreenThisRun) { fullScreenThisRun = false; if (display.Mode == Moonrun.Game.WindowMode.Windowed) appliedDisplay = -1; }
+                else display.ToggleFullScreen();
+            }
+            if (input.F3Pressed) overlay = !overlay;
+            if (options.Frames is { } stop && session.FrameCount >= stop) break;
         }
+        between = options.Uncapped ? 1f : (float)steps.Between(dt);
+        Stats.Stepped(due, session.FrameCount + between);
         ApplyDisplay();
         if ((session.FrameCount & 31) == 0) NoteWindow();
-        if (input.F3Pressed) overlay = !overlay;
         if (session.Errors.Count > 0 && session.FailFast) Exit();
         if (application.QuitRequested) Exit();
         if (options.Frames is { } n && options.Screenshot == null && session.FrameCount >= n) Exit();
@@ -219,7 +239,7 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
     {
         var device = GraphicsDevice;
         Stats.BeginDraw();
-        renderList.Build(session);
+        renderList.Build(session, between);
         device.SetRenderTarget(picture);
         var bg = renderList.Background;
         device.Clear(new Color(bg.R, bg.G, bg.B));
@@ -248,6 +268,8 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
             Exit();
         }
         base.Draw(gameTime);
+        // Without vsync (or with --refresh) the frames are paced here, as a display of that rate would.
+        if (!options.Uncapped) steps.Pace(options.Refresh ?? (graphics.SynchronizeWithVerticalRetrace ? 0 : StepClock.UnsyncedCap));
     }
 
     /// <summary>Window coordinates and back-buffer pixels differ on high-density screens.</summary>

@@ -31,6 +31,8 @@ internal sealed record Options
     public bool Stats { get; init; }
     /// <summary>No fixed step and no vsync: as many frames as the machine can draw, to show the headroom.</summary>
     public bool Uncapped { get; init; }
+    /// <summary>Draw at this many frames a second as a display of that rate would (a 144 Hz monitor on a machine without one).</summary>
+    public int? Refresh { get; init; }
 
     public const string Usage = """
         Usage: Moonrun.Desktop [options]
@@ -50,6 +52,8 @@ internal sealed record Options
           --stats              print frame statistics at exit (fps, update and draw times,
                                frames over budget, bytes allocated, draw calls, GC counts)
           --uncapped           no fixed step and no vsync, to measure the headroom as fps
+          --refresh HZ         draw HZ frames a second, as a display of that rate would (the game
+                               still steps 60 times a second; drawn frames show the motion between)
           --help               show this text
           --headless --scene NAME --seconds S --bot autopilot|random [--seed N]
                                simulate S seconds of play with a bot and print a JSON summary
@@ -87,6 +91,7 @@ internal sealed record Options
                 "--server" => o with { Server = Next() },
                 "--stats" => o with { Stats = true },
                 "--uncapped" => o with { Uncapped = true },
+                "--refresh" => o with { Refresh = int.TryParse(Next(), out var hz) && hz is >= 30 and <= 500 ? hz : throw new ArgumentException("--refresh needs a rate from 30 to 500 (frames a second).") },
                 "--seconds" => o with { Seconds = double.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var sec) && sec > 0 ? sec : throw new ArgumentException("--seconds needs a positive number.") },
                 "--bot" => o with { Bot = Next() is "autopilot" or "random" ? args[i] : throw new ArgumentException("--bot is autopilot or random.") },
                 "--keys" => o with { Keys = ParseKeys(Next()) },

@@ -138,6 +138,12 @@ public sealed class Session
     /// </summary>
     public void Step(double dt)
     {
+        // Where everything stands before the step: a host drawing between steps blends from here.
+        if (ActiveScene is { } before)
+        {
+            var objects = before.Objects;
+            for (int i = 0; i < objects.Count; i++) objects[i].Transform.Snapshot(FrameCount);
+        }
         time += dt;
         DeltaTime = (float)dt;
         FrameCount++;

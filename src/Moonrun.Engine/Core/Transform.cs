@@ -89,6 +89,31 @@ public sealed class Transform
         if (keepWorldPosition) Position = world;
     }
 
+    // Where the object was at the end of the previous step, for drawing between steps.
+    private Vector3 previousWorld;
+    private long previousStamp = -1;
+
+    /// <summary>Remembers the world position as the step numbered <paramref name="stamp"/> left it.</summary>
+    internal void Snapshot(long stamp)
+    {
+        GetWorld(out previousWorld, out _, out _);
+        previousStamp = stamp;
+    }
+
+    /// <summary>
+    /// The world position a fraction <paramref name="alpha"/> of the way from the end of the step
+    /// before <paramref name="frame"/> to now. An object that did not exist then, or jumped further
+    /// than it could move in a step (a wrap-around, a placement), is drawn where it is.
+    /// </summary>
+    public Vector3 InterpolatedPosition(long frame, float alpha, float maxStep)
+    {
+        var now = Position;
+        if (alpha >= 1f || previousStamp != frame - 1) return now;
+        var d = now - previousWorld;
+        if (MathF.Abs(d.X) > maxStep || MathF.Abs(d.Y) > maxStep) return now;
+        return previousWorld + d * alpha;
+    }
+
     public Transform? Find(string name)
     {
         foreach (var c in children)

@@ -101,9 +101,27 @@ public sealed class RenderList
         clips.Clear();
     }
 
+    /// <summary>
+    /// How far (world units, either axis) an object may move in one step and still be drawn
+    /// between its two places; anything further is a jump (a wrap-around, a placement).
+    /// </summary>
+    public const float MaxStepMove = 1.5f;
+
+    private long frame;
+    private float alpha = 1f;
+
     /// <summary>Fills the list with the active scene of <paramref name="session"/>.</summary>
-    public void Build(Session session)
+    public void Build(Session session) => Build(session, 1f);
+
+    /// <summary>
+    /// Fills the list with the scene as it looks <paramref name="between"/> of the way from the end
+    /// of the previous step to the end of the last one (1 = as the last step left it), so a display
+    /// faster than the 60 steps a second shows smooth motion.
+    /// </summary>
+    public void Build(Session session, float between)
     {
+        frame = session.FrameCount;
+        alpha = Math.Clamp(between, 0f, 1f);
         Clear();
         Catalog = AssetCatalog.Of(session);
         Background = new Rgba(0, 0, 0);
@@ -112,7 +130,7 @@ public sealed class RenderList
 
         Camera? camera = scene.FindObjectOfType<Camera>();
         if (camera != null) Background = camera.Background;
-        Vector3 camPos = camera?.GameObject.Transform.Position ?? Vector3.Zero;
+        Vector3 camPos = camera?.GameObject.Transform.InterpolatedPosition(frame, alpha, MaxStepMove) ?? Vector3.Zero;
         float ppu = camera?.PixelsPerUnit ?? 72f;
 
         var objects = scene.Objects;
@@ -171,7 +189,7 @@ public sealed class RenderList
         var sprite = sr.Resolve(Catalog);
         if (sprite == null) return;
         var t = sr.GameObject.Transform;
-        var pos = t.Position;
+        var pos = t.InterpolatedPosition(frame, alpha, MaxStepMove);
         var scale = t.LossyScale;
         var f = sprite.Frame;
         float sx = scale.X * ppu / sprite.PixelsPerUnit, sy = scale.Y * ppu / sprite.PixelsPerUnit;
