@@ -165,12 +165,28 @@ public sealed class Canvas : Component
         bool uiOwnsSpace = !GameKeysOutsideDialogs || dialogOpen;
         bool uiOwnsArrows = uiOwnsSpace && (TopDialog?.ArrowKeys ?? true);
 
-        if (focused is TextInput ti) ti.HandleKeyboard(input, Session.TryGetService<IClipboard>());
+        bool tabbed = false;
+        if (focused is TextInput ti)
+        {
+            // The window's typed text keeps Tab in its place: what was typed after it in the same
+            // frame belongs to the field Tab moves to (a fast typist's password must not end up
+            // in the name field before it).
+            string typed = input.TypedText;
+            int tab = input.GetKeyDown(Key.Tab) ? typed.IndexOf('\t') : -1;
+            ti.HandleKeyboard(input, Session.TryGetService<IClipboard>(), tab >= 0 ? typed[..tab] : typed);
+            if (tab >= 0)
+            {
+                Consume(Key.Tab);
+                MoveFocus(shift ? -1 : 1);
+                tabbed = true;
+                if (focused is TextInput next && next != ti) next.Type(typed[(tab + 1)..]);
+            }
+        }
         else if (focused is Slider sl) sl.HandleKeyboard(input);
         if (focused != null)
             foreach (var k in HandledKeys) if (input.GetKeyDown(k) && focused.HandlesKey(k)) Consume(k);
 
-        if (input.GetKeyDown(Key.Tab)) { Consume(Key.Tab); MoveFocus(shift ? -1 : 1); }
+        if (!tabbed && input.GetKeyDown(Key.Tab)) { Consume(Key.Tab); MoveFocus(shift ? -1 : 1); }
         if (uiOwnsArrows)
         {
             Arrow(input, nav.Up, new Vector2(0, -1));

@@ -412,8 +412,9 @@ public class TextInput : UIElement
     protected internal override bool HandlesKey(Key key) =>
         key is Key.Left or Key.Right or Key.Home or Key.End or Key.Space or Key.Enter or Key.Backspace or Key.Delete;
 
-    internal void HandleKeyboard(IInput input, IClipboard? clipboard)
+    internal void HandleKeyboard(IInput input, IClipboard? clipboard, string? typed = null)
     {
+        typed ??= input.TypedText;
         bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         if (ctrl)
@@ -429,7 +430,7 @@ public class TextInput : UIElement
             }
             if (input.GetKeyDown(Key.V)) Paste(clipboard?.GetText());
         }
-        else if (input.TypedText.Length > 0) Type(input.TypedText);
+        else if (typed.Length > 0) Type(typed);
         if (input.GetKeyDown(Key.Left)) MoveCaret(!shift && SelectionLength > 0 ? SelectionStart : Caret - 1, shift);
         if (input.GetKeyDown(Key.Right)) MoveCaret(!shift && SelectionLength > 0 ? SelectionStart + SelectionLength : Caret + 1, shift);
         if (input.GetKeyDown(Key.Home)) MoveCaret(0, shift);

@@ -207,10 +207,11 @@ public class LogInTests : IAsyncLifetime
         var player = new AccountPlayer(world).AtLogIn();
         var form = player.LogIn.LogInForm;
         Assert.True(form.First.IsFocused);
-        player.Type("Selene");
-        player.Press(Key.Tab);
+        // Typed fast, Tab and the password arrive in one frame: the window's text keeps the order.
+        player.Input.Press(Key.Tab);
+        player.Type("Selene\tcrescent moon");
+        Assert.Equal(("Selene", "crescent moon"), (form.First.Value, form.Password.Value));
         Assert.True(form.Password.IsFocused);
-        player.Type("crescent moon");
         Assert.Equal(new string('•', 13), form.Password.DisplayText);
         player.Press(Key.Tab);
         Assert.True(form.ShowToggle.IsFocused);
