@@ -112,7 +112,7 @@ public sealed class LogInInputs : GameComponent
         {
             bool good = AccountForms.StartsAndEndsWell(typedFirst, Characters);
             await Delay(EmailFormWait);
-            if (Stale(me)) return;
+            if (Stale(me) || Cancel) return; // cancelled during the wait: nothing is sent
             if (!good) { Fail(me, BadEmail); return; }
             IsEmail = true;
         }
