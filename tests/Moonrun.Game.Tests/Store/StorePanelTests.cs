@@ -66,6 +66,20 @@ public class StorePanelTests
     }
 
     [Fact]
+    public void A_guest_with_the_gems_is_asked_to_sign_in_and_led_to_the_log_in()
+    {
+        var (f, s) = InStore(p => { p.IsGuest = 1; p.IsLoggedIn = 0; p.UserID = 0; p.GemNum = 100; });
+        Click(f, s.Panel.PackCards[0]);
+        Assert.True(Open(s.Dialogs.Guest));
+        Assert.False(Open(s.Dialogs.Sure));
+        var signIn = s.Dialogs.Guest.Buttons.GameObject.Transform.Children.Select(c => c.GameObject.GetComponent<Button>()).Single(b => b!.Label == "SIGN IN")!;
+        Click(f, signIn);
+        Assert.False(Open(s.Dialogs.Guest));
+        Assert.True(f.Menu.GuestPanel.IsShown);
+        Assert.Equal(100, f.Profile.GemNum);
+    }
+
+    [Fact]
     public void A_pack_short_of_gems_shows_the_shortage_notice_with_the_mouse()
     {
         var (f, s) = InStore(p => p.GemNum = 89);

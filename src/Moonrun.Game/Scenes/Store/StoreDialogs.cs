@@ -90,13 +90,17 @@ public sealed class StoreDialogs
     public readonly AvatarNotice Avatar;
     public readonly StoreNotice Done, GemsStore, GemsPlay, Cassettes, Guest, CantDo;
 
-    public StoreDialogs(GameObject canvas, BuyItem store, MenuController menu)
+    public StoreDialogs(GameObject canvas, BuyItem store, MainMenuScene.Parts parts)
     {
+        var menu = parts.Menu;
         Sure = new SureNotice(canvas, store);
         Avatar = new AvatarNotice(canvas, store);
         Guest = new StoreNotice(canvas, "StoreGuestPanel", "SIGN IN FIRST",
             "Packs are for players with an account. As a guest you can still buy single items on the play menu.", RunArt.IconScore);
         Guest.AddClose();
+        // The menu's guest panel holds the log-in and the new account, when the game has them.
+        // (The menu builds that panel after the plugged-in ones, so it is looked up at the press.)
+        if (canvas.Scene!.Session.HasScene(SceneNames.LogIn)) Guest.AddButton("SignIn", "SIGN IN", () => parts.GuestPanel.Show());
         Done = new StoreNotice(canvas, "BuyDone", "THANK YOU!", "It is yours. Have a good run!", ArtLibrary.StoreTick, 72, 72);
         Done.AddClose();
         GemsStore = new StoreNotice(canvas, "NotEnoughGem_Store", "NOT ENOUGH GEMS",

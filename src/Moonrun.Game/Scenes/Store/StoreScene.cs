@@ -37,7 +37,7 @@ public static class StoreScene
         // The logic must run while the play menu is up too, so it sits on an object of its own.
         var store = scene.Create("Store").AddComponent(new BuyItem());
         parts.Store = store;
-        parts.Dialogs = new StoreDialogs(menu.CanvasObject, store, menu.Menu);
+        parts.Dialogs = new StoreDialogs(menu.CanvasObject, store, menu);
         parts.Panel = new StorePanel(root.GameObject, store, parts.Dialogs, menu.Menu);
         parts.Play = new PlayMenuItems(menu.Play, store);
 
