@@ -121,6 +121,7 @@ public class CharacterMoves : GameComponent
             ToWallParticle?.Play();
             DeadParticle?.Play();
             DeadSound?.Play();
+            if (!State.CharacterMoves.IsDead) State.RunHistory.Cause = "a barrier";
             State.CharacterMoves.IsDead = true;
             SwitchOffCollider(other);
         }
@@ -130,6 +131,7 @@ public class CharacterMoves : GameComponent
             SetAP(99);
             ToWallParticle?.Play();
             BurnAnim();
+            if (!State.CharacterMoves.IsDead) State.RunHistory.Cause = "a flying barrier";
             State.CharacterMoves.IsDead = true;
             SwitchOffCollider(other);
         }

@@ -112,6 +112,7 @@ public class EnemyJob : GameComponent
         var s = State;
         if (other.CompareTag("Player"))
         {
+            if (!s.CharacterMoves.IsDead) s.RunHistory.Cause = "an enemy";
             s.CharacterMoves.IsDead = true;
             if (EnemyCollider != null) EnemyCollider.Enabled = false;
             DeadAnim();
@@ -168,6 +169,7 @@ public class KillPlayer : GameComponent
         DazevaAnimator?.SetInteger(CharacterMoves.AP, 99);
         Invoke(nameof(DeadAnim), 0.1f);
         Scene.Find("DeadParticle")?.GetComponent<ParticleEffect>()?.Play();
+        if (!State.CharacterMoves.IsDead) State.RunHistory.Cause = "a pit";
         State.CharacterMoves.IsDead = true;
     }
 

@@ -64,6 +64,9 @@ public class GameOver : GameComponent
         }
         SaveScores.SavedScore(Session, 1, SaveStutus.Data);
         SaveScores.LoadScore(Session);
+        // The tutorial's guided run is not a run of the player's.
+        if (Session.ActiveSceneName != SceneNames.Tutorial)
+            s.RunHistory.Finished(Session, Session.ActiveSceneName, score, s.GameOver.ThisGameCassetteNum);
         SetX(YourScoreText, score);
         SetX(YourCassetteText, s.GameOver.ThisGameCassetteNum);
         SetX(YourMagnetText, s.GameOver.ThisGameMagnetNum);

@@ -266,6 +266,8 @@ public sealed class ProfilePanel : Screen
     public readonly Text HighScore, Gems, Cassettes, Hearts, Wolves, Boosts, Magnets;
     public readonly Button Close;
     public readonly Button? LogIn, CreateAccount, LogOut;
+    /// <summary>Opens the chart of the last runs (bound by the menu).</summary>
+    public readonly Button History;
 
     private ProfilePanel((Dialog Dialog, Stack Box) d, string name, bool guest, bool hasLogIn, SelectAndPlay select, LoggingOut? logOut) : base(d.Dialog.GameObject)
     {
@@ -297,6 +299,11 @@ public sealed class ProfilePanel : Screen
         Magnets = Count(name + "Magnet", RunArt.IconMagnet);
         Note = Ui.Label(box, name + "Note", guest ? "Log in to keep your progress, play map 2 and spin the wheel." : "", 22, TextAlign.Center, wrap: true, color: Pale);
         if (!guest) Note.GameObject.Hide();
+        var historyRow = Ui.Row(box, name + "HistoryRow", 24);
+        historyRow.MainAlign = Align.Center;
+        History = Ui.Button(historyRow.GameObject, name + "History", "YOUR LAST RUNS", () => { });
+        History.Clicked.Clear(); // bound to the run history page
+        History.MinSize = new Vector2(320, 56);
 
         var row = Ui.Row(box, name + "Buttons", 24);
         row.MainAlign = Align.Center;

@@ -42,6 +42,7 @@ public static class MainMenuScene
         public SettingsPanel Settings = null!;
         public ControlsPage Controls = null!;
         public DisplayPage Display = null!;
+        public RunHistoryPage History = null!;
         public ProfileStrip Strip = null!;
         public ProfilePanel GuestPanel = null!, AccountPanel = null!;
         public LoggingOut LogOut = null!;
@@ -132,6 +133,11 @@ public static class MainMenuScene
         parts.AccountPanel = ProfilePanel.Build(root, "AccountPanel", guest: false, hasLogIn, select, parts.LogOut);
         parts.LogOutPanels = new LogOutPanels(root, parts.LogOut);
         menu.GuestPanel = parts.GuestPanel.Root;
+        // Over the profile panels that open it.
+        parts.History = new RunHistoryPage(root);
+        flow.AddComponent(new RunHistoryPageFiller { Page = parts.History });
+        parts.GuestPanel.History.Clicked.Add(parts.History.Show);
+        parts.AccountPanel.History.Clicked.Add(parts.History.Show);
         menu.AccountPanel = parts.AccountPanel.Root;
         parts.Guest = flow.AddComponent(new Guest { GuestPanel = parts.GuestPanel.Root, BTNLogInSetting = parts.Settings.AccountLabel });
         parts.Settings.Account.Clicked.Bind(parts.Guest, nameof(Guest.SettingBTN));

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Moonrun.Engine;
+using Moonrun.Engine.Assets;
+using Moonrun.Engine.Rendering;
+using Moonrun.Engine.UI;
+
+namespace Moonrun.Game.Scenes;
+
+/// <summary>
+/// A bar chart of the last scores drawn by the game: one bar a run, oldest on the left, the best
+/// in gold with a star-like cap and an outline (so it is told apart without colour too), and the
+/// average as a dashed line across. Bars are scaled to the best score; an empty history draws
+/// just the frame.
+/// </summary>
+public sealed class ScoreChart : UIElement
+{
+    public static readonly Rgba Frame = new(28, 22, 64, 230), Bar = new(140, 128, 230), Best = new(255, 214, 120), AverageLine = new(236, 232, 255, 200), Grid = new(255, 255, 255, 28);
+
+    public ChartData Data { get; set; } = new(Array.Empty<int>(), -1, 0);
+
+    /// <summary>Where the bars go inside the frame (the labels around are the panel's own texts).</summary>
+    public RectF Plot => new(ScreenRect.X + 14, ScreenRect.Y + 14, ScreenRect.Width - 28, ScreenRect.Height - 28);
+
+    /// <summary>Bar i's rectangle on the canvas.</summary>
+    public RectF BarRect(int i)
+    {
+        var p = Plot;
+        int n = Math.Max(Data.Scores.Length, 10);
+        float slot = p.Width / n;
+        int top = TopScore;
+        float h = top <= 0 ? 0 : p.Height * Data.Scores[i] / top;
+        return new RectF(p.X + i * slot + slot * 0.15f, p.Bottom - h, slot * 0.7f, h);
+    }
+
+    /// <summary>The height of the average line on the canvas.</summary>
+    public float AverageY => TopScore <= 0 ? Plot.Bottom : Plot.Bottom - Plot.Height * (float)(Data.Average / TopScore);
+
+    private int TopScore => Data.BestIndex >= 0 ? Math.Max(1, Data.Scores[Data.BestIndex]) : 0;
+
+    protected override void EmitDraw(RenderList list)
+    {
+        var r = ScreenRect;
+        list.AddRect(r, list.Catalog?.GetSprite("ui-panel"), Frame);
+        var p = Plot;
+        for (int g = 1; g <= 3; g++) list.AddRect(new RectF(p.X, p.Bottom - p.Height * g / 4f, p.Width, 1), null, Grid);
+        for (int i = 0; i < Data.Scores.Length; i++)
+        {
+            var b = BarRect(i);
+            if (b.Height < 2) b = b with { Y = p.Bottom - 2, Height = 2 };
+            bool best = i == Data.BestIndex;
+            list.AddRect(b, null, best ? Best : Bar);
+            if (best)
+            {
+                list.AddOutline(new RectF(b.X - 3, b.Y - 3, b.Width + 6, b.Height + 6), 2, new Rgba(255, 255, 255));
+                // A diamond over the best bar: a shape, not only a colour, says which one it is.
+                float cx = b.X + b.Width / 2, cy = b.Y - 14;
+                for (int k = 0; k < 6; k++) list.AddRect(new RectF(cx - k, cy - 6 + k, 2 * k + 1, 1), null, Best);
+                for (int k = 0; k < 6; k++) list.AddRect(new RectF(cx - (5 - k), cy + k, 2 * (5 - k) + 1, 1), null, Best);
+            }
+        }
+        if (Data.Scores.Length > 0)
+        {
+            float y = AverageY;
+            for (float x = p.X; x < p.Right; x += 16) list.AddRect(new RectF(x, y - 1, MathF.Min(10, p.Right - x), 3), null, AverageLine);
+        }
+    }
+}
+
+/// <summary>
+/// The run history page, opened from the profile panels: the chart of the last 50 scores with
+/// the best and the average written beside it, the number of runs kept and the last run's line.
+/// Layout: a 1000-wide dialog, the chart 920 × 300.
+/// </summary>
+public sealed class RunHistoryPage : Screen
+{
+    public readonly Dialog Dialog;
+    public readonly ScoreChart Chart;
+    public readonly Text Best, Average, Count, Last, Problem;
+    public readonly Button Close;
+
+    private RunHistoryPage((Dialog Dialog, Stack Box) d) : base(d.Dialog.GameObject)
+    {
+        Dialog = d.Dialog;
+        var box = d.Box.GameObject;
+        Ui.Label(box, "HistoryTitle", "YOUR LAST RUNS", 44, TextAlign.Center, bold: true, color: Ui.TitleColor);
+        var figures = Ui.Row(box, "HistoryFigures", spacing: 24);
+        Best = Figure(figures.GameObject, "HistoryBest", ScoreChart.Best);
+        Average = Figure(figures.GameObject, "HistoryAverage", ScoreChart.AverageLine);
+        Count = Figure(figures.GameObject, "HistoryCount", new Rgba(200, 190, 220));
+        Chart = Ui.Add(box, "HistoryChart", new ScoreChart { Size = new Vector2(920, 300) });
+        Last = Ui.Label(box, "HistoryLast", "", 22, TextAlign.Center, wrap: true, color: new Rgba(200, 190, 220));
+        Problem = Ui.Label(box, "HistoryProblem", "", 20, TextAlign.Center, wrap: true, color: new Rgba(255, 170, 170));
+        var row = Ui.Row(box, "HistoryButtons");
+        row.MainAlign = Align.Center;
+        Close = Ui.Button(row.GameObject, "HistoryClose", "CLOSE", Hide);
+        Close.MinSize = new Vector2(240, 64);
+        Dialog.DefaultButton = Close;
+        Dialog.OnCancel.Add(Hide);
+    }
+
+    public RunHistoryPage(GameObject canvas) : this(Ui.Dialog(canvas, "RunHistoryPanel", 1000, dim: 190)) { }
+
+    private static Text Figure(GameObject row, string name, Rgba color)
+    {
+        var t = Ui.Label(row, name, "", 26, TextAlign.Center, bold: true, color: color);
+        t.Width = Length.Fill();
+        return t;
+    }
+
+    /// <summary>Writes the figures from the history (when the page opens and after each change).</summary>
+    public void Fill(Session session, RunHistoryState history)
+    {
+        var data = history.Chart(session);
+        Chart.Data = data;
+        var runs = history.Runs(session);
+        Best.Value = data.BestIndex >= 0 ? "◆ BEST " + NumberText.Of(data.Scores[data.BestIndex]) : "◆ BEST —";
+        Average.Value = data.Scores.Length > 0 ? "- - AVERAGE " + NumberText.Of((int)Math.Round(data.Average)) : "- - AVERAGE —";
+        Count.Value = data.Scores.Length == 1 ? "1 RUN" : data.Scores.Length + " RUNS";
+        if (runs.Count == 0) Last.Value = "No runs yet: your scores appear here after each run.";
+        else
+        {
+            var r = runs[^1];
+            string map = r.Map == SceneNames.Map2 ? "map 2" : "map 1";
+            Last.Value = $"Last run: {NumberText.Of(r.Score)} on {map}, {r.Cassettes} cassettes, ended by {r.Cause}, {r.When.ToLocalTime():d MMM HH:mm}.";
+        }
+        Problem.Value = history.Problem ?? "";
+        Problem.GameObject.SetActive(history.Problem != null);
+    }
+}
+
+/// <summary>Keeps the history page's figures up to date while it is open.</summary>
+public sealed class RunHistoryPageFiller : GameComponent
+{
+    public RunHistoryPage Page = null!;
+    private int shown = -1;
+
+    protected override void Update()
+    {
+        if (!Page.IsShown) { shown = -1; return; }
+        var h = State.RunHistory;
+        h.Runs(Session);
+        if (h.Version == shown) return;
+        shown = h.Version;
+        Page.Fill(Session, h);
+    }
+}
