@@ -19,7 +19,7 @@ internal sealed class DataFolder : IDisposable
     public static DataFolder For(Options options)
     {
         if (options.DataDir != null) return new DataFolder(System.IO.Path.GetFullPath(options.DataDir), null);
-        if (!options.ThrowAwayProfile) return new DataFolder(Moonrun.Engine.Storage.DataFolders.Default(Moonrun.Engine.Storage.DesktopStorage.Application), null);
+        if (!options.ThrowAwayProfile) return new DataFolder(DataFolders.Default(DesktopApplication.Name), null);
         // The save file lies beside the data folder, so the folder gets a private parent of its own.
         var root = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "moonrun-throwaway-" + Guid.NewGuid().ToString("N"));
         return new DataFolder(System.IO.Path.Combine(root, "moonrun"), root);

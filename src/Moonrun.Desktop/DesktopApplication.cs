@@ -14,6 +14,9 @@ internal interface IApplicationHost
 /// <summary>Screen and application services backed by the desktop window and the system.</summary>
 internal sealed class DesktopApplication : ApplicationServices
 {
+    /// <summary>The name the game goes by on this desktop: its data folder and its keyring items.</summary>
+    public const string Name = "Moonrun";
+
     public IApplicationHost? Host { get; set; }
 
     public override void Quit()

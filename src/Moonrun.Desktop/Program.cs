@@ -41,7 +41,8 @@ internal static class Program
             Input = options.Headless ? new ScriptedInput() : input, Application = application, LoadProfile = true,
             HostServices = s =>
             {
-                Moonrun.Engine.Storage.DesktopStorage.Install(s, dataFolder.Path);
+                Moonrun.Engine.Storage.DesktopStorage.Install(s, dataFolder.Path,
+                    openCredentials: (files, devLog) => DesktopCredentials.Open(files, DesktopApplication.Name.ToLowerInvariant(), devLog));
                 s.ErrorReported += e => Console.Error.WriteLine("Moonrun: a component failed: " + e);
                 s.SetService<Moonrun.Engine.UI.IClipboard>(input);
             },

@@ -23,24 +23,13 @@ public sealed class AudioMixer
     public AudioMixer() => groups["Master"] = new Group("Master", null);
 
     /// <summary>
-    /// The game's layout: "Music" (normal themes, exposed as "MusicVolume"), "Wolf" (the wolf
-    /// theme, "WolfVolume", silent until a wolf starts) and "Sound" (effects, "SoundVolume").
-    /// Wolf is not under Music, so silencing the normal music leaves the wolf theme audible.
+    /// The session's mixer, made on first use with Master alone: the game adds its own groups
+    /// (an unknown group plays through Master until then).
     /// </summary>
-    public static AudioMixer CreateDefault()
-    {
-        var m = new AudioMixer();
-        m.AddGroup("Music").AddGroup("Wolf").AddGroup("Sound");
-        m.Expose("MusicVolume", "Music").Expose("WolfVolume", "Wolf").Expose("SoundVolume", "Sound");
-        m.SetFloat("WolfVolume", SilentDb);
-        return m;
-    }
-
-    /// <summary>The session's mixer, made with the default layout on first use.</summary>
     public static AudioMixer For(Session session)
     {
         var m = session.TryGetService<AudioMixer>();
-        if (m == null) { m = CreateDefault(); session.SetService(m); }
+        if (m == null) { m = new AudioMixer(); session.SetService(m); }
         return m;
     }
 

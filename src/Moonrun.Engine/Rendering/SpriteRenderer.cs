@@ -60,11 +60,4 @@ public class Camera : Component
         float k = PixelsPerUnit;
         return new Vector2(RenderList.CanvasWidth / 2f + (world.X - c.X) * k, RenderList.CanvasHeight / 2f - (world.Y - c.Y) * k);
     }
-
-    public Vector3 CanvasToWorld(Vector2 canvas)
-    {
-        var c = GameObject.Transform.Position;
-        float k = PixelsPerUnit;
-        return new Vector3(c.X + (canvas.X - RenderList.CanvasWidth / 2f) / k, c.Y - (canvas.Y - RenderList.CanvasHeight / 2f) / k, 0);
-    }
 }

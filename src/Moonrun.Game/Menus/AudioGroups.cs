@@ -24,7 +24,7 @@ public abstract class VolumeGroup : GameComponent
 
     protected override void Start()
     {
-        Mixer ??= AudioMixer.For(Session);
+        Mixer ??= GameMixer.For(Session);
         VolumeValue = Session.Settings.GetFloat(Key);
         if (VolumeValue == 0)
         {
@@ -107,7 +107,7 @@ public static class AudioSettings
 {
     public static void ApplyStored(Session session)
     {
-        var mixer = AudioMixer.For(session);
+        var mixer = GameMixer.For(session);
         mixer.SetFloat("MusicVolume", VolumeGroup.Decibels(Stored(session, "MusicVolume")));
         mixer.SetFloat("SoundVolume", VolumeGroup.Decibels(Stored(session, "SoundVolume")));
     }

@@ -13,7 +13,7 @@ public partial class AIGame
         get
         {
             var s = State;
-            return s.CharacterMoves.IsDead || s.WolfItem.WolfIsActive || s.WolfItem.WolfIsTransfer || s.Go.IsStarting || s.PauseMenu.IsPuase;
+            return !s.AliveAndRunning || s.WolfItem.WolfIsActive;
         }
     }
 

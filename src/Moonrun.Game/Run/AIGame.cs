@@ -297,7 +297,7 @@ public partial class AIGame : GameComponent
         get
         {
             var s = State;
-            return s.CharacterMoves.IsDead || s.WolfItem.WolfIsActive || s.Go.IsStarting || s.PauseMenu.IsPuase || s.WolfItem.WolfIsTransfer;
+            return !s.AliveAndRunning || s.WolfItem.WolfIsActive;
         }
     }
 

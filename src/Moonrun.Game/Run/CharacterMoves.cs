@@ -54,7 +54,7 @@ public class CharacterMoves : GameComponent
     {
         var s = State;
         var c = s.CharacterMoves;
-        if (c.IsDead || s.Go.IsStarting || s.PauseMenu.IsPuase || s.WolfItem.WolfIsTransfer) return;
+        if (!s.AliveAndRunning) return;
         rand = Session.Random.Range(0, JumpSound.Count);
         bool shooting = s.GunJob.Shooting;
         bool wolf = s.WolfItem.WolfIsActive;

@@ -42,7 +42,7 @@ public class GunJob : GameComponent
     public void BackToRunAnim()
     {
         var s = State;
-        if (s.CharacterMoves.OnGround && !s.CharacterMoves.IsDead && !s.Go.IsStarting && !s.PauseMenu.IsPuase && !s.WolfItem.WolfIsTransfer)
+        if (s.CharacterMoves.OnGround && s.AliveAndRunning)
             DazevaAnimator?.SetInteger(Game.CharacterMoves.AP, -1);
     }
 

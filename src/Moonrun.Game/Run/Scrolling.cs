@@ -11,7 +11,7 @@ public class MoveObject : GameComponent
     protected override void Update()
     {
         var s = State;
-        if (s.CharacterMoves.IsDead || s.Go.IsStarting || s.PauseMenu.IsPuase || s.WolfItem.WolfIsTransfer) return;
+        if (!s.AliveAndRunning) return;
         Transform.Translate(s.MoveObject.SpeedMove / -10f, 0f);
         if (Transform.Position.X < RemoveBelowX) Destroy(GameObject);
     }
@@ -32,7 +32,7 @@ public class MoveBackgroundSrone : GameComponent
     protected override void Update()
     {
         var s = State;
-        if (!s.CharacterMoves.IsDead && !s.Go.IsStarting && !s.PauseMenu.IsPuase && !s.WolfItem.WolfIsTransfer)
+        if (s.AliveAndRunning)
             Transform.Translate(s.MoveObject.SpeedMove / -10f, 0f);
         if (Transform.Position.X < FinalX) Transform.Position = startPos;
     }

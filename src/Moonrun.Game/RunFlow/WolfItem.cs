@@ -48,7 +48,7 @@ public class WolfItem : GameComponent
     public void ActiveTheWolfNew()
     {
         var s = State;
-        if (s.CharacterMoves.IsDead || s.Go.IsStarting || s.PauseMenu.IsPuase || s.WolfItem.WolfIsActive || s.WolfItem.WolfIsTransfer) return;
+        if (!s.AliveAndRunning || s.WolfItem.WolfIsActive) return;
         if (counterWolf <= 0 || s.SaveScores.WolfNum <= 0) { Denied?.Deny(); return; }
         if (!s.CharacterMoves.OnGround)
         {

@@ -299,7 +299,7 @@ public sealed class ShowcaseRunner : Component
         WolfEvents++;
         Animator!.SetBool("Wolf", true);
         Trail?.Play();
-        var mixer = AudioMixer.For(Session);
+        var mixer = GameMixer.For(Session);
         mixer.SetFloat("WolfVolume", 0);
         mixer.SetFloat("MusicVolume", AudioMixer.SilentDb);
         NextClip();
@@ -310,7 +310,7 @@ public sealed class ShowcaseRunner : Component
         HumanEvents++;
         Animator!.SetBool("Wolf", false);
         Trail?.Stop();
-        var mixer = AudioMixer.For(Session);
+        var mixer = GameMixer.For(Session);
         mixer.SetFloat("WolfVolume", AudioMixer.SilentDb);
         mixer.SetFloat("MusicVolume", AudioMixer.LinearToDb(musicVolume));
         NextClip();
@@ -329,11 +329,11 @@ public sealed class ShowcaseRunner : Component
     public void SetMusicVolume(float v)
     {
         musicVolume = v;
-        var mixer = AudioMixer.For(Session);
+        var mixer = GameMixer.For(Session);
         if (!(Animator?.GetBool("Wolf") ?? false)) mixer.SetFloat("MusicVolume", AudioMixer.LinearToDb(v));
     }
 
-    public void SetSoundOn(bool on) => AudioMixer.For(Session).SetFloat("SoundVolume", on ? 0 : AudioMixer.SilentDb);
+    public void SetSoundOn(bool on) => GameMixer.For(Session).SetFloat("SoundVolume", on ? 0 : AudioMixer.SilentDb);
 }
 
 /// <summary>

@@ -6,6 +6,15 @@ namespace Moonrun.Engine.Tests.Audio;
 
 public class AudioMixerTests
 {
+    /// <summary>Two groups under Master, each with its parameter, as a game would lay them out.</summary>
+    internal static AudioMixer TwoGroups()
+    {
+        var m = new AudioMixer();
+        m.AddGroup("Music").AddGroup("Sound");
+        m.Expose("MusicVolume", "Music").Expose("SoundVolume", "Sound");
+        return m;
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(-6.0206f, 0.5f)]
@@ -15,25 +24,9 @@ public class AudioMixerTests
     [InlineData(6.0206f, 2f)]
     public void Decibels_set_the_group_gain(float db, float gain)
     {
-        var m = AudioMixer.CreateDefault();
+        var m = TwoGroups();
         Assert.True(m.SetFloat("SoundVolume", db));
         Assert.Equal(gain, m.Gain("Sound"), 3);
-    }
-
-    [Fact]
-    public void Each_parameter_reaches_its_own_group_only_and_master_scales_all()
-    {
-        var m = AudioMixer.CreateDefault();
-        Assert.Equal(0f, m.Gain("Wolf"));            // the wolf theme waits silent
-        m.SetFloat("WolfVolume", 0);
-        m.SetFloat("MusicVolume", -80);
-        Assert.Equal((0f, 1f, 1f), (m.Gain("Music"), m.Gain("Wolf"), m.Gain("Sound")));
-        Assert.True(m.GetFloat("MusicVolume", out var db) && db == -80f);
-        Assert.False(m.SetFloat("NoSuchVolume", 0));
-
-        m.AddGroup("Master2").Expose("MasterVolume", "Master");
-        m.SetFloat("MasterVolume", -6.0206f);
-        Assert.Equal(0.5f, m.Gain("Sound"), 3);
     }
 
     [Theory]
@@ -76,6 +69,7 @@ public class AudioSourceTests
         catalog.Add(new SoundData("theme", new short[22050], 22050));
         catalog.Add(new SoundData("blip", new short[2205], 22050));
         session.SetService(catalog.Freeze());
+        session.SetService(AudioMixerTests.TwoGroups());
         if (backend != null) session.SetService(new AudioOutput(session, backend, notices));
         AudioSource music = null!, sfx = null!;
         session.RegisterScene("t", scene =>

@@ -8,7 +8,7 @@ public class SettingsTests
 {
     private static float Db(MenuFixture f, string parameter)
     {
-        Assert.True(AudioMixer.For(f.Session).GetFloat(parameter, out float db));
+        Assert.True(GameMixer.For(f.Session).GetFloat(parameter, out float db));
         return db;
     }
 
@@ -73,7 +73,7 @@ public class SettingsTests
         settings.SetFloat("SoundVolume", VolumeGroup.Off);
         var session = GameBoot.Start(new BootOptions { Settings = settings, Clock = new ManualClock(), FailFast = true });
         session.LoadSceneNow(SceneNames.Map1);
-        var mixer = AudioMixer.For(session);
+        var mixer = GameMixer.For(session);
         Assert.True(mixer.GetFloat("MusicVolume", out float music) && mixer.GetFloat("SoundVolume", out float sound));
         Assert.Equal(-6.02f, music, 1);
         Assert.Equal(0f, mixer.Gain("Sound"));

@@ -18,7 +18,7 @@ public class WolfTests
         var d = f.Parts.Director;
         var enemy = f.Place(d.EnemyList[0], 5f, -2.15f);
         var group = f.Place(d.CassteDazevaList[0], 6f, -2.85f);
-        var mixer = AudioMixer.For(f.Session);
+        var mixer = GameMixer.For(f.Session);
         f.Frames(30);
         int scoreAtStart = s.HUDScores.ScoreCounter;
 
@@ -478,7 +478,7 @@ public class RunStartResetTests
         Assert.False(s.GunJob.Shooting || s.WolfItem.WolfIsActive || s.WolfItem.WolfIsTransfer || s.MagnetItem.MagnetIsActive || s.BoostItem.BoostIsActive);
         Assert.Equal(1.85f, s.MoveObject.SpeedMove, 4);
         Assert.Equal(1.5f, f.Parts.Hud.RepeatTime);
-        var mixer = AudioMixer.For(f.Session);
+        var mixer = GameMixer.For(f.Session);
         Assert.True(mixer.GetFloat("MusicVolume", out var music) && music == 0f);
         Assert.True(mixer.GetFloat("WolfVolume", out var wolf) && wolf == AudioMixer.SilentDb);
 

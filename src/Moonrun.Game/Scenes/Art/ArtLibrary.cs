@@ -89,11 +89,6 @@ public static partial class ArtLibrary
         list.Add(Single("bg-far-castle", 2560, 420, p => CastleStrip(p, 2560, 420, FarCastle, 23, 0.75f, windows: true), new Vector2(0f, 0f)));
         list.Add(Single("bg-mid-wall", 2560, 300, p => WallStrip(p, 2560, 300), new Vector2(0f, 0f)));
         list.Add(Single("ground", 256, 144, Ground, new Vector2(0f, 1f)));
-        list.Add(Single("ground-under", 256, 200, p =>
-        {
-            p.VerticalGradient(0, 0, 256, 200, StoneDark.Scale(0.55f), NearStone);
-            Bricks(p, 0, 0, 256, 200, 64, 32, StoneDark.Scale(0.7f), 5);
-        }, new Vector2(0f, 1f)));
         return list;
     }
 
@@ -512,11 +507,6 @@ public static partial class ArtLibrary
             {
                 p.RadialGlow(16, 16, 10, Rgba.White, 2f);
                 p.FillPolygon(Rgba.White, 16, 0, 18, 14, 32, 16, 18, 18, 16, 32, 14, 18, 0, 16, 14, 14);
-            }),
-            Single("particle-smoke", 48, 48, p =>
-            {
-                for (int k = 0; k < 5; k++)
-                    p.RadialGlow(16 + Noise.Hash(k, 0, 2) * 16, 16 + Noise.Hash(k, 1, 2) * 16, 14, Rgba.White.WithAlpha(0.5f), 1.5f);
             }),
         };
     }

@@ -60,7 +60,7 @@ public static class GameAssets
     /// <summary>Other names by which scenes ask for the same clips and pictures.</summary>
     private static readonly (string Alias, string Name)[] ClipAliases =
     {
-        ("hero-doublejump", "hero-double-jump"), ("hero-dead", "hero-death"), ("enemy-bat", "bat-fly"), ("enemy-ghoul", "ghost-float"),
+        ("enemy-bat", "bat-fly"), ("enemy-ghoul", "ghost-float"),
     };
 
     private static readonly (string Alias, string Name)[] SpriteAliases =

@@ -158,7 +158,7 @@ public static class MainMenuScene
         flow.AddComponent(new GuestPanelMirror { Panel = parts.GuestPanel, Profile = profile });
 
         // Audio groups over the settings panel's controls.
-        var mixer = AudioMixer.For(session);
+        var mixer = GameMixer.For(session);
         parts.Music = flow.AddComponent(new MusicGroupScript { MusicMixer = mixer, MusicSlider = parts.Settings.MusicSlider, MusicToggle = parts.Settings.MusicToggle });
         parts.Sound = flow.AddComponent(new SoundGroupScript { SoundMixer = mixer, SoundSlider = parts.Settings.SoundSlider, SoundToggle = parts.Settings.SoundToggle });
         parts.Settings.MusicSlider.OnValueChanged.Bind(parts.Music, nameof(MusicGroupScript.OnChangeMusicVolume));

@@ -5,7 +5,7 @@ public static class RunArt
 {
     // Backgrounds and scenery
     public const string Sky = "bg-sky", SkyLevel2 = "bg-sky-blood", FarCastle = "bg-far-castle", Level1Towers = "bg-towers",
-        Level2Towers = "bg-towers-burning", StoneWall = "ground-stone", Moon = "bg-moon";
+        Level2Towers = "bg-towers-burning", StoneWall = "ground-stone";
     // The second map, outside the walls: its own far ridge, near band (burning at level two) and road.
     public const string FarRidge = "bg-far-ridge", Deadwood = "bg-deadwood", DeadwoodBurning = "bg-deadwood-burning", EarthRoad = "ground-earth";
     // Hazards
@@ -16,9 +16,7 @@ public static class RunArt
     public const string Cassette = "cassette", BoostPickUp = "pickup-boost", MagnetPickUp = "pickup-magnet",
         GoldMedal = "medal-gold", SilverMedal = "medal-silver", BronzeMedal = "medal-bronze", Bullet = "bullet";
     // Character clips
-    public const string HeroRun = "hero-run", HeroAir = "hero-air", HeroJump = "hero-jump", HeroDoubleJump = "hero-doublejump",
-        HeroShoot = "hero-shoot", HeroShootAir = "hero-shoot-air", HeroHit = "hero-hit", HeroDead = "hero-dead",
-        HeroToWolf = "hero-to-wolf", HeroToHuman = "hero-to-human", WolfRun = "wolf-run", WolfJump = "wolf-jump";
+    public const string HeroRun = "hero-run";
     // Interface icons
     public const string IconJump = "icon-jump", IconFire = "icon-fire", IconPause = "icon-pause", IconWolf = "icon-wolf",
         IconMagnet = "icon-magnet", IconBoost = "icon-boost", IconCassette = "icon-cassette", IconHeart = "icon-heart",

@@ -72,7 +72,7 @@ public static partial class RunScene
     {
         var session = scene.Session;
         session.Physics = new PhysicsWorld2D(Gravity);
-        var mixer = AudioMixer.For(session);
+        var mixer = GameMixer.For(session);
         var parts = new Parts();
 
         var camera = Obj(scene, "Main Camera", 0, 0, -10);

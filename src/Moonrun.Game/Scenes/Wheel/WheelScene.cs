@@ -46,7 +46,7 @@ public static class WheelScene
     {
         var session = scene.Session;
         session.Physics = new PhysicsWorld2D(0f); // only the pegs' contacts with the pointer matter here
-        AudioMixer.For(session);
+        GameMixer.For(session);
         var parts = new Parts();
 
         var cameraObject = Obj(scene, "Main Camera", 0, 0, -10);

@@ -1,8 +1,9 @@
 using System.Diagnostics;
+using Moonrun.Desktop;
 using Moonrun.Engine.Storage;
 using Tmds.DBus.Protocol;
 
-namespace Moonrun.Engine.Tests.Storage;
+namespace Moonrun.Desktop.Tests;
 
 /// <summary>Runs only where a dbus-daemon can be started for the test.</summary>
 public sealed class NeedsDBusDaemonFactAttribute : FactAttribute

@@ -1,8 +1,9 @@
 using System.Runtime.ExceptionServices;
 using System.Text;
+using Moonrun.Engine.Storage;
 using Tmds.DBus.Protocol;
 
-namespace Moonrun.Engine.Storage;
+namespace Moonrun.Desktop;
 
 /// <summary>
 /// Secrets kept by the desktop's keyring through the freedesktop Secret Service on the session
