@@ -135,4 +135,28 @@ public class CreateAccountTests : IAsyncLifetime
         Assert.Equal((1, 0, "Guest", 140), (player.Profile.IsGuest, player.Profile.IsLoggedIn, player.Profile.Nikname, player.Profile.CassetteNum));
         Assert.Equal(1, player.Key("IsGuest"));
     }
+
+    [Fact]
+    public void The_guest_panels_buttons_open_the_log_in_scene_on_the_creation_and_the_log_in_forms()
+    {
+        var player = new AccountPlayer(world);
+        (player.Profile.IsGuest, player.Profile.Nikname, player.Profile.IsFirstTimeRun) = (1, "Guest", 1);
+        player.Session.LoadSceneNow(SceneNames.MainMenu);
+        // CREATE ACCOUNT opens the creation form; the next visit (LOG IN) starts at log-in again.
+        foreach (var (create, form) in new[] { (true, AccountForm.CreateAccount), (false, AccountForm.LogIn) })
+        {
+            player.Frames(1);
+            var panel = player.Menu!.GuestPanel;
+            panel.Show();
+            player.Frames(1);
+            player.Click(create ? panel.CreateAccount! : panel.LogIn!);
+            player.Until(SceneNames.LogIn, 1);
+            player.Frames(1);
+            Assert.Equal(form, player.LogIn.Screens.Current);
+            Assert.True(player.LogIn.Screens.Forms[form].FirstField.IsFocused);
+            player.Press(Key.Escape); // back to the menu (from creation: to log-in first)
+            if (create) player.Press(Key.Escape);
+            player.Until(SceneNames.MainMenu, 1);
+        }
+    }
 }
