@@ -2,6 +2,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Storage;
 using Moonrun.Game.Scenes;
 using Moonrun.Game.Tests.Server;
+using Moonrun.Game.Tests.Server.Misbehaving;
 
 namespace Moonrun.Game.Tests.Accounts;
 
@@ -158,5 +159,43 @@ public class CreateAccountTests : IAsyncLifetime
             if (create) player.Press(Key.Escape);
             player.Until(SceneNames.MainMenu, 1);
         }
+    }
+
+    public enum Odd { EmptyNameCheck, EmailCheckFails, CreationRefused, UnreadableId, LoginFails }
+
+    [Theory]
+    [InlineData(Odd.EmptyNameCheck, CreateAccountInputs.WrongUpper)]
+    [InlineData(Odd.EmailCheckFails, "Server error , please try Again")]
+    [InlineData(Odd.CreationRefused, "That name is \"reserved\" here")]
+    [InlineData(Odd.UnreadableId, CreateAccountInputs.TryAgain)]
+    [InlineData(Odd.LoginFails, ServerMessages.ServerError)]
+    public void Server_failures_during_creation_end_it_with_their_message_and_the_guest_back(Odd odd, string message)
+    {
+        using var server = new MisbehavingServer(r => (r.Path.Split('/')[^2..] is [var kind, _] && kind.StartsWith("IsExist") ? kind : r.Path.Split('/')[^1], odd) switch
+        {
+            ("IsExistUsername", Odd.EmptyNameCheck) => MisbehavingServer.Ok(""),
+            ("IsExistEmail", Odd.EmailCheckFails) => MisbehavingServer.Reply(500, "\"down\""),
+            ("IsExistUsername" or "IsExistEmail", _) => MisbehavingServer.Ok("false"),
+            ("adduser", Odd.CreationRefused) => MisbehavingServer.Reply(409, "\"That name is \"reserved\" here\""),
+            ("adduser", _) => MisbehavingServer.Ok("\"Welcome to the castle\""),
+            ("GetUserData", Odd.UnreadableId) => MisbehavingServer.Ok("{\"userId\":"),
+            ("GetUserData", _) => MisbehavingServer.Ok("{\"userId\":9}"),
+            ("Login", Odd.LoginFails) => MisbehavingServer.Reply(401, "\"no\""),
+            _ => MisbehavingServer.Reply(404, ""),
+        });
+        var player = new AccountPlayer(world, server.Endpoint).AtLogIn(p => (p.CassetteNum, p.GemNum) = (140, 7));
+        player.Click(player.LogIn.LogInForm.Create);
+        player.Frames(1);
+        Submit(player, "Luna", "luna@moon.example", "silver light", "silver light");
+        player.Seconds(9.5);
+        if (odd is Odd.UnreadableId or Odd.LoginFails)
+            Assert.Equal("Welcome to the castle", player.LogIn.CreateForm.Message.Value); // a creation reply's text shows on success too
+        player.Seconds(8);
+
+        Assert.Equal(message, player.LogIn.CreateForm.Message.Value);
+        Assert.Equal(SceneNames.LogIn, player.Scene);
+        var p = player.Profile;
+        Assert.Equal((0, "Guest", 140, 7, 0, 0), (p.IsLoggedIn, p.Nikname, p.CassetteNum, p.GemNum, p.WolfNum, p.UserID));
+        Assert.Equal(("", ""), (player.LogIn.CreateForm.Name.Value, player.LogIn.CreateForm.Password.Value));
     }
 }
