@@ -76,7 +76,9 @@ public class ParticleEffect : Component
         emitDebt = 0;
         if (GameObject != null) { var o = GameObject.Transform.Position; lastOrigin = new Vector2(o.X, o.Y); }
         EnsurePool();
-        for (int i = 0; i < Burst; i++) Emit();
+        // Fewer flashes asked for: half the burst (at least one, so the effect is still seen).
+        int burst = Burst > 0 && Rendering.CalmEffects.In(GameObject?.Scene?.Session) ? Math.Max(1, Burst / 2) : Burst;
+        for (int i = 0; i < burst; i++) Emit();
     }
 
     public virtual void Stop() => IsPlaying = false;

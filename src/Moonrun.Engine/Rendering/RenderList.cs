@@ -109,6 +109,7 @@ public sealed class RenderList
 
     private long frame;
     private float alpha = 1f;
+    private bool calm;
 
     /// <summary>Fills the list with the active scene of <paramref name="session"/>.</summary>
     public void Build(Session session) => Build(session, 1f);
@@ -122,6 +123,7 @@ public sealed class RenderList
     {
         frame = session.FrameCount;
         alpha = Math.Clamp(between, 0f, 1f);
+        calm = CalmEffects.In(session);
         Clear();
         Catalog = AssetCatalog.Of(session);
         Background = new Rgba(0, 0, 0);
@@ -207,7 +209,7 @@ public sealed class RenderList
             Color = sr.Color,
             FlipX = flipX,
             FlipY = flipY,
-            Additive = sr.Additive,
+            Additive = sr.Additive && !calm,
         };
         if (flipX) cmd.Origin.X = f.Width - cmd.Origin.X;
         if (flipY) cmd.Origin.Y = f.Height - cmd.Origin.Y;
@@ -245,12 +247,15 @@ public sealed class RenderList
                 Origin = new Vector2(f.Width / 2f, f.Height / 2f),
                 Scale = new Vector2(size / f.Width, size / f.Height),
                 Rotation = p.Rotation,
-                Color = Rgba.Lerp(pe.StartColor, pe.EndColor, k),
-                Additive = pe.Additive,
+                Color = Soft(Rgba.Lerp(pe.StartColor, pe.EndColor, k)),
+                Additive = pe.Additive && !calm,
             };
             AddWorld(pe.SortingOrder, depth, cmd);
         }
     }
+
+    /// <summary>Particles at 60 % of their opacity when fewer flashes are asked for.</summary>
+    private Rgba Soft(Rgba c) => calm ? c with { A = (byte)(c.A * 0.6f) } : c;
 
     private void AddWorld(int order, float depth, in DrawCommand cmd)
     {

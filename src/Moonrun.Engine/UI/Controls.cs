@@ -51,12 +51,15 @@ public class Text : UIElement
     public float MinFontSize { get; set; } = 12f;
     public float LineSpacing { get; set; } = 1.15f;
 
+    /// <summary>The size the letters are drawn at: the designed size times the player's text scale.</summary>
+    public float DrawnFontSize => FontSize * TextScale.Of(SessionOrNull);
+
     /// <summary>The text laid out in the element's current box.</summary>
     public TextLayout Layout
     {
         get
         {
-            layout.Update(TextMeasure.Of(SessionOrNull), Value, FontSize, Bold, Wrap, Overflow, Size.X, Size.Y, LineSpacing, MinFontSize);
+            layout.Update(TextMeasure.Of(SessionOrNull), Value, DrawnFontSize, Bold, Wrap, Overflow, Size.X, Size.Y, LineSpacing, MinFontSize);
             return layout;
         }
     }
@@ -69,7 +72,7 @@ public class Text : UIElement
         float w = Width.Mode == SizeMode.Fixed ? Size.X : availableWidth;
         bool wrap = Wrap && float.IsFinite(w);
         // An unwrapped text measures the same in any width: one key, so the containers' repeated asks hit the cache.
-        measured.Update(TextMeasure.Of(SessionOrNull), Value, FontSize, Bold, wrap, TextOverflow.Clip, wrap ? w : 0, 0, LineSpacing, MinFontSize);
+        measured.Update(TextMeasure.Of(SessionOrNull), Value, DrawnFontSize, Bold, wrap, TextOverflow.Clip, wrap ? w : 0, 0, LineSpacing, MinFontSize);
         return new Vector2(MathF.Ceiling(measured.Width), MathF.Ceiling(measured.Height));
     }
 
@@ -181,7 +184,7 @@ public class Button : UIElement
         get
         {
             var box = LabelBox(new RectF(0, 0, Size.X, Size.Y));
-            label.Update(TextMeasure.Of(SessionOrNull), Label, LabelSize, true, false, TextOverflow.Shrink, box.Width, box.Height, 1.15f, 14f);
+            label.Update(TextMeasure.Of(SessionOrNull), Label, LabelSize * TextScale.Of(SessionOrNull), true, false, TextOverflow.Shrink, box.Width, box.Height, 1.15f, 14f);
             return label;
         }
     }
@@ -194,14 +197,15 @@ public class Button : UIElement
     protected internal override Vector2 Measure(float availableWidth)
     {
         var m = TextMeasure.Of(SessionOrNull);
-        if (!ReferenceEquals(measuredLabel, Label) || measuredLabelSize != LabelSize)
+        float labelSize = LabelSize * TextScale.Of(SessionOrNull);
+        if (!ReferenceEquals(measuredLabel, Label) || measuredLabelSize != labelSize)
         {
             measuredLabel = Label;
-            measuredLabelSize = LabelSize;
-            measuredLabelWidth = string.IsNullOrEmpty(Label) ? 0 : m.Width(Label, LabelSize, true);
+            measuredLabelSize = labelSize;
+            measuredLabelWidth = string.IsNullOrEmpty(Label) ? 0 : m.Width(Label, labelSize, true);
         }
         float textW = measuredLabelWidth;
-        float h = MathF.Max(Size.Y > 0 && Height.Mode == SizeMode.Fixed ? Size.Y : 0, MathF.Ceiling(m.LineHeight(LabelSize, true) * 2.1f));
+        float h = MathF.Max(Size.Y > 0 && Height.Mode == SizeMode.Fixed ? Size.Y : 0, MathF.Ceiling(m.LineHeight(labelSize, true) * 2.1f));
         float w = textW + PaddingX * 2;
         if (HasIcon) w += h * 0.62f + h * 0.2f;
         return new Vector2(MathF.Ceiling(w), h);
@@ -605,7 +609,7 @@ public class Toggle : UIElement
         get
         {
             var b = LabelBox(new RectF(0, 0, Size.X, Size.Y));
-            label.Update(TextMeasure.Of(SessionOrNull), Label, LabelSize, false, false, TextOverflow.Shrink, b.Width, b.Height, 1.15f, 14f);
+            label.Update(TextMeasure.Of(SessionOrNull), Label, LabelSize * TextScale.Of(SessionOrNull), false, false, TextOverflow.Shrink, b.Width, b.Height, 1.15f, 14f);
             return label;
         }
     }
@@ -615,8 +619,9 @@ public class Toggle : UIElement
     protected internal override Vector2 Measure(float availableWidth)
     {
         var m = TextMeasure.Of(SessionOrNull);
-        float h = Height.Mode == SizeMode.Fixed ? Size.Y : MathF.Ceiling(m.LineHeight(LabelSize, false) * 1.7f);
-        return new Vector2(MathF.Ceiling(h + 12 + m.Width(Label, LabelSize, false) + 4), h);
+        float size = LabelSize * TextScale.Of(SessionOrNull);
+        float h = Height.Mode == SizeMode.Fixed ? Size.Y : MathF.Ceiling(m.LineHeight(size, false) * 1.7f);
+        return new Vector2(MathF.Ceiling(h + 12 + m.Width(Label, size, false) + 4), h);
     }
 
     protected internal override void EmitDraw(RenderList list)

@@ -36,7 +36,19 @@ public sealed class DisplayState
         WindowMode.Borderless => "BORDERLESS", WindowMode.FullScreen => "FULL SCREEN", _ => "WINDOWED",
     };
 
-    public static void Install(Session session) => GameState.Of(session).Display.Load(session.Settings);
+    private readonly Moonrun.Engine.Rendering.CalmEffects calm = new();
+    private readonly Moonrun.Engine.UI.TextScale textScale = new();
+
+    /// <summary>How much larger the letters are with the larger-text choice: a fifth, which every screen still lays out in.</summary>
+    public const float LargeTextFactor = 1.2f;
+
+    public static void Install(Session session)
+    {
+        var d = GameState.Of(session).Display;
+        d.Load(session.Settings);
+        session.SetService(d.calm);
+        session.SetService(d.textScale);
+    }
 
     public void Load(IStoredSettings settings)
     {
@@ -49,6 +61,8 @@ public sealed class DisplayState
         PauseOnFocusLoss = settings.GetInt("Display.PauseOnFocusLoss", 1) != 0;
         ReduceFlashes = settings.GetInt("Display.ReduceFlashes", 0) != 0;
         LargeText = settings.GetInt("Display.LargeText", 0) != 0;
+        calm.On = ReduceFlashes;
+        textScale.Factor = LargeText ? LargeTextFactor : 1f;
         // A size from another screen (or a hand edit) is kept within sense; the host also fits it to the screen.
         Width = Math.Clamp(settings.GetInt("Display.Width", 1280), MinWidth, 7680);
         Height = Math.Clamp(settings.GetInt("Display.Height", 720), MinHeight, 4320);
@@ -88,8 +102,8 @@ public sealed class DisplayState
 
     public void SetVSync(bool on) { VSync = on; Save(); }
     public void SetPauseOnFocusLoss(bool on) { PauseOnFocusLoss = on; Save(); }
-    public void SetReduceFlashes(bool on) { ReduceFlashes = on; Save(); }
-    public void SetLargeText(bool on) { LargeText = on; Save(); }
+    public void SetReduceFlashes(bool on) { ReduceFlashes = on; calm.On = on; Save(); }
+    public void SetLargeText(bool on) { LargeText = on; textScale.Factor = on ? LargeTextFactor : 1f; Save(); }
 
     /// <summary>The host saw the window resized or moved (windowed only: a full screen's size is the screen's).</summary>
     public void WindowMoved(int width, int height, int x, int y)

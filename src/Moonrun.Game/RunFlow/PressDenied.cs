@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moonrun.Engine;
+using Moonrun.Engine.Assets;
 using Moonrun.Engine.UI;
 
 namespace Moonrun.Game;
@@ -20,6 +21,9 @@ public class PressDenied : GameComponent
 
     private float left;
     private Vector2 rest;
+    private bool calm;
+    private Rgba restColor = Rgba.White;
+    private static readonly Rgba DeniedColor = new(150, 140, 170);
 
     public bool IsShaking => left > 0;
 
@@ -27,6 +31,14 @@ public class PressDenied : GameComponent
     {
         DeniedSound?.Play();
         if (ShakenButton == null) return;
+        // With reduced motion the button stays still and greys out for the same moment instead.
+        if (State.Display.ReduceFlashes)
+        {
+            if (ShakenButton is Button b) { if (left <= 0) restColor = b.Color; b.Color = DeniedColor; }
+            left = ShakeTime;
+            calm = true;
+            return;
+        }
         if (left <= 0) rest = ShakenButton.Position;
         left = ShakeTime;
     }
@@ -35,6 +47,11 @@ public class PressDenied : GameComponent
     {
         if (left <= 0 || ShakenButton == null) return;
         left -= Session.DeltaTime;
+        if (calm)
+        {
+            if (left <= 0) { calm = false; if (ShakenButton is Button b) b.Color = restColor; }
+            return;
+        }
         if (left <= 0)
         {
             ShakenButton.Position = rest;

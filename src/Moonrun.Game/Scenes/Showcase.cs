@@ -136,7 +136,7 @@ public static class Showcase
         tabs.Width = Length.Fixed;
         var scenePage = Ui(scene, root, "ScenePage", 0, 0, 1280, 720, new Group());
         root = scenePage.GameObject;
-        Ui(scene, canvasObj, "Title", 104, 14, 320, 60, new Text { Value = "MOONRUN", FontSize = 54, Bold = true, Color = Rgba.Hex("#fff4d6"), Shadow = Rgba.Hex("#5a3680") });
+        Ui(scene, canvasObj, "Title", 104, 14, 320, 60, new Text { Value = "MOONRUN", FontSize = 54, Bold = true, Color = Rgba.Hex("#fff4d6"), Shadow = Rgba.Hex("#5a3680"), Overflow = TextOverflow.Shrink });
         runner.Caption = Ui(scene, canvasObj, "Caption", 108, 72, 600, 34, new Text { Value = "", FontSize = 24, Color = Rgba.Hex("#c9d6ff") });
 
         // Settings panel.
@@ -174,7 +174,7 @@ public static class Showcase
         Ui(scene, root, "Shoot", 574, 616, 88, 88, new Button { IconName = "icon-shoot", SpriteName = "ui-button" }).Clicked.Bind(runner, nameof(ShowcaseRunner.Shoot));
         Ui(scene, root, "Wolf", 678, 616, 88, 88, new Button { IconName = "pickup-wolf", SpriteName = "ui-button-gold" }).Clicked.Bind(runner, nameof(ShowcaseRunner.Wolf));
         runner.Score = Ui(scene, root, "Score", 900, 566, 360, 40, new Text { Value = "", FontSize = 30, Bold = true, Align = TextAlign.Right, Color = Rgba.Hex("#ffd27a") });
-        Ui(scene, canvasObj, "Hint", 108, 102, 600, 30, new Text { Value = "F11 full screen  ·  Tab and the arrows move between controls", FontSize = 20, Color = Rgba.Hex("#8c7cd6") });
+        Ui(scene, canvasObj, "Hint", 108, 102, 600, 30, new Text { Value = "F11 full screen  ·  Tab and the arrows move between controls", FontSize = 20, Color = Rgba.Hex("#8c7cd6"), Overflow = TextOverflow.Shrink });
 
         var layerPage = new ShowcaseLayerPage(canvasObj);
         layerPage.Hide();

@@ -24,7 +24,8 @@ public sealed class LogOutPanels
     {
         Loading = new BusyDialog(canvas, "LogOutLoading", "LOGGING OUT", null, null);
         Loading.StepLine.Value = "Sending your progress to the server…";
-        var (dialog, box) = Ui.Dialog(canvas, "LogOutTextPanel", 720);
+        // Wide enough for its three answers with the larger text too.
+        var (dialog, box) = Ui.Dialog(canvas, "LogOutTextPanel", 820);
         TextDialog = dialog;
         Ui.Label(box.GameObject, "LogOutTitle", "STILL LOGGED IN", 40, TextAlign.Center, bold: true, color: Gold);
         TextBox = Ui.Label(box.GameObject, "LogOutTextBox", "", 28, TextAlign.Center, wrap: true, color: AccountFormScreen.MessageColor);

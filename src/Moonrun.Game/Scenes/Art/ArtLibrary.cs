@@ -399,14 +399,19 @@ public static partial class ArtLibrary
             p.FillCircle(42, 66, 4, Rgba.Hex("#141026"));
             p.Outline(2, Rgba.White.WithAlpha(0.6f));
         }));
-        foreach (var (name, c) in new[] { ("medal-gold", Gold), ("medal-silver", Silver), ("medal-bronze", Bronze) })
+        // Each medal has its own emblem as well as its own metal, so they are told apart without
+        // colour: gold a star, silver a diamond, bronze a round boss.
+        foreach (var (name, c, emblem) in new[] { ("medal-gold", Gold, 0), ("medal-silver", Silver, 1), ("medal-bronze", Bronze, 2) })
             list.Add(Single(name, 72, 92, p =>
             {
                 p.FillPolygon(Rgba.Hex("#d6344a"), 20, 0, 34, 0, 40, 36, 26, 36);
                 p.FillPolygon(Rgba.Hex("#2f4f9a"), 52, 0, 38, 0, 32, 36, 46, 36);
                 p.FillCircle(36, 58, 28, c);
                 p.FillCircle(36, 58, 20, c.Scale(0.8f));
-                p.FillPolygon(c.Scale(1.15f), 36, 42, 41, 53, 52, 54, 43, 61, 46, 73, 36, 66, 26, 73, 29, 61, 20, 54, 31, 53);
+                var mark = c.Scale(1.15f);
+                if (emblem == 0) p.FillPolygon(mark, 36, 42, 41, 53, 52, 54, 43, 61, 46, 73, 36, 66, 26, 73, 29, 61, 20, 54, 31, 53);
+                else if (emblem == 1) p.FillPolygon(mark, 36, 42, 50, 58, 36, 74, 22, 58);
+                else { p.FillCircle(36, 58, 11, mark); p.FillCircle(36, 58, 5, c.Scale(0.7f)); }
                 p.Glow(6, c.WithAlpha(0.6f));
             }));
         list.Add(Single("bullet", 56, 24, p =>

@@ -38,9 +38,6 @@ public sealed class DisplayPage : Screen
         ReduceFlashes.OnValueChanged.Add(() => display.SetReduceFlashes(ReduceFlashes.IsOn));
         LargeText = Ui.Toggle(box, "DisplayLargeText", "Larger interface text");
         LargeText.OnValueChanged.Add(() => display.SetLargeText(LargeText.IsOn));
-        // Shown once the game acts on them.
-        ReduceFlashes.GameObject.Hide();
-        LargeText.GameObject.Hide();
         Ui.Label(box, "DisplayHint", "F11 or Alt+Enter switches between the window and full screen.", 22, TextAlign.Center, wrap: true, color: new Rgba(200, 190, 220));
         var buttons = Ui.Row(box, "DisplayButtons");
         buttons.MainAlign = Align.Center;
