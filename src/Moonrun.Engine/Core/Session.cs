@@ -56,6 +56,9 @@ public sealed class Session
 
     public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
 
+    /// <summary>Counts the interface's layout passes, so that elements measure once per pass.</summary>
+    internal long LayoutStamp { get; set; }
+
     /// <summary>Seconds of engine time since the session began.</summary>
     public double Time => time;
     public float DeltaTime { get; private set; }

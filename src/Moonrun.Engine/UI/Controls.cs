@@ -67,16 +67,46 @@ public class Text : UIElement
     /// <summary>The text is inside its box (after shrinking or cutting, when those are allowed).</summary>
     public bool Fits => string.IsNullOrEmpty(Value) || Layout.Fits || Overflow == TextOverflow.Ellipsis;
 
+    // The last two answers by width: a wrapped text in a stack is asked at two widths in every pass
+    // (what it would like, then what it gets), and laying it out again each time was most of a frame.
+    private ITextMeasurer? askedMeasurer;
+    private string? askedText;
+    private (float Size, bool Bold, bool Wrap, float Spacing, float Min) askedStyle;
+    private float askedWidth0 = float.NaN, askedWidth1 = float.NaN;
+    private Vector2 answer0, answer1;
+    private bool replaceSecond;
+
     protected internal override Vector2 Measure(float availableWidth)
     {
         float w = Width.Mode == SizeMode.Fixed ? Size.X : availableWidth;
         bool wrap = Wrap && float.IsFinite(w);
         // An unwrapped text measures the same in any width: one key, so the containers' repeated asks hit the cache.
-        measured.Update(TextMeasure.Of(SessionOrNull), Value, DrawnFontSize, Bold, wrap, TextOverflow.Clip, wrap ? w : 0, 0, LineSpacing, MinFontSize);
-        return new Vector2(MathF.Ceiling(measured.Width), MathF.Ceiling(measured.Height));
+        float key = wrap ? w : 0;
+        var style = (DrawnFontSize, Bold, wrap, LineSpacing, MinFontSize);
+        // The measurer is looked up only when the text or its style changed: it is the session's one service.
+        if (askedMeasurer == null || !ReferenceEquals(Value, askedText) || style != askedStyle)
+        {
+            (askedMeasurer, askedText, askedStyle) = (TextMeasure.Of(SessionOrNull), Value, style);
+            askedWidth0 = askedWidth1 = float.NaN;
+        }
+        if (key.Equals(askedWidth0)) return answer0;
+        if (key.Equals(askedWidth1)) return answer1;
+        measured.Update(askedMeasurer, Value, DrawnFontSize, Bold, wrap, TextOverflow.Clip, key, 0, LineSpacing, MinFontSize);
+        var answer = new Vector2(MathF.Ceiling(measured.Width), MathF.Ceiling(measured.Height));
+        if (replaceSecond) (askedWidth1, answer1) = (key, answer);
+        else (askedWidth0, answer0) = (key, answer);
+        replaceSecond = !replaceSecond;
+        return answer;
     }
 
-    protected override void OnCloned() { layout = new TextLayout(); measured = new TextLayout(); }
+    protected override void OnCloned()
+    {
+        layout = new TextLayout();
+        measured = new TextLayout();
+        askedMeasurer = null;
+        askedText = null;
+        askedWidth0 = askedWidth1 = float.NaN;
+    }
 
     protected internal override void EmitDraw(RenderList list)
     {

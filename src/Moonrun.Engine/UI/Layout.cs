@@ -49,6 +49,8 @@ public static class LayoutPass
     /// <summary>Lays out every element under a canvas.</summary>
     public static void Run(GameObject root)
     {
+        // A new pass: what elements measured in the last one may have changed since.
+        if (root.Scene?.Session is { } session) session.LayoutStamp++;
         var canvas = new RectF(0, 0, RenderList.CanvasWidth, RenderList.CanvasHeight);
         var children = root.Transform.Children;
         for (int i = 0; i < children.Count; i++) Free(children[i].GameObject, canvas.Width, canvas.Height);
@@ -83,7 +85,7 @@ public static class LayoutPass
         float w = e.Width.Mode switch
         {
             SizeMode.Relative => parentW * e.Width.Value,
-            SizeMode.Fit => e.Measure(parentW).X,
+            SizeMode.Fit => e.MeasureInPass(parentW).X,
             SizeMode.Fill => parentW,
             _ => size.X,
         };
@@ -91,7 +93,7 @@ public static class LayoutPass
         float h = e.Height.Mode switch
         {
             SizeMode.Relative => parentH * e.Height.Value,
-            SizeMode.Fit => e.Measure(w).Y,
+            SizeMode.Fit => e.MeasureInPass(w).Y,
             SizeMode.Fill => parentH,
             _ => size.Y,
         };
@@ -105,14 +107,14 @@ public static class LayoutPass
         {
             SizeMode.Fixed => e.Size.X,
             SizeMode.Relative => availableWidth * e.Width.Value,
-            _ => e.Measure(availableWidth).X,
+            _ => e.MeasureInPass(availableWidth).X,
         };
         w = MathF.Max(w, e.MinSize.X);
         float h = e.Height.Mode switch
         {
             SizeMode.Fixed => e.Size.Y,
             SizeMode.Relative => availableHeight * e.Height.Value,
-            _ => e.Measure(w).Y,
+            _ => e.MeasureInPass(w).Y,
         };
         return new Vector2(w, MathF.Max(h, e.MinSize.Y));
     }
@@ -231,7 +233,7 @@ public class Stack : UIElement
             if (mainRule.Mode == SizeMode.Fill) mainSize = left * MathF.Max(0.0001f, mainRule.Value) / weights;
             else if (mainRule.Mode == SizeMode.Relative) mainSize = mainRoom * mainRule.Value;
             else if (mainRule.Mode == SizeMode.Fixed) mainSize = Vertical ? c.Size.Y : c.Size.X;
-            else mainSize = Vertical ? c.Measure(crossSize).Y : c.Measure(float.PositiveInfinity).X;
+            else mainSize = Vertical ? c.MeasureInPass(crossSize).Y : c.MeasureInPass(float.PositiveInfinity).X;
             var min = c.MinSize;
             mainSize = MathF.Max(mainSize, Vertical ? min.Y : min.X);
             crossSize = MathF.Max(crossSize, Vertical ? min.X : min.Y);

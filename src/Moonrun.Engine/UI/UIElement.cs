@@ -41,7 +41,12 @@ public sealed class UIEvent
 public abstract class UIElement : Component
 {
     public Vector2 Position { get; set; }
-    public Vector2 Size { get; set; } = new(100, 40);
+    public Vector2 Size
+    {
+        get => size;
+        set { if (value != size) { size = value; memoStamp = -1; } }
+    }
+    private Vector2 size = new(100, 40);
     public Vector2 Anchor { get; set; }
     public Vector2 Pivot { get; set; }
 
@@ -81,6 +86,37 @@ public abstract class UIElement : Component
     /// the containers ask this; the default is the set size.
     /// </summary>
     protected internal virtual Vector2 Measure(float availableWidth) => Size;
+
+    // Answers kept for the current layout pass, a few widths each: containers ask their children more
+    // than once, so nested stacks would otherwise measure their deepest texts once per ask and level.
+    // Plain fields, not an array: a copied element must not share its answers with the original.
+    private long memoStamp = -1;
+    private int memoCount;
+    private float memoW0, memoW1, memoW2, memoW3;
+    private Vector2 memoS0, memoS1, memoS2, memoS3;
+
+    /// <summary><see cref="Measure"/>, answered once per layout pass for each width asked.</summary>
+    internal Vector2 MeasureInPass(float availableWidth)
+    {
+        var session = SessionOrNull;
+        if (session == null) return Measure(availableWidth);
+        if (memoStamp != session.LayoutStamp) { memoStamp = session.LayoutStamp; memoCount = 0; }
+        if (memoCount > 0 && memoW0.Equals(availableWidth)) return memoS0;
+        if (memoCount > 1 && memoW1.Equals(availableWidth)) return memoS1;
+        if (memoCount > 2 && memoW2.Equals(availableWidth)) return memoS2;
+        if (memoCount > 3 && memoW3.Equals(availableWidth)) return memoS3;
+        var answer = Measure(availableWidth);
+        switch (memoCount)
+        {
+            case 0: (memoW0, memoS0) = (availableWidth, answer); break;
+            case 1: (memoW1, memoS1) = (availableWidth, answer); break;
+            case 2: (memoW2, memoS2) = (availableWidth, answer); break;
+            case 3: (memoW3, memoS3) = (availableWidth, answer); break;
+            default: return answer;
+        }
+        memoCount++;
+        return answer;
+    }
 
     /// <summary>Places the children after this element got its rectangle; containers override it.</summary>
     protected internal virtual void ArrangeChildren() => LayoutPass.ArrangeFree(this);
