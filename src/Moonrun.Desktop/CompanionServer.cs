@@ -27,13 +27,14 @@ internal sealed class CompanionServer : IAsyncDisposable
 
     private Task<LocalGameServer>? local;
     private readonly CancellationTokenSource stopping = new();
+    private Session? session;
 
     public ServerConnection Connection { get; private set; } = null!;
 
     public static CompanionServer Install(Session session, string? commandLineAddress)
     {
         var storage = ProfileStorage.Of(session);
-        var companion = new CompanionServer();
+        var companion = new CompanionServer { session = session };
         var choice = ServerSettings.Resolve(commandLineAddress, Environment.GetEnvironmentVariable, storage.Files);
         if (choice.Refusal != null)
         {
@@ -79,7 +80,9 @@ internal sealed class CompanionServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (local == null) return;
-        stopping.Cancel();
+        // A game that quits before the server was due never starts it; one past that point lets it
+        // finish starting (its waiting loop may not have looked yet) and stops it.
+        if (session == null || session.FrameCount < FramesBeforeStart) stopping.Cancel();
         try { await (await local).DisposeAsync(); }
         catch (Exception e) when (e is not OutOfMemoryException) { } // it never started; nothing to stop
     }
