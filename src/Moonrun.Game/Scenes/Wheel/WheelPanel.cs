@@ -77,7 +77,9 @@ public sealed class WheelPanel : Screen
         Label(TimerBox, "NextFreeSpin", 0, 8, 320, 30, "NEXT FREE SPIN IN", 20, TextAlign.Center, color: Soft);
         Timemone = Label(TimerBox, "Timemone", 0, 36, 320, 44, "", 34, TextAlign.Center, bold: true);
         TimerBox.Hide(); // shown by the daily rule while the free spin is used up
-        Label(Root, "KeyHint", 800, 652, 440, 30, "Space: spin    Esc: back", 18, TextAlign.Center, color: new Rgba(150, 144, 190));
+        var hint = Label(Root, "KeyHint", 800, 652, 440, 30, "", 18, TextAlign.Center, color: new Rgba(150, 144, 190));
+        // The way back is the player's own menu key.
+        Root.AddComponent<BindingCaptions>().Add(hint, "Space: spin    {MenuBack}: back");
 
         // The paid-spin question, then the notice that may open over it.
         var (ask, askBox) = Ui.Dialog(Root, "RetryAskPanel", 540);
