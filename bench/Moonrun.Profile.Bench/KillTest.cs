@@ -19,12 +19,12 @@ internal static class KillTest
         p.IsLoggedIn = 1;
         // The kill may only come once there is a profile to lose.
         p.GemNum++;
-        SaveScores.SavedScore(session, 0, SaveStutus.None);
+        SaveScores.SavedScore(session, SaveScores.NoUpload, SaveStutus.None);
         Console.WriteLine("ready");
         while (true)
         {
             p.GemNum++;
-            SaveScores.SavedScore(session, 0, SaveStutus.None);
+            SaveScores.SavedScore(session, SaveScores.NoUpload, SaveStutus.None);
         }
     }
 

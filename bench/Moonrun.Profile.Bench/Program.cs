@@ -51,7 +51,7 @@ public class ProfileSaveBenchmarks
         p.HighScore = 12345;
         p.CassetteNum = 777;
         p.IsFirstTimeRun = 1;
-        SaveScores.SavedScore(session, 0, SaveStutus.None);
+        SaveScores.SavedScore(session, SaveScores.NoUpload, SaveStutus.None);
         SaveScores.LoadScore(session);
     }
 
@@ -62,7 +62,7 @@ public class ProfileSaveBenchmarks
     }
 
     [Benchmark]
-    public void SavedScore_0_None() => SaveScores.SavedScore(session, 0, SaveStutus.None);
+    public void SavedScore_0_None() => SaveScores.SavedScore(session, SaveScores.NoUpload, SaveStutus.None);
 
     [Benchmark]
     public void LoadScore() => SaveScores.LoadScore(session);

@@ -208,7 +208,7 @@ public sealed class CreateAccountInputs : GameComponent
         var p = State.SaveScores;
         p.IsLoggedIn = 1;
         p.IsGuest = 0;
-        Game.SaveScores.SavedScore(Session, 1, SaveStutus.All);
+        Game.SaveScores.SavedScore(Session, Game.SaveScores.Upload, SaveStutus.All);
         foreach (var input in Inputs()) if (input != null) input.Value = "";
         Loading_Create?.SetActive(false);
         ActiveInputs(true);

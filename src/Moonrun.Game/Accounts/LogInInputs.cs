@@ -240,7 +240,7 @@ public sealed class LogInInputs : GameComponent
             if (Cancel) { ActiveInputs(true); return; }
             p.IsLoggedIn = 1;
             p.IsGuest = 0;
-            Game.SaveScores.SavedScore(Session, 0, SaveStutus.None);
+            Game.SaveScores.SavedScore(Session, Game.SaveScores.NoUpload, SaveStutus.None);
             Working = false;
             typedPassword = "";
             Session.LoadScene(SceneNames.MainMenu);

@@ -182,7 +182,7 @@ public sealed class LoggingOut : GameComponent
         p.HighScore = 0;
         p.IsFirstTimeRun = 0;
         settings.SetInt("IsFirstTimeRun", 0);
-        Game.SaveScores.SavedScore(Session, 0, SaveStutus.None);
+        Game.SaveScores.SavedScore(Session, Game.SaveScores.NoUpload, SaveStutus.None);
         settings.SetInt("TutorialIsShown", 0);
         settings.SetInt("SettingTutorial", 0);
         settings.SetInt("isSecond", 0);

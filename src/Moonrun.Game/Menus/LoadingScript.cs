@@ -31,7 +31,7 @@ public sealed class LoadingScript : GameComponent
 
     public void LoadMenu()
     {
-        Game.SaveScores.SavedScore(Session, 0, SaveStutus.None);
+        Game.SaveScores.SavedScore(Session, Game.SaveScores.NoUpload, SaveStutus.None);
         Session.LoadScene(SceneNames.MainMenu);
     }
 }

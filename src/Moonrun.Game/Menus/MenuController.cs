@@ -99,7 +99,7 @@ public sealed class MenuController : GameComponent
             if (now >= p.ReStartAt)
             {
                 p.TodayIsSpined = 0;
-                Game.SaveScores.SavedScore(Session, 0, SaveStutus.None);
+                Game.SaveScores.SavedScore(Session, Game.SaveScores.NoUpload, SaveStutus.None);
                 TimerBox?.Hide();
             }
         }

@@ -38,7 +38,7 @@ public sealed class SelectAndPlay : GameComponent
             return;
         }
         Loading?.Show();
-        Game.SaveScores.SavedScore(Session, 0, SaveStutus.None);
+        Game.SaveScores.SavedScore(Session, Game.SaveScores.NoUpload, SaveStutus.None);
         p.isSecond = 1;
         Session.Settings.SetInt("isSecond", 1);
         switch (MapName)
@@ -97,7 +97,7 @@ public sealed class SelectAndPlay : GameComponent
 
     public void LoadMenu()
     {
-        Game.SaveScores.SavedScore(Session, 0, SaveStutus.None);
+        Game.SaveScores.SavedScore(Session, Game.SaveScores.NoUpload, SaveStutus.None);
         Session.LoadScene(SceneNames.MainMenu);
     }
 

@@ -28,7 +28,7 @@ public sealed class GuestData : GameComponent
     public int Map2;
     public int TodayIsSpined;
     public DateTime ReStartAt;
-    // Never copied: these belong to the device, not to an account.
+    // Never copied (the profile's member table says which are): these belong to the device, not to an account.
     public int TutorialIsShown;
     public int IsFirstTimeRun;
     public int SettingTutorial;
@@ -46,56 +46,12 @@ public sealed class GuestData : GameComponent
     }
 
     /// <summary>Copies the profile into this component (the avatar list element by element, into its own array).</summary>
-    public void SaveGuestData()
-    {
-        var p = State.SaveScores;
-        UserID = p.UserID;
-        Nikname = p.Nikname;
-        Email = p.Email;
-        Password = p.Password;
-        IsLoggedIn = p.IsLoggedIn;
-        IsGuest = p.IsGuest;
-        ThisActiveAvatar = p.ThisActiveAvatar;
-        var source = p.AVTList ?? [];
-        if (AVTList.Length != source.Length) AVTList = new int[source.Length];
-        Array.Copy(source, AVTList, source.Length);
-        LastScore = p.LastScore;
-        HighScore = p.HighScore;
-        GemNum = p.GemNum;
-        CassetteNum = p.CassetteNum;
-        WolfNum = p.WolfNum;
-        MagnetNum = p.MagnetNum;
-        BoostNum = p.BoostNum;
-        HeartNum = p.HeartNum;
-        Map2 = p.Map2;
-        TodayIsSpined = p.TodayIsSpined;
-        ReStartAt = p.ReStartAt;
-    }
+    public void SaveGuestData() => ProfileMembers.CopyToGuest(State.SaveScores, this);
 
     /// <summary>Puts the copy back into the profile (the avatars into its existing array) and saves.</summary>
     public void LoadGuestData()
     {
-        var p = State.SaveScores;
-        p.UserID = UserID;
-        p.Nikname = Nikname;
-        p.Email = Email;
-        p.Password = Password;
-        p.IsLoggedIn = IsLoggedIn;
-        p.IsGuest = IsGuest;
-        p.ThisActiveAvatar = ThisActiveAvatar;
-        p.AVTList ??= SaveScoresState.NewAvatarList();
-        Array.Copy(AVTList, p.AVTList, Math.Min(AVTList.Length, p.AVTList.Length));
-        p.LastScore = LastScore;
-        p.HighScore = HighScore;
-        p.GemNum = GemNum;
-        p.CassetteNum = CassetteNum;
-        p.WolfNum = WolfNum;
-        p.MagnetNum = MagnetNum;
-        p.BoostNum = BoostNum;
-        p.HeartNum = HeartNum;
-        p.Map2 = Map2;
-        p.TodayIsSpined = TodayIsSpined;
-        p.ReStartAt = ReStartAt;
-        Game.SaveScores.SavedScore(Session, 0, SaveStutus.None);
+        ProfileMembers.CopyFromGuest(this, State.SaveScores);
+        Game.SaveScores.SavedScore(Session, Game.SaveScores.NoUpload, SaveStutus.None);
     }
 }

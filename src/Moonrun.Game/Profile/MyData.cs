@@ -9,12 +9,8 @@ namespace Moonrun.Game;
 [Serializable]
 public sealed class MyData
 {
-    /// <summary>Member names as they appear in the file, in file order.</summary>
-    public static readonly ImmutableArray<string> MemberNames =
-    [
-        "dfgdfg", "yujnd", "fcpwm", "coc82e", "cowm8", "rjnboe", "du92m", "ocjwp", "cvbcr", "c52e8",
-        "vwldc", "edfimf", "cnw0p", "qxldso", "P1330", "thd85d", "ecxl5", "M8585M", "dlfeuu", "ii11io",
-    ];
+    /// <summary>Member names as they appear in the file, in file order (the profile's member table holds them).</summary>
+    public static readonly ImmutableArray<string> MemberNames = [.. ProfileMembers.Record.Select(m => m.FileName!)];
 
     private int dfgdfg;
     private string? yujnd;
@@ -69,6 +65,9 @@ public sealed class MyData
         dlfeuu = RSA;
         ii11io = IFT;
     }
+
+    /// <summary>A record with every member empty, to be filled member by member.</summary>
+    internal static MyData Blank() => new(0, null, null, null, 0, 0, 0, null, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, default, 0);
 
     public int UserID { get => dfgdfg; set => dfgdfg = value; }
     public string? Nikname { get => yujnd; set => yujnd = value; }

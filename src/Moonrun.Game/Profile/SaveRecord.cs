@@ -34,12 +34,15 @@ public static class SaveRecord
     private enum Shape : byte { Int, Text, Array, Date }
 
     /// <summary>What each member holds, by file order.</summary>
-    private static ReadOnlySpan<byte> Shapes =>
-    [
-        (byte)Shape.Int, (byte)Shape.Text, (byte)Shape.Text, (byte)Shape.Text, (byte)Shape.Int, (byte)Shape.Int, (byte)Shape.Int,
-        (byte)Shape.Array, (byte)Shape.Int, (byte)Shape.Int, (byte)Shape.Int, (byte)Shape.Int, (byte)Shape.Int, (byte)Shape.Int,
-        (byte)Shape.Int, (byte)Shape.Int, (byte)Shape.Int, (byte)Shape.Int, (byte)Shape.Date, (byte)Shape.Int,
-    ];
+    private static readonly byte[] MemberShapes = ProfileMembers.Record.Select(m => (byte)(m.Shape switch
+    {
+        ProfileShape.Text => Shape.Text,
+        ProfileShape.AvatarList => Shape.Array,
+        ProfileShape.Date => Shape.Date,
+        _ => Shape.Int,
+    })).ToArray();
+
+    private static ReadOnlySpan<byte> Shapes => MemberShapes;
 
     private const long TicksMask = 0x3FFF_FFFF_FFFF_FFFF;
 
@@ -79,33 +82,27 @@ public static class SaveRecord
         w.Int(LibraryId);
 
         int nextId = FirstObjectId;
-        w.Int(data.UserID);
-        int nikId = WriteText(ref w, data.Nikname, null, 0, null, 0, ref nextId);
-        int emailId = WriteText(ref w, data.Email, data.Nikname, nikId, null, 0, ref nextId);
-        WriteText(ref w, data.Password, data.Nikname, nikId, data.Email, emailId, ref nextId);
-        w.Int(data.IsLoggedIn);
-        w.Int(data.IsGuest);
-        w.Int(data.ThisActiveAvatar);
+        var members = ProfileMembers.Record;
+        Span<int> textIds = stackalloc int[MemberCount];
         int arrayId = 0;
-        if (data.AVTList == null) w.Byte(ObjectNull);
-        else
+        for (int i = 0; i < MemberCount; i++)
         {
-            arrayId = nextId++;
-            w.Byte(MemberReference);
-            w.Int(arrayId);
+            switch (members[i])
+            {
+                case ProfileMember<int> m: w.Int(m.FromRecord(data)); break;
+                case ProfileMember<DateTime> m: w.Long(DateTimeData(m.FromRecord(data))); break;
+                case ProfileMember<string?> m: textIds[i] = WriteText(ref w, m.FromRecord(data), data, textIds[..i], ref nextId); break;
+                case AvatarListMember m:
+                    if (m.FromRecord(data) == null) w.Byte(ObjectNull);
+                    else
+                    {
+                        arrayId = nextId++;
+                        w.Byte(MemberReference);
+                        w.Int(arrayId);
+                    }
+                    break;
+            }
         }
-        w.Int(data.LastScore);
-        w.Int(data.HighScore);
-        w.Int(data.WolfNum);
-        w.Int(data.CassetteNum);
-        w.Int(data.HeartNum);
-        w.Int(data.MagnetNum);
-        w.Int(data.BoostNum);
-        w.Int(data.GemNum);
-        w.Int(data.Map2);
-        w.Int(data.TodayIsSpined);
-        w.Long(DateTimeData(data.ReStartAt));
-        w.Int(data.IsFirstTimeRun);
 
         if (data.AVTList is { } list)
         {
@@ -123,10 +120,17 @@ public static class SaveRecord
     /// <summary>The format's DateTime: ticks in bits 0..61, the kind (0 unspecified, 1 UTC, 2 local) in bits 62..63.</summary>
     public static long DateTimeData(DateTime value) => value.Ticks | ((long)value.Kind << 62);
 
-    private static int WriteText(ref Writer w, string? text, string? earlier1, int id1, string? earlier2, int id2, ref int nextId)
+    /// <summary>
+    /// A text member: null, a reference to the first earlier text member that is the same object,
+    /// or a new string record. <paramref name="earlierIds"/> holds the ids of the members before it.
+    /// </summary>
+    private static int WriteText(ref Writer w, string? text, MyData data, ReadOnlySpan<int> earlierIds, ref int nextId)
     {
         if (text == null) { w.Byte(ObjectNull); return 0; }
-        int earlierId = ReferenceEquals(text, earlier1) && id1 != 0 ? id1 : ReferenceEquals(text, earlier2) && id2 != 0 ? id2 : 0;
+        int earlierId = 0;
+        for (int j = 0; j < earlierIds.Length && earlierId == 0; j++)
+            if (earlierIds[j] != 0 && ProfileMembers.Record[j] is ProfileMember<string?> earlier && ReferenceEquals(text, earlier.FromRecord(data)))
+                earlierId = earlierIds[j];
         if (earlierId != 0)
         {
             w.Byte(MemberReference);
@@ -309,9 +313,18 @@ public static class SaveRecord
         // Kind 3 is a local time in the repeated hour of a daylight-saving change.
         var dateKind = ((ulong)dateData >> 62) switch { 0 => DateTimeKind.Unspecified, 1 => DateTimeKind.Utc, _ => DateTimeKind.Local };
 
-        result = new MyData(ints[0], texts[1], texts[2], texts[3], ints[4], ints[5], ints[6], avatars,
-            ints[8], ints[9], ints[10], ints[11], ints[12], ints[13], ints[14], ints[15], ints[16], ints[17],
-            new DateTime(ticks, dateKind), ints[19]);
+        var date = new DateTime(ticks, dateKind);
+        var record = MyData.Blank();
+        var members = ProfileMembers.Record;
+        for (int member = 0; member < MemberCount; member++)
+            switch (members[member])
+            {
+                case ProfileMember<int> m: m.ToRecord(record, ints[member]); break;
+                case ProfileMember<DateTime> m: m.ToRecord(record, date); break;
+                case ProfileMember<string?> m: m.ToRecord(record, texts[member]); break;
+                case AvatarListMember m: m.ToRecord(record, avatars); break;
+            }
+        result = record;
         return true;
     }
 

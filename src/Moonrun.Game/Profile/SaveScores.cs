@@ -13,6 +13,9 @@ public sealed class SaveScores : GameComponent
 {
     public const int TargetFrameRate = 60;
 
+    /// <summary>The first argument of <see cref="SavedScore"/>: start the uploads after saving, or only save.</summary>
+    public const int Upload = 1, NoUpload = 0;
+
     /// <summary>The save file's name (appended to the data folder path without a separator).</summary>
     public string DataPath => ProfileStorage.DataPath;
 
@@ -32,7 +35,7 @@ public sealed class SaveScores : GameComponent
 
     protected override void OnApplicationQuit()
     {
-        SavedScore(Session, 0, SaveStutus.None);
+        SavedScore(Session, NoUpload, SaveStutus.None);
         Session.Application.Quit();
     }
 
@@ -44,7 +47,7 @@ public sealed class SaveScores : GameComponent
         p.AVTList ??= SaveScoresState.NewAvatarList();
         for (int i = 0; i < p.AVTList.Length; i++) p.AVTList[i] = i < SaveScoresState.FreeAvatars ? 1 : 0;
         p.IsFirstTimeRun = 1;
-        SavedScore(session, 0, SaveStutus.None);
+        SavedScore(session, NoUpload, SaveStutus.None);
     }
 
     // ---- save and load -----------------------------------------------------------------------------
@@ -60,9 +63,7 @@ public sealed class SaveScores : GameComponent
         var settings = session.Settings;
         NewSave(session);
 
-        settings.SetInt("TutorialIsShown", p.TutorialIsShown);
-        settings.SetInt("SettingTutorial", p.SettingTutorial);
-        settings.SetInt("isSecond", p.isSecond);
+        foreach (var m in ProfileMembers.SavedSettings) settings.SetInt(m.SettingKey!, m.Of(p));
         settings.Flush();
 
         switch (Which)
@@ -83,7 +84,7 @@ public sealed class SaveScores : GameComponent
                 break;
         }
 
-        if (MustBeUploaded == 1) session.TryGetService<IProfileUploads>()?.StartUploadSequence(session);
+        if (MustBeUploaded == Upload) session.TryGetService<IProfileUploads>()?.StartUploadSequence(session);
     }
 
     /// <summary>Reads the flags kept in stored settings (not <c>GemUploaded</c>), then the save file.</summary>
@@ -91,10 +92,7 @@ public sealed class SaveScores : GameComponent
     {
         var p = GameState.Of(session).SaveScores;
         var settings = session.Settings;
-        p.TutorialIsShown = settings.GetInt("TutorialIsShown");
-        p.SettingTutorial = settings.GetInt("SettingTutorial");
-        p.isSecond = settings.GetInt("isSecond");
-        p.DataUploaded = settings.GetInt("DataUploaded");
+        foreach (var m in ProfileMembers.LoadedSettings) m.Of(p) = settings.GetInt(m.SettingKey!);
         NewLoad(session);
     }
 
@@ -109,9 +107,7 @@ public sealed class SaveScores : GameComponent
         var p = GameState.Of(session).SaveScores;
         var storage = ProfileStorage.Of(session);
         // The password never goes into the file: an empty text stands in its place (absent stays absent).
-        var record = new MyData(p.UserID, p.Nikname, p.Email, p.Password == null ? null : "", p.IsLoggedIn, p.IsGuest, p.ThisActiveAvatar, p.AVTList,
-            p.LastScore, p.HighScore, p.WolfNum, p.CassetteNum, p.HeartNum, p.MagnetNum, p.BoostNum, p.GemNum,
-            p.Map2, p.TodayIsSpined, p.ReStartAt, p.IsFirstTimeRun);
+        var record = ProfileMembers.ToRecord(p);
         bool written = false;
         try
         {
@@ -156,28 +152,11 @@ public sealed class SaveScores : GameComponent
         if (data == null) return;
 
         p.PlayerData = data;
-        p.UserID = data.UserID;
-        p.Nikname = data.Nikname;
-        p.Email = data.Email;
+        string? held = p.Password;
+        ProfileMembers.Load(data, p);
         // A record written before the password moved out of the file still carries it; a store
         // that cannot be reached gives nothing back, and memory keeps what it holds.
-        p.Password = string.IsNullOrEmpty(data.Password) ? LoadPassword(storage, p.Password) : data.Password;
-        p.IsLoggedIn = data.IsLoggedIn;
-        p.IsGuest = data.IsGuest;
-        p.ThisActiveAvatar = data.ThisActiveAvatar;
-        p.AVTList = AvatarListFrom(data.AVTList);
-        p.LastScore = data.LastScore;
-        p.HighScore = data.HighScore;
-        p.WolfNum = data.WolfNum;
-        p.CassetteNum = data.CassetteNum;
-        p.HeartNum = data.HeartNum;
-        p.MagnetNum = data.MagnetNum;
-        p.BoostNum = data.BoostNum;
-        p.GemNum = data.GemNum;
-        p.Map2 = data.Map2;
-        p.TodayIsSpined = data.TodayIsSpined;
-        p.ReStartAt = data.ReStartAt;
-        p.IsFirstTimeRun = data.IsFirstTimeRun;
+        if (string.IsNullOrEmpty(data.Password)) p.Password = LoadPassword(storage, held);
     }
 
     /// <summary>
@@ -328,19 +307,6 @@ public sealed class SaveScores : GameComponent
             }
         }
         return null;
-    }
-
-    /// <summary>
-    /// The rest of the game indexes avatars 1..70: an array of another length is fitted to 70
-    /// (missing elements not owned), and a missing one becomes the start list.
-    /// </summary>
-    private static int[] AvatarListFrom(int[]? saved)
-    {
-        if (saved == null) return SaveScoresState.NewAvatarList();
-        if (saved.Length == SaveScoresState.AvatarCount) return saved;
-        var fitted = new int[SaveScoresState.AvatarCount];
-        Array.Copy(saved, fitted, Math.Min(saved.Length, fitted.Length));
-        return fitted;
     }
 
     private static void StorePassword(ProfileStorage storage, string? password, bool always = false)

@@ -47,37 +47,5 @@ public sealed class SaveScoresState
     }
 
     /// <summary>Resets the profile to an empty account; the guest flag, the version and the stored settings stay.</summary>
-    public void ClearLastData(DateTime now)
-    {
-        UserID = 0;
-        Nikname = "";
-        Email = "";
-        Password = "";
-        IsLoggedIn = 0;
-        IsFirstTimeRun = 0;
-        ThisActiveAvatar = 1;
-        if (AVTList == null || AVTList.Length != AvatarCount)
-        {
-            var fresh = NewAvatarList();
-            if (AVTList != null) Array.Copy(AVTList, fresh, Math.Min(FreeAvatars, AVTList.Length));
-            AVTList = fresh;
-        }
-        for (int i = FreeAvatars; i < AvatarCount; i++) AVTList[i] = 0;
-        Map2 = 0;
-        HighScore = 0;
-        LastScore = 0;
-        CassetteNum = 0;
-        GemNum = 0;
-        BoostNum = 0;
-        HeartNum = 0;
-        MagnetNum = 0;
-        WolfNum = 0;
-        TodayIsSpined = 0;
-        ReStartAt = now;
-        TutorialIsShown = 0;
-        SettingTutorial = 0;
-        isSecond = 0;
-        DataUploaded = 0;
-        GemUploaded = 0;
-    }
+    public void ClearLastData(DateTime now) => ProfileMembers.Clear(this, now);
 }

@@ -62,7 +62,7 @@ public class GameOver : GameComponent
             NewRecordOBJ?.Show();
             s.SaveScores.HighScore = score;
         }
-        SaveScores.SavedScore(Session, 1, SaveStutus.Data);
+        SaveScores.SavedScore(Session, SaveScores.Upload, SaveStutus.Data);
         SaveScores.LoadScore(Session);
         // The tutorial's guided run is not a run of the player's.
         if (Session.ActiveSceneName != SceneNames.Tutorial)
@@ -96,7 +96,7 @@ public class GameOver : GameComponent
         Session.Application.ReleaseUnusedAssets();
         s.SaveScores.HeartNum -= 1;
         counterHeart += 1;
-        SaveScores.SavedScore(Session, 0, SaveStutus.Data);
+        SaveScores.SavedScore(Session, SaveScores.NoUpload, SaveStutus.Data);
         if (counterHeart == LimitOfHeart + 1)
         {
             ReviveBtn?.Hide();

@@ -50,7 +50,7 @@ public class PauseMenu : GameComponent
         }
         if (s.PauseMenu.IsPuase) CountDownAnimator?.SetBool("Resuame", false);
         else s.PauseMenu.LastScaleTime = CharacterAnimator?.Speed ?? 1f;
-        SaveScores.SavedScore(Session, 1, SaveStutus.Data);
+        SaveScores.SavedScore(Session, SaveScores.Upload, SaveStutus.Data);
         CountDownIsActive = false;
         if (ThisButton != null) ThisButton.Interactable = false;
         PauseMenuPanel?.Show();

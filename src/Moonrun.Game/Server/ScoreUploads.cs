@@ -43,7 +43,7 @@ public sealed class ScoreUploads : IProfileUploads
 
     // ---- the hooks the save calls ------------------------------------------------------------
 
-    /// <summary><c>SavedScore(1, …)</c> has saved: send the run data, then 3 s later the gems, whichever is pending.</summary>
+    /// <summary><c>SavedScore(Upload, …)</c> has saved: send the run data, then 3 s later the gems, whichever is pending.</summary>
     public void StartUploadSequence(Session _) => Run(UploadSequence);
 
     /// <summary>A scene other than "Intro" and "LogIn" started: send what earlier attempts left pending.</summary>
@@ -101,7 +101,7 @@ public sealed class ScoreUploads : IProfileUploads
         saved => Api!.SaveGem(new GemClass { UserId = saved.UserID, GemCount = saved.GemNum }),
         static (p, v) => p.GemUploaded = v);
 
-    private async Task Upload(ServerJobs owner, string key, Func<SavedValues, ServerCall> send, Action<SaveScoresState, int> setState)
+    private async Task Upload(ServerJobs owner, string key, Func<MyData, ServerCall> send, Action<SaveScoresState, int> setState)
     {
         var p = Profile;
         if (p.IsGuest == 1 || Api == null) return;
@@ -112,7 +112,7 @@ public sealed class ScoreUploads : IProfileUploads
         if (p.IsLoggedIn != 1) return;
 
         // What was saved goes, not what the run holds in memory since the last save.
-        var saved = SavedValues.Of(SaveScores.ReadSaved(session), p);
+        var saved = SaveScores.ReadSaved(session) ?? ProfileMembers.ToRecord(p);
         var reply = await send(saved).Read(owner, Reads.ThreePlusTwo);
 
         // A wipe, log-out or another log-in while the reply was on its way owns the keys now.
@@ -176,13 +176,5 @@ public sealed class ScoreUploads : IProfileUploads
         jobs = go.AddComponent<ServerJobs>();
         session.DontDestroyOnLoad(go);
         return jobs;
-    }
-
-    /// <summary>The values an upload sends: the save file's, or the profile's when the file cannot be read.</summary>
-    private readonly record struct SavedValues(int UserID, int CassetteNum, int BoostNum, int MagnetNum, int HeartNum, int WolfNum, int HighScore, int GemNum)
-    {
-        public static SavedValues Of(MyData? saved, SaveScoresState p) => saved != null
-            ? new(saved.UserID, saved.CassetteNum, saved.BoostNum, saved.MagnetNum, saved.HeartNum, saved.WolfNum, saved.HighScore, saved.GemNum)
-            : new(p.UserID, p.CassetteNum, p.BoostNum, p.MagnetNum, p.HeartNum, p.WolfNum, p.HighScore, p.GemNum);
     }
 }

@@ -149,7 +149,7 @@ public class BuyItem : GameComponent
         p.MagnetNum += pack.Magnets;
         p.BoostNum += pack.Boosts;
         BuyDone?.Show();
-        Save(0, SaveStutus.All);
+        Save(Game.SaveScores.NoUpload, SaveStutus.All);
     }
 
     private int Held(Currency c) => c == Currency.Cassettes ? Profile.CassetteNum : Profile.GemNum;
@@ -177,7 +177,7 @@ public class BuyItem : GameComponent
         Profile.GemNum -= price;
         held += 1;
         counter += 1;
-        Save(0, SaveStutus.All);
+        Save(Game.SaveScores.NoUpload, SaveStutus.All);
     }
 
     private void RemoveSingle(SingleItem item, ref int held, ref int counter)
@@ -187,7 +187,7 @@ public class BuyItem : GameComponent
         Profile.GemNum += StorePrices.SinglePrice(item);
         held -= 1;
         counter -= 1;
-        Save(0, SaveStutus.All);
+        Save(Game.SaveScores.NoUpload, SaveStutus.All);
     }
 
     // ---- map 2 ------------------------------------------------------------------------------------
@@ -207,7 +207,7 @@ public class BuyItem : GameComponent
         BuyDone?.Show();
         Session.Settings.SetInt(BuyItemState.MapKey, 1);
         Session.Settings.Flush();
-        Save(1, SaveStutus.Gem);
+        Save(Game.SaveScores.Upload, SaveStutus.Gem);
         AddMap();
     }
 
@@ -257,12 +257,12 @@ public class BuyItem : GameComponent
         if (currency == Currency.Cassettes)
         {
             AVTPrise = price;
-            if (p.CassetteNum < AVTPrise) { NotEnoughCassette?.Show(); Save(0, SaveStutus.Data); return; }
+            if (p.CassetteNum < AVTPrise) { NotEnoughCassette?.Show(); Save(Game.SaveScores.NoUpload, SaveStutus.Data); return; }
             p.CassetteNum -= AVTPrise;
         }
         else
         {
-            if (p.GemNum < price) { NotEnoughGem_Store?.Show(); Save(0, SaveStutus.Data); return; }
+            if (p.GemNum < price) { NotEnoughGem_Store?.Show(); Save(Game.SaveScores.NoUpload, SaveStutus.Data); return; }
             p.GemNum -= price;
         }
         p.AVTList[AvatarID - 1] = 1;
@@ -279,7 +279,7 @@ public class BuyItem : GameComponent
         UpdateUserAvatar();
         ActiveAvatarTik();
         ProfileInfo?.FindAvatarPic();
-        Save(0, SaveStutus.Data);
+        Save(Game.SaveScores.NoUpload, SaveStutus.Data);
     }
 
     /// <summary>Marks the active avatar's tick and clears the others.</summary>

@@ -119,7 +119,7 @@ public class RandomSetItem : GameComponent
             p.GemNum += Number;
             p.GemUploaded = 1;
             s.Settings.SetInt("GemUploaded", 1);
-            SaveScores.SavedScore(s, 1, SaveStutus.Gem);
+            SaveScores.SavedScore(s, SaveScores.Upload, SaveStutus.Gem);
         }
         else
         {
@@ -131,7 +131,7 @@ public class RandomSetItem : GameComponent
                 case Boost: p.BoostNum += Number; break;
                 case Magnet: p.MagnetNum += Number; break;
             }
-            SaveScores.SavedScore(s, 1, SaveStutus.Data);
+            SaveScores.SavedScore(s, SaveScores.Upload, SaveStutus.Data);
         }
         s.Settings.Flush();
     }

@@ -131,7 +131,7 @@ public class WheelScript : GameComponent
         p.GemNum -= SpinPrice;
         p.GemUploaded = 1;
         Session.Settings.SetInt("GemUploaded", 1);
-        SaveScores.SavedScore(Session, 1, SaveStutus.Gem);
+        SaveScores.SavedScore(Session, SaveScores.Upload, SaveStutus.Gem);
         Highlight(itemNumber, false);
         paidSpinPending = true;
         Invoke(nameof(RotateTheWheel), 0.5f);
@@ -143,7 +143,7 @@ public class WheelScript : GameComponent
         var p = State.SaveScores;
         if (p.TodayIsSpined == 0) p.ReStartAt = Session.Clock.Now + WheelTiming.Wait;
         p.TodayIsSpined = 1;
-        SaveScores.SavedScore(Session, 0, SaveStutus.None);
+        SaveScores.SavedScore(Session, SaveScores.NoUpload, SaveStutus.None);
 
         BackOfWheel?.Play();
         WinnerSnow?.Stop();

@@ -27,12 +27,12 @@ public static class WheelTiming
             if (p.ReStartAt - now > Wait)
             {
                 p.ReStartAt = now + Wait;
-                SaveScores.SavedScore(session, 0, SaveStutus.None);
+                SaveScores.SavedScore(session, SaveScores.NoUpload, SaveStutus.None);
             }
             return true;
         }
         p.TodayIsSpined = 0;
-        SaveScores.SavedScore(session, 0, SaveStutus.None);
+        SaveScores.SavedScore(session, SaveScores.NoUpload, SaveStutus.None);
         return false;
     }
 

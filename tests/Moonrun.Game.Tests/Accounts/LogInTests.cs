@@ -264,7 +264,7 @@ public class LogInTests : IAsyncLifetime
         player.Until(SceneNames.MainMenu, 16);
         player.Seconds(8);
         player.Profile.Password = "changed on another device";
-        SaveScores.SavedScore(player.Session, 1, SaveStutus.Data);
+        SaveScores.SavedScore(player.Session, SaveScores.Upload, SaveStutus.Data);
         player.Until(SceneNames.LogIn, 4);
         player.Frames(1);
         Assert.True(player.LogIn.LogInForm.IsShown);

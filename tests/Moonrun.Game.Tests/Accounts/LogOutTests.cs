@@ -40,7 +40,7 @@ public class LogOutTests : IAsyncLifetime
         store.SetAvatarState(player.Session.Settings, 12, 1);
         store.SetAvatarState(player.Session.Settings, 15, 3);
         player.Session.Settings.SetInt(BuyItemState.ActiveAvatarKey, 3);
-        SaveScores.SavedScore(player.Session, 0, SaveStutus.All);
+        SaveScores.SavedScore(player.Session, SaveScores.NoUpload, SaveStutus.All);
     }
 
     private static void AssertFreshGuest(AccountPlayer player)

@@ -13,7 +13,7 @@ public class SceneFlowTests
         f.Profile.CassetteNum = 50;
         f.Profile.HighScore = 900;
         f.Profile.IsFirstTimeRun = 1;
-        SaveScores.SavedScore(f.Session, 0, SaveStutus.None);
+        SaveScores.SavedScore(f.Session, SaveScores.NoUpload, SaveStutus.None);
         f.Settings.SetInt("TutorialIsShown", 1);
         f.Settings.SetFloat("MusicVolume", 0.5f);
 
@@ -70,7 +70,7 @@ public class SceneFlowTests
         f.Profile.Nikname = "Ann";
         f.Profile.CassetteNum = 50;
         f.Profile.IsFirstTimeRun = 1;
-        SaveScores.SavedScore(f.Session, 0, SaveStutus.None);
+        SaveScores.SavedScore(f.Session, SaveScores.NoUpload, SaveStutus.None);
         f.Load(SceneNames.Intro);
         f.Press(Key.Enter); // any key skips the logo
         f.Frames(1);
@@ -192,7 +192,7 @@ public class SceneFlowTests
         var first = world.NewSession();
         var p = GameState.Of(first).SaveScores;
         p.IsLoggedIn = 1; p.Nikname = "Ann"; p.CassetteNum = 321; p.IsFirstTimeRun = 1;
-        SaveScores.SavedScore(first, 0, SaveStutus.None);
+        SaveScores.SavedScore(first, SaveScores.NoUpload, SaveStutus.None);
 
         var next = world.NewSession(); // a new launch: nothing read yet
         GameScenes.Register(next);

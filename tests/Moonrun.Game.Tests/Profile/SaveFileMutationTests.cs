@@ -133,7 +133,7 @@ public class SaveFileMutationTests(ITestOutputHelper output)
         var first = world.NewSession();
         Snapshot.Fill(ProfileWorld.Profile(first));
         ProfileWorld.Profile(first).GemNum = 500;
-        SaveScores.SavedScore(first, 0, SaveStutus.None);
+        SaveScores.SavedScore(first, SaveScores.NoUpload, SaveStutus.None);
         var good = File.ReadAllBytes(world.SavePath);
 
         // Gems turned negative in place: still a well-formed record, but not what was written.

@@ -32,7 +32,7 @@ public class SaveScoresTests : IDisposable
         var first = world.NewSession();
         var saved = ProfileWorld.Profile(first);
         Snapshot.Fill(saved);
-        SaveScores.SavedScore(first, 0, SaveStutus.Data);
+        SaveScores.SavedScore(first, SaveScores.NoUpload, SaveStutus.Data);
         first.Settings.Flush(); // what the host does at exit
 
         var second = world.NewSession();
@@ -147,7 +147,7 @@ public class SaveScoresTests : IDisposable
         SaveScores.LoadScore(session);
         Assert.Equal("hunter2", ProfileWorld.Profile(session).Password);
 
-        SaveScores.SavedScore(session, 0, SaveStutus.None);
+        SaveScores.SavedScore(session, SaveScores.NoUpload, SaveStutus.None);
         Assert.True(SaveRecord.TryRead(File.ReadAllBytes(world.SavePath), out var data));
         Assert.Equal("", data.Password);
         Assert.Equal("hunter2", world.Keyring.Secrets[ProfileStorage.PasswordKey]);
@@ -169,15 +169,15 @@ public class SaveScoresTests : IDisposable
     {
         var first = world.NewSession();
         Snapshot.Fill(ProfileWorld.Profile(first));
-        SaveScores.SavedScore(first, 0, SaveStutus.None);
+        SaveScores.SavedScore(first, SaveScores.NoUpload, SaveStutus.None);
         var good = File.ReadAllBytes(world.SavePath);
 
         var full = new DiskThatFillsUp(world.DataFolder);
         var second = world.NewSession(files: full);
         SaveScores.LoadScore(second);
         ProfileWorld.Profile(second).GemNum = 99999;
-        SaveScores.SavedScore(second, 0, SaveStutus.Gem);
-        SaveScores.SavedScore(second, 0, SaveStutus.Gem);
+        SaveScores.SavedScore(second, SaveScores.NoUpload, SaveStutus.Gem);
+        SaveScores.SavedScore(second, SaveScores.NoUpload, SaveStutus.Gem);
 
         Assert.Equal(2, full.Attempts);
         Assert.Equal(good, File.ReadAllBytes(world.SavePath));
@@ -202,8 +202,8 @@ public class SaveScoresTests : IDisposable
         var keyring = new MemoryCredentialStore { Fail = "no bus" };
         var session = world.NewSession(credentials: keyring);
         Snapshot.Fill(ProfileWorld.Profile(session), password: "pa55");
-        SaveScores.SavedScore(session, 0, SaveStutus.None);
-        SaveScores.SavedScore(session, 0, SaveStutus.None);
+        SaveScores.SavedScore(session, SaveScores.NoUpload, SaveStutus.None);
+        SaveScores.SavedScore(session, SaveScores.NoUpload, SaveStutus.None);
 
         Assert.True(SaveRecord.TryRead(File.ReadAllBytes(world.SavePath), out var data));
         Assert.Equal("", data.Password);
@@ -214,7 +214,7 @@ public class SaveScoresTests : IDisposable
 
         // The keyring comes back: the next save stores the password.
         keyring.Fail = null;
-        SaveScores.SavedScore(session, 0, SaveStutus.None);
+        SaveScores.SavedScore(session, SaveScores.NoUpload, SaveStutus.None);
         Assert.Equal("pa55", keyring.Secrets[ProfileStorage.PasswordKey]);
     }
 
@@ -227,7 +227,7 @@ public class SaveScoresTests : IDisposable
         p.IsGuest = 1;
         session.Settings.SetFloat("MusicVolume", 0.5f);
         session.Settings.SetInt("AVTStutus12", 3);
-        SaveScores.SavedScore(session, 0, SaveStutus.All);
+        SaveScores.SavedScore(session, SaveScores.NoUpload, SaveStutus.All);
 
         SaveScores.LocalWipe(session);
 

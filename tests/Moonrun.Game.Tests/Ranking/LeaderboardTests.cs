@@ -67,7 +67,7 @@ public class LeaderboardTests : IAsyncLifetime
         var p = player.Profile;
         p.HighScore = 50;
         p.ThisActiveAvatar = 21;
-        SaveScores.SavedScore(player.Session, 0, SaveStutus.Data); // pending, not sent yet
+        SaveScores.SavedScore(player.Session, SaveScores.NoUpload, SaveStutus.Data); // pending, not sent yet
 
         menu.Menu.OnClickRank();
         player.Seconds(0.1);
@@ -92,7 +92,7 @@ public class LeaderboardTests : IAsyncLifetime
 
         // A better run, then the board again: now second, so no eleventh line.
         p.HighScore = 1150;
-        SaveScores.SavedScore(player.Session, 0, SaveStutus.Data);
+        SaveScores.SavedScore(player.Session, SaveScores.NoUpload, SaveStutus.Data);
         menu.Menu.OnClickBack();
         menu.Menu.OnClickRank();
         player.Seconds(5.5 + 3.1);
@@ -121,7 +121,7 @@ public class LeaderboardTests : IAsyncLifetime
     {
         var (player, board, menu) = InMenu(world.NewPlayer(), "Unlucky");
         player.Profile.HighScore = 70;
-        SaveScores.SavedScore(player.Session, 0, SaveStutus.Data);
+        SaveScores.SavedScore(player.Session, SaveScores.NoUpload, SaveStutus.Data);
         world.StopServerAsync().GetAwaiter().GetResult();
 
         menu.Menu.OnClickRank();

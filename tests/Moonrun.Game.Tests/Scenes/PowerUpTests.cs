@@ -240,7 +240,7 @@ public class GameOverTests
         var keyring = (Moonrun.Engine.Storage.MemoryCredentialStore)storage.Credentials;
         p.CassetteNum = 5;
         p.Password = "pw-1";
-        SaveScores.SavedScore(f.Session, 0, SaveStutus.None); // the last good save: 10 and 5
+        SaveScores.SavedScore(f.Session, SaveScores.NoUpload, SaveStutus.None); // the last good save: 10 and 5
         p.CassetteNum = 55; // collected during the run
         if (diskFails) files.FailWrites = "read-only file system";
         if (keyringDown) keyring.Fail = "no bus";

@@ -39,7 +39,7 @@ public class RunUploadTests(ITestOutputHelper output) : IAsyncLifetime
         player.LogIn("NightRunner", "full moon & stars", "night@example.org");
         var p = player.Profile;
         (p.CassetteNum, p.WolfNum) = (40, 2);
-        SaveScores.SavedScore(player.Session, 0, SaveStutus.None);
+        SaveScores.SavedScore(player.Session, SaveScores.NoUpload, SaveStutus.None);
         world.ServerLog.Lines.Clear();
 
         PlayToTheScoreScreen(player);

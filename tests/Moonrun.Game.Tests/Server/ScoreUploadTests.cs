@@ -25,7 +25,7 @@ public class ScoreUploadTests : IAsyncLifetime
         var p = player.Profile;
         (p.CassetteNum, p.BoostNum, p.MagnetNum, p.HeartNum, p.WolfNum, p.HighScore, p.GemNum) = (150, 1, 2, 3, 4, 4321, 35);
 
-        SaveScores.SavedScore(player.Session, 1, SaveStutus.All);
+        SaveScores.SavedScore(player.Session, SaveScores.Upload, SaveStutus.All);
         Assert.Equal((1, 1), (p.DataUploaded, p.GemUploaded));
         p.CassetteNum += 9; // collected after the save: not what the upload sends
 
@@ -53,7 +53,7 @@ public class ScoreUploadTests : IAsyncLifetime
         player.LogIn("Runner2", "pw-two", "two@example.org");
         player.Profile.HighScore = 777;
         player.Profile.IsFirstTimeRun = 1;
-        SaveScores.SavedScore(player.Session, 0, SaveStutus.All); // pending, nothing sent
+        SaveScores.SavedScore(player.Session, SaveScores.NoUpload, SaveStutus.All); // pending, nothing sent
         player.Seconds(6);
         Assert.Equal(0, ServerCopy(player).highScore);
 
@@ -72,7 +72,7 @@ public class ScoreUploadTests : IAsyncLifetime
         var p = player.Profile;
         p.Password = "changed-elsewhere"; // the account's password was reset on another device
         p.HighScore = 999;
-        SaveScores.SavedScore(player.Session, 1, SaveStutus.Data);
+        SaveScores.SavedScore(player.Session, SaveScores.Upload, SaveStutus.Data);
 
         player.Seconds(2.05);
         Assert.Equal((0, 0, "", ""), (p.IsLoggedIn, p.UserID, p.Nikname, p.Password));
@@ -100,7 +100,7 @@ public class ScoreUploadTests : IAsyncLifetime
         var p = player.Profile;
         (p.IsGuest, p.IsLoggedIn, p.Nikname, p.IsFirstTimeRun, p.HighScore) = (1, 0, "Guest", 1, 50);
         player.Load();
-        SaveScores.SavedScore(player.Session, 1, SaveStutus.All);
+        SaveScores.SavedScore(player.Session, SaveScores.Upload, SaveStutus.All);
         var uploads = ScoreUploads.Of(player.Session)!;
         uploads.UploadTheData();
         uploads.UploadTheGem();
@@ -153,7 +153,7 @@ public class FaultyServerUploadTests : IAsyncLifetime
         var p = player.Profile;
         (p.UserID, p.Nikname, p.Password, p.IsLoggedIn, p.IsGuest, p.IsFirstTimeRun, p.HighScore) = (5, "Runner", "pw", 1, 0, 1, 321);
         player.Seconds(1 / 60.0); // the scene has started with nothing pending
-        SaveScores.SavedScore(player.Session, 1, SaveStutus.Data);
+        SaveScores.SavedScore(player.Session, SaveScores.Upload, SaveStutus.Data);
 
         bool held = fault is Fault.ReplyAfterLastRead or Fault.NeverReplies;
         Func<WebRequest, bool> quick = r => !(held && r.PathAndQuery.EndsWith("SaveRoundData"));

@@ -160,7 +160,7 @@ internal sealed class Player
         p.Password = password;
         p.IsLoggedIn = 1;
         p.IsGuest = 0;
-        SaveScores.SavedScore(Session, 0, SaveStutus.None);
+        SaveScores.SavedScore(Session, SaveScores.NoUpload, SaveStutus.None);
     }
 }
 

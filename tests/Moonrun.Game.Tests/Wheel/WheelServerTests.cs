@@ -19,7 +19,7 @@ public class WheelServerTests : IAsyncLifetime
         var player = world.NewPlayer().Load();
         player.LogIn("WheelFan", "pw-wheel", "wheel@example.org");
         player.Profile.GemNum = 40;
-        SaveScores.SavedScore(player.Session, 0, SaveStutus.None);
+        SaveScores.SavedScore(player.Session, SaveScores.NoUpload, SaveStutus.None);
 
         // Prizes laid out in configured order; the free spin draws the 30 gems, the paid one 3 hearts.
         var gems30 = Array.FindIndex(WheelPrizes.Table.ToArray(), p => p is { Kind: RandomSetItem.Gem, Count: 30 });

@@ -434,7 +434,7 @@ public sealed class MenuQuit : GameComponent
 {
     public void Quit()
     {
-        SaveScores.SavedScore(Session, 0, SaveStutus.None);
+        SaveScores.SavedScore(Session, SaveScores.NoUpload, SaveStutus.None);
         Session.Application.Quit();
     }
 }

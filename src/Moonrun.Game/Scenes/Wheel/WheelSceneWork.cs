@@ -145,7 +145,7 @@ public sealed class WheelBackToMenu : GameComponent
     public void LoadMenu()
     {
         ButtonSound?.Play();
-        SaveScores.SavedScore(Session, 0, SaveStutus.None);
+        SaveScores.SavedScore(Session, SaveScores.NoUpload, SaveStutus.None);
         if (Session.HasScene(SceneNames.MainMenu)) Session.LoadScene(SceneNames.MainMenu);
     }
 }
