@@ -68,7 +68,8 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
         Window.ClientSizeChanged += (_, _) => NoteWindow();
-        Exiting += (_, _) => NotifyQuit();
+        // The window's last place is kept even when it was moved in the very last moments.
+        Exiting += (_, _) => { NoteWindow(); NotifyQuit(); };
     }
 
     public FrameStats Stats { get; } = new();
