@@ -18,7 +18,7 @@ public struct Particle
 /// ends the emission and lets the live particles fade out; StopAndClear removes them at once.
 /// Particles live in a fixed pool, so a running effect allocates nothing.
 /// </summary>
-public class ParticleEffect : Component
+public class ParticleEffect : Component, Rendering.IDrawable
 {
     private Particle[] pool = Array.Empty<Particle>();
     private int live;
@@ -67,6 +67,38 @@ public class ParticleEffect : Component
     /// <summary>The live particles.</summary>
     public ReadOnlySpan<Particle> Particles => pool.AsSpan(0, live);
     public int AliveCount => live;
+
+    void Rendering.IDrawable.AddTo(Rendering.RenderList list)
+    {
+        var sprite = list.Catalog?.GetSprite(SpriteName) ?? list.Catalog?.White;
+        if (sprite == null) return;
+        var f = sprite.Frame;
+        float depth = GameObject.Transform.Position.Z;
+        float ppu = list.PixelsPerUnit;
+        var parts = Particles;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly var p = ref parts[i];
+            float k = p.Age / p.Life;
+            float size = (p.StartSize + (p.EndSize - p.StartSize) * k) * ppu;
+            var cmd = new Rendering.DrawCommand
+            {
+                Kind = Rendering.DrawKind.Sprite,
+                Sprite = sprite,
+                Source = f,
+                Position = list.ToCanvas(new Vector3(p.Position.X, p.Position.Y, 0)),
+                Origin = new Vector2(f.Width / 2f, f.Height / 2f),
+                Scale = new Vector2(size / f.Width, size / f.Height),
+                Rotation = p.Rotation,
+                Color = Soft(Rgba.Lerp(StartColor, EndColor, k), list.Calm),
+                Additive = Additive && !list.Calm,
+            };
+            list.AddWorld(SortingOrder, depth, cmd);
+        }
+    }
+
+    /// <summary>Particles at 60 % of their opacity when fewer flashes are asked for.</summary>
+    private static Rgba Soft(Rgba c, bool calm) => calm ? c with { A = (byte)(c.A * 0.6f) } : c;
 
     public virtual void Play()
     {

@@ -23,6 +23,17 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 }
 
 /// <summary>
+/// A component that puts something on the screen. The render list asks every enabled one of the
+/// active scene each frame; a new kind of drawable implements this and touches nothing else.
+/// World drawables call <see cref="RenderList.AddWorld"/> (sorted by order and depth), a canvas
+/// <see cref="RenderList.AddCanvas"/> (drawn over the world in its sort order).
+/// </summary>
+public interface IDrawable
+{
+    void AddTo(RenderList list);
+}
+
+/// <summary>
 /// One thing to draw, in canvas pixels of the 1280 × 720 picture. A sprite command places the
 /// source rectangle of <see cref="Sprite"/> so that its <see cref="Origin"/> (pixels from the
 /// rectangle's top-left) lands on <see cref="Position"/>, scaled and rotated (radians, clockwise).
@@ -109,7 +120,22 @@ public sealed class RenderList
 
     private long frame;
     private float alpha = 1f;
-    private bool calm;
+
+    /// <summary>Where the camera is in the picture being built (world units), and its scale.</summary>
+    public Vector3 CameraPosition { get; private set; }
+    public float PixelsPerUnit { get; private set; } = 72f;
+    /// <summary>Fewer flashes asked for: no additive glare, softer particles.</summary>
+    public bool Calm { get; private set; }
+
+    /// <summary>A transform's place for the picture being built, between its last two steps.</summary>
+    public Vector3 PositionOf(Transform t) => t.InterpolatedPosition(frame, alpha, MaxStepMove);
+
+    /// <summary>A world point (world units) in canvas pixels.</summary>
+    public Vector2 ToCanvas(Vector3 world) =>
+        new(CanvasWidth / 2 + (world.X - CameraPosition.X) * PixelsPerUnit, CanvasHeight / 2 - (world.Y - CameraPosition.Y) * PixelsPerUnit);
+
+    /// <summary>A canvas to draw over the world, in its sort order.</summary>
+    public void AddCanvas(UI.Canvas canvas) => canvases.Add(canvas);
 
     /// <summary>Fills the list with the active scene of <paramref name="session"/>.</summary>
     public void Build(Session session) => Build(session, 1f);
@@ -123,7 +149,7 @@ public sealed class RenderList
     {
         frame = session.FrameCount;
         alpha = Math.Clamp(between, 0f, 1f);
-        calm = CalmEffects.In(session);
+        Calm = CalmEffects.In(session);
         Clear();
         Catalog = AssetCatalog.Of(session);
         Background = new Rgba(0, 0, 0);
@@ -132,8 +158,8 @@ public sealed class RenderList
 
         Camera? camera = scene.FindObjectOfType<Camera>();
         if (camera != null) Background = camera.Background;
-        Vector3 camPos = camera?.GameObject.Transform.InterpolatedPosition(frame, alpha, MaxStepMove) ?? Vector3.Zero;
-        float ppu = camera?.PixelsPerUnit ?? 72f;
+        CameraPosition = camera?.GameObject.Transform.InterpolatedPosition(frame, alpha, MaxStepMove) ?? Vector3.Zero;
+        PixelsPerUnit = camera?.PixelsPerUnit ?? 72f;
 
         var objects = scene.Objects;
         canvases.Clear();
@@ -144,14 +170,7 @@ public sealed class RenderList
             var comps = go.Components;
             for (int j = 0; j < comps.Count; j++)
             {
-                var c = comps[j];
-                if (!c.Enabled) continue;
-                switch (c)
-                {
-                    case SpriteRenderer sr: AddSprite(sr, camPos, ppu); break;
-                    case ParticleEffect pe: AddParticles(pe, camPos, ppu); break;
-                    case UI.Canvas canvas: canvases.Add(canvas); break;
-                }
+                if (comps[j] is IDrawable d && comps[j].Enabled) d.AddTo(this);
             }
         }
 
@@ -177,47 +196,16 @@ public sealed class RenderList
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var comps = go.Components;
-        // A disabled button still shows (greyed) so that it reads as unavailable rather than gone.
         for (int j = 0; j < comps.Count; j++)
-            if (comps[j] is UI.UIElement e && (e.Enabled || e is UI.Button)) e.EmitDraw(this);
+            if (comps[j] is UI.UIElement e && (e.Enabled || e.DrawnWhenDisabled)) e.EmitDraw(this);
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) DrawUiTree(children[i].GameObject);
         for (int j = comps.Count - 1; j >= 0; j--)
             if (comps[j] is UI.UIElement e && e.Enabled) e.EmitAfterChildren(this);
     }
 
-    private void AddSprite(SpriteRenderer sr, Vector3 camPos, float ppu)
-    {
-        var sprite = sr.Resolve(Catalog);
-        if (sprite == null) return;
-        var t = sr.GameObject.Transform;
-        var pos = t.InterpolatedPosition(frame, alpha, MaxStepMove);
-        var scale = t.LossyScale;
-        var f = sprite.Frame;
-        float sx = scale.X * ppu / sprite.PixelsPerUnit, sy = scale.Y * ppu / sprite.PixelsPerUnit;
-        if (sr.Size is { } size) { sx = scale.X * size.X * ppu / f.Width; sy = scale.Y * size.Y * ppu / f.Height; }
-        bool flipX = sr.FlipX ^ sx < 0, flipY = sr.FlipY ^ sy < 0;
-        var cmd = new DrawCommand
-        {
-            Kind = DrawKind.Sprite,
-            Sprite = sprite,
-            Source = f,
-            Position = new Vector2(CanvasWidth / 2 + (pos.X - camPos.X) * ppu, CanvasHeight / 2 - (pos.Y - camPos.Y) * ppu),
-            Origin = new Vector2(sprite.Pivot.X * f.Width, (1 - sprite.Pivot.Y) * f.Height),
-            Scale = new Vector2(MathF.Abs(sx), MathF.Abs(sy)),
-            Rotation = -ZAngle(t.Rotation),
-            Color = sr.Color,
-            FlipX = flipX,
-            FlipY = flipY,
-            Additive = sr.Additive && !calm,
-        };
-        if (flipX) cmd.Origin.X = f.Width - cmd.Origin.X;
-        if (flipY) cmd.Origin.Y = f.Height - cmd.Origin.Y;
-        if (!OnScreen(cmd)) return;
-        AddWorld(sr.SortingOrder, pos.Z, cmd);
-    }
-
-    private static bool OnScreen(in DrawCommand c)
+    /// <summary>False for a command that lands wholly off the canvas (with room for rotation).</summary>
+    public static bool OnScreen(in DrawCommand c)
     {
         float r = MathF.Max(c.Source.Width * c.Scale.X, c.Source.Height * c.Scale.Y) * 1.5f;
         return c.Position.X + r >= 0 && c.Position.X - r <= CanvasWidth && c.Position.Y + r >= 0 && c.Position.Y - r <= CanvasHeight;
@@ -226,38 +214,8 @@ public sealed class RenderList
     /// <summary>Rotation about the z axis (counter-clockwise, radians) of a 2D orientation.</summary>
     public static float ZAngle(Quaternion q) => MathF.Atan2(2 * (q.W * q.Z + q.X * q.Y), 1 - 2 * (q.Y * q.Y + q.Z * q.Z));
 
-    private void AddParticles(ParticleEffect pe, Vector3 camPos, float ppu)
-    {
-        var sprite = Catalog?.GetSprite(pe.SpriteName) ?? Catalog?.White;
-        if (sprite == null) return;
-        var f = sprite.Frame;
-        float depth = pe.GameObject.Transform.Position.Z;
-        var parts = pe.Particles;
-        for (int i = 0; i < parts.Length; i++)
-        {
-            ref readonly var p = ref parts[i];
-            float k = p.Age / p.Life;
-            float size = (p.StartSize + (p.EndSize - p.StartSize) * k) * ppu;
-            var cmd = new DrawCommand
-            {
-                Kind = DrawKind.Sprite,
-                Sprite = sprite,
-                Source = f,
-                Position = new Vector2(CanvasWidth / 2 + (p.Position.X - camPos.X) * ppu, CanvasHeight / 2 - (p.Position.Y - camPos.Y) * ppu),
-                Origin = new Vector2(f.Width / 2f, f.Height / 2f),
-                Scale = new Vector2(size / f.Width, size / f.Height),
-                Rotation = p.Rotation,
-                Color = Soft(Rgba.Lerp(pe.StartColor, pe.EndColor, k)),
-                Additive = pe.Additive && !calm,
-            };
-            AddWorld(pe.SortingOrder, depth, cmd);
-        }
-    }
-
-    /// <summary>Particles at 60 % of their opacity when fewer flashes are asked for.</summary>
-    private Rgba Soft(Rgba c) => calm ? c with { A = (byte)(c.A * 0.6f) } : c;
-
-    private void AddWorld(int order, float depth, in DrawCommand cmd)
+    /// <summary>A world command: drawn in order, equal orders far (larger depth) before near, then as added.</summary>
+    public void AddWorld(int order, float depth, in DrawCommand cmd)
     {
         if (worldCount == world.Length) Array.Resize(ref world, world.Length * 2);
         world[worldCount] = new WorldItem { Order = order, Depth = depth, Sequence = worldCount, Command = cmd };

@@ -4,7 +4,7 @@ using Moonrun.Engine.Assets;
 namespace Moonrun.Engine.Rendering;
 
 /// <summary>Draws a sprite at its object's position in the world.</summary>
-public class SpriteRenderer : Component
+public class SpriteRenderer : Component, IDrawable
 {
     private string? spriteName;
     private Sprite? sprite;
@@ -38,6 +38,38 @@ public class SpriteRenderer : Component
     {
         if (sprite == null && spriteName != null && catalog != null) sprite = catalog.GetSprite(spriteName);
         return sprite;
+    }
+
+    void IDrawable.AddTo(RenderList list)
+    {
+        var sprite = Resolve(list.Catalog);
+        if (sprite == null) return;
+        var t = GameObject.Transform;
+        var pos = list.PositionOf(t);
+        var scale = t.LossyScale;
+        var f = sprite.Frame;
+        float ppu = list.PixelsPerUnit;
+        float sx = scale.X * ppu / sprite.PixelsPerUnit, sy = scale.Y * ppu / sprite.PixelsPerUnit;
+        if (Size is { } size) { sx = scale.X * size.X * ppu / f.Width; sy = scale.Y * size.Y * ppu / f.Height; }
+        bool flipX = FlipX ^ sx < 0, flipY = FlipY ^ sy < 0;
+        var cmd = new DrawCommand
+        {
+            Kind = DrawKind.Sprite,
+            Sprite = sprite,
+            Source = f,
+            Position = list.ToCanvas(pos),
+            Origin = new Vector2(sprite.Pivot.X * f.Width, (1 - sprite.Pivot.Y) * f.Height),
+            Scale = new Vector2(MathF.Abs(sx), MathF.Abs(sy)),
+            Rotation = -RenderList.ZAngle(t.Rotation),
+            Color = Color,
+            FlipX = flipX,
+            FlipY = flipY,
+            Additive = Additive && !list.Calm,
+        };
+        if (flipX) cmd.Origin.X = f.Width - cmd.Origin.X;
+        if (flipY) cmd.Origin.Y = f.Height - cmd.Origin.Y;
+        if (!RenderList.OnScreen(cmd)) return;
+        list.AddWorld(SortingOrder, pos.Z, cmd);
     }
 }
 

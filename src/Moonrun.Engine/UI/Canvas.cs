@@ -11,7 +11,7 @@ namespace Moonrun.Engine.UI;
 /// controls), Enter or Space activates, Escape cancels the topmost dialog or calls <see cref="Back"/>,
 /// Page Up / Page Down scroll. While a dialog is open only it takes input. Works the same headless.
 /// </summary>
-public sealed class Canvas : Component
+public sealed class Canvas : Component, IDrawable
 {
     private UIElement? dragTarget;
     private UIElement? focused;
@@ -84,6 +84,8 @@ public sealed class Canvas : Component
         LayoutPass.Run(GameObject);
         SyncDialogs();
     }
+
+    void IDrawable.AddTo(RenderList list) => list.AddCanvas(this);
 
     internal void LayoutForDrawing()
     {

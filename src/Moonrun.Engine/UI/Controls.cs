@@ -161,6 +161,8 @@ public class Panel : UIElement
 /// </summary>
 public class Button : UIElement
 {
+    protected internal override bool DrawnWhenDisabled => true;
+
     private SpriteSlot slot, iconSlot;
     private double pressedAt = double.NegativeInfinity;
     private TextLayout label = new();

@@ -183,6 +183,8 @@ public abstract class UIElement : Component
     protected internal virtual RectF? ChildClip => null;
 
     protected internal abstract void EmitDraw(RenderList list);
+    /// <summary>True for an element that still shows while disabled (a greyed button reads as unavailable rather than gone).</summary>
+    protected internal virtual bool DrawnWhenDisabled => false;
     protected internal virtual void EmitAfterChildren(RenderList list) { }
 
     /// <summary>A click landed on this element (canvas coordinates).</summary>
