@@ -25,5 +25,6 @@ public static class KeyKinds
     /// <summary>Every key, made once (scanning for "the next key pressed" allocates nothing).</summary>
     public static readonly Key[] All = Enum.GetValues<Key>();
 
-    public const int Count = (int)Key.PadRightStick + 1;
+    /// <summary>One more than the highest key number (tables indexed by key are this long).</summary>
+    public static readonly int Count = (int)All.Max() + 1;
 }
