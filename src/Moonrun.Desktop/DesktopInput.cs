@@ -193,35 +193,51 @@ internal sealed unsafe class DesktopInput : IInput, IPointerInput, IClipboard, I
         if (self.IsAllocated) self.Free();
     }
 
-    private static Key Map(XnaKeys k) => k switch
-    {
-        XnaKeys.Space => Key.Space, XnaKeys.Enter => Key.Enter, XnaKeys.Escape => Key.Escape, XnaKeys.Back => Key.Backspace,
-        XnaKeys.Tab => Key.Tab, XnaKeys.Left => Key.Left, XnaKeys.Right => Key.Right, XnaKeys.Up => Key.Up, XnaKeys.Down => Key.Down,
-        >= XnaKeys.A and <= XnaKeys.Z => Key.A + (k - XnaKeys.A),
-        >= XnaKeys.D0 and <= XnaKeys.D9 => Key.D0 + (k - XnaKeys.D0),
-        XnaKeys.F11 => Key.F11, XnaKeys.F3 => Key.F3, XnaKeys.LeftControl => Key.LeftControl, XnaKeys.RightControl => Key.RightControl,
-        XnaKeys.LeftShift => Key.LeftShift, XnaKeys.RightShift => Key.RightShift, XnaKeys.Delete => Key.Delete,
-        XnaKeys.Home => Key.Home, XnaKeys.End => Key.End, XnaKeys.PageUp => Key.PageUp, XnaKeys.PageDown => Key.PageDown,
-        XnaKeys.LeftAlt => Key.LeftAlt, XnaKeys.RightAlt => Key.RightAlt, XnaKeys.F1 => Key.F1, XnaKeys.F2 => Key.F2,
-        >= XnaKeys.F4 and <= XnaKeys.F10 => Key.F4 + (k - XnaKeys.F4), XnaKeys.F12 => Key.F12, XnaKeys.Insert => Key.Insert,
-        XnaKeys.OemComma => Key.Comma, XnaKeys.OemPeriod => Key.Period, XnaKeys.OemMinus => Key.Minus, XnaKeys.OemPlus => Key.Plus,
-        XnaKeys.OemQuestion => Key.Slash, XnaKeys.OemSemicolon => Key.Semicolon, XnaKeys.OemQuotes => Key.Quote,
-        _ => Key.None,
-    };
+    /// <summary>The keys the game knows, each with the window's key; both directions are read from this one table.</summary>
+    private static readonly (XnaKeys Xna, Key Key)[] KeyPairs = BuildKeyPairs();
 
-    private static XnaKeys? ToXna(Key k) => k switch
+    private static (XnaKeys, Key)[] BuildKeyPairs()
     {
-        Key.Space => XnaKeys.Space, Key.Enter => XnaKeys.Enter, Key.Escape => XnaKeys.Escape, Key.Backspace => XnaKeys.Back,
-        Key.Tab => XnaKeys.Tab, Key.Left => XnaKeys.Left, Key.Right => XnaKeys.Right, Key.Up => XnaKeys.Up, Key.Down => XnaKeys.Down,
-        >= Key.A and <= Key.Z => XnaKeys.A + (k - Key.A),
-        >= Key.D0 and <= Key.D9 => XnaKeys.D0 + (k - Key.D0),
-        Key.F11 => XnaKeys.F11, Key.F3 => XnaKeys.F3, Key.LeftControl => XnaKeys.LeftControl, Key.RightControl => XnaKeys.RightControl,
-        Key.LeftShift => XnaKeys.LeftShift, Key.RightShift => XnaKeys.RightShift, Key.Delete => XnaKeys.Delete,
-        Key.Home => XnaKeys.Home, Key.End => XnaKeys.End, Key.PageUp => XnaKeys.PageUp, Key.PageDown => XnaKeys.PageDown,
-        Key.LeftAlt => XnaKeys.LeftAlt, Key.RightAlt => XnaKeys.RightAlt, Key.F1 => XnaKeys.F1, Key.F2 => XnaKeys.F2,
-        >= Key.F4 and <= Key.F10 => XnaKeys.F4 + (k - Key.F4), Key.F12 => XnaKeys.F12, Key.Insert => XnaKeys.Insert,
-        Key.Comma => XnaKeys.OemComma, Key.Period => XnaKeys.OemPeriod, Key.Minus => XnaKeys.OemMinus, Key.Plus => XnaKeys.OemPlus,
-        Key.Slash => XnaKeys.OemQuestion, Key.Semicolon => XnaKeys.OemSemicolon, Key.Quote => XnaKeys.OemQuotes,
-        _ => null,
-    };
+        var pairs = new List<(XnaKeys, Key)>
+        {
+            (XnaKeys.Space, Key.Space), (XnaKeys.Enter, Key.Enter), (XnaKeys.Escape, Key.Escape), (XnaKeys.Back, Key.Backspace),
+            (XnaKeys.Tab, Key.Tab), (XnaKeys.Left, Key.Left), (XnaKeys.Right, Key.Right), (XnaKeys.Up, Key.Up), (XnaKeys.Down, Key.Down),
+            (XnaKeys.F1, Key.F1), (XnaKeys.F2, Key.F2), (XnaKeys.F3, Key.F3), (XnaKeys.F11, Key.F11), (XnaKeys.F12, Key.F12),
+            (XnaKeys.LeftControl, Key.LeftControl), (XnaKeys.RightControl, Key.RightControl),
+            (XnaKeys.LeftShift, Key.LeftShift), (XnaKeys.RightShift, Key.RightShift), (XnaKeys.LeftAlt, Key.LeftAlt), (XnaKeys.RightAlt, Key.RightAlt),
+            (XnaKeys.Delete, Key.Delete), (XnaKeys.Insert, Key.Insert), (XnaKeys.Home, Key.Home), (XnaKeys.End, Key.End),
+            (XnaKeys.PageUp, Key.PageUp), (XnaKeys.PageDown, Key.PageDown),
+            (XnaKeys.OemComma, Key.Comma), (XnaKeys.OemPeriod, Key.Period), (XnaKeys.OemMinus, Key.Minus), (XnaKeys.OemPlus, Key.Plus),
+            (XnaKeys.OemQuestion, Key.Slash), (XnaKeys.OemSemicolon, Key.Semicolon), (XnaKeys.OemQuotes, Key.Quote),
+        };
+        for (int i = 0; i <= XnaKeys.Z - XnaKeys.A; i++) pairs.Add((XnaKeys.A + i, Key.A + i));
+        for (int i = 0; i <= XnaKeys.D9 - XnaKeys.D0; i++) pairs.Add((XnaKeys.D0 + i, Key.D0 + i));
+        for (int i = 0; i <= XnaKeys.F10 - XnaKeys.F4; i++) pairs.Add((XnaKeys.F4 + i, Key.F4 + i));
+        return pairs.ToArray();
+    }
+
+    // Looked up by value every frame, so both directions are plain arrays.
+    private static readonly Key[] FromXna = BuildFromXna();
+    private static readonly XnaKeys[] ToXnaKeys = BuildToXna(out ToXnaKnown);
+    private static readonly bool[] ToXnaKnown;
+
+    private static Key[] BuildFromXna()
+    {
+        var map = new Key[256];
+        foreach (var (xna, key) in KeyPairs) map[(int)xna] = key;
+        return map;
+    }
+
+    private static XnaKeys[] BuildToXna(out bool[] known)
+    {
+        int size = KeyPairs.Max(p => (int)p.Key) + 1;
+        var map = new XnaKeys[size];
+        known = new bool[size];
+        foreach (var (xna, key) in KeyPairs) { map[(int)key] = xna; known[(int)key] = true; }
+        return map;
+    }
+
+    private static Key Map(XnaKeys k) => (uint)k < (uint)FromXna.Length ? FromXna[(int)k] : Key.None;
+
+    private static XnaKeys? ToXna(Key k) => (uint)k < (uint)ToXnaKnown.Length && ToXnaKnown[(int)k] ? ToXnaKeys[(int)k] : null;
 }

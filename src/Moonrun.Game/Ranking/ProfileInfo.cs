@@ -63,16 +63,8 @@ public sealed class ProfileInfo : GameComponent, IAvatarPictures
     public static Image? AvatarPicture(List<Image> avatars, int number)
     {
         foreach (var a in avatars)
-            if (IsAvatarName(a.GameObject.Name, number)) return a;
+            if (AvatarNames.IsAvatarName(a.GameObject.Name, number)) return a;
         return null;
-    }
-
-    private static bool IsAvatarName(string name, int number)
-    {
-        if (!name.StartsWith("AVT", StringComparison.Ordinal)) return false;
-        var digits = name.AsSpan(3);
-        return int.TryParse(digits, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n)
-               && n == number && n.ToString(System.Globalization.CultureInfo.InvariantCulture).AsSpan().SequenceEqual(digits);
     }
 
     private static void SetText(Text? text, string? value)
