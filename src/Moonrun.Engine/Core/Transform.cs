@@ -65,12 +65,20 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         GetWorld(out var p, out var r, out var s);
-        var rel = Vector3.Transform(world - p, Quaternion.Inverse(r));
+        var rel = r.IsIdentity ? world - p : Vector3.Transform(world - p, Quaternion.Inverse(r));
         return new Vector3(s.X == 0 ? 0 : rel.X / s.X, s.Y == 0 ? 0 : rel.Y / s.Y, s.Z == 0 ? 0 : rel.Z / s.Z);
     }
 
     /// <summary>Moves along the object's own axes (its orientation applied to the offset).</summary>
-    public void Translate(Vector3 ownAxesOffset) => Position += Vector3.Transform(ownAxesOffset, Rotation);
+    public void Translate(Vector3 ownAxesOffset)
+    {
+        if (Parent == null)
+        {
+            localPosition += localRotation.IsIdentity ? ownAxesOffset : Vector3.Transform(ownAxesOffset, localRotation);
+            return;
+        }
+        Position += Vector3.Transform(ownAxesOffset, Rotation);
+    }
 
     public void Translate(float x, float y, float z = 0) => Translate(new Vector3(x, y, z));
 
