@@ -164,13 +164,17 @@ public static class UserEndpoints
 
     private static string From(HttpContext ctx) => RequestLimits.AddressText(ctx.Connection.RemoteIpAddress);
 
+    /// <summary>What a log-in and its later checks send: the device, the game's version, the account and the password.</summary>
+    private readonly record struct LogInQuery(string Guid, string Version, string User, string Password)
+    {
+        public static LogInQuery Read(HttpContext ctx) => new(
+            Input.Query(ctx, "guid", 128), Input.Query(ctx, "version", 32), Input.Query(ctx, "user", AccountRules.MaxEmailLength), Input.Password(ctx));
+    }
+
     private static async Task<IResult> Login(HttpContext ctx)
     {
         var s = Services.Of(ctx);
-        var guid = Input.Query(ctx, "guid", 128);
-        var version = Input.Query(ctx, "version", 32);
-        var user = Input.Query(ctx, "user", AccountRules.MaxEmailLength);
-        var password = Input.Password(ctx);
+        var (guid, version, user, password) = LogInQuery.Read(ctx);
         var row = await FindUserAsync(s.Store, user);
         var result = await VerifyPasswordAsync(ctx, row, password, s);
         if (result == Credentials.Locked) return Text(LockedOut, StatusCodes.Status429TooManyRequests);
@@ -187,10 +191,7 @@ public static class UserEndpoints
     private static async Task<IResult> CheckLogin(HttpContext ctx)
     {
         var s = Services.Of(ctx);
-        var guid = Input.Query(ctx, "guid", 128);
-        var version = Input.Query(ctx, "version", 32);
-        var user = Input.Query(ctx, "user", AccountRules.MaxEmailLength);
-        var password = Input.Password(ctx);
+        var (guid, version, user, password) = LogInQuery.Read(ctx);
         var byEmail = AccountRules.LooksLikeEmail(user);
         var device = await s.Store.FindDeviceLoginAsync(byEmail ? AccountRules.Key(user) : AccountRules.NameKey(user), byEmail, guid);
         var since = LoginSince(s.Time, s.Security);
