@@ -4,40 +4,17 @@ using static Moonrun.Game.Scenes.Art.Palette;
 
 namespace Moonrun.Game.Scenes.Art;
 
-// The run scenes' own pictures: the moon, the second map's sky, the two tower bands, the air
+// The run scenes' own pictures: the second map's sky, the two tower bands, the air
 // hazards, tombstone and iron maiden, the skeleton and pumpkin, the medal pop-ups and the
 // power-up button's badge and glow. Each is drawn at 72 pixels per unit for the world size the
 // scenes stretch it to, so nothing is resampled by more than a pixel.
 public static partial class ArtLibrary
 {
-    // ---- sky, moon, towers ---------------------------------------------------------------------------
+    // ---- sky, towers ---------------------------------------------------------------------------
 
-    private static List<object> RunSkyAndMoon()
+    private static List<object> RunSky()
     {
         var list = new List<object>();
-        list.Add(Single("bg-moon", 172, 172, p =>
-        {
-            const float c = 86, r = 40;
-            // Halo first: it reaches nothing at the edge, so the square never shows.
-            p.RadialGlow(c, c, 86, MoonGlow.WithAlpha(0.32f), 2.2f);
-            p.RadialGlow(c, c, 60, MoonGlow.WithAlpha(0.4f), 1.7f);
-            var mare = Rgba.Hex("#e6d3a8");
-            p.ShadeSdf(c - r, c - r, c + r, c + r, (x, y) => MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) - r, (x, y) =>
-            {
-                // Lit from the upper right; soft grey seas from noise.
-                float n = Noise.Fractal(x / 16f, y / 16f, 41);
-                var col = Rgba.Lerp(Moon, mare, Math.Clamp((n - 0.48f) * 4f, 0, 1) * 0.8f);
-                float side = ((c - x) + (y - c)) / (2 * r);
-                return col.Scale(1f - 0.1f * Math.Clamp(side, 0, 1));
-            });
-            foreach (var (x, y, cr) in new[] { (72f, 74f, 7f), (100f, 98f, 5f), (92f, 68f, 3.5f), (70f, 104f, 4f), (106f, 80f, 2.5f) })
-            {
-                p.FillCircle(x, y, cr, mare.Scale(0.96f));
-                p.FillCircle(x + cr * 0.25f, y + cr * 0.25f, cr * 0.7f, mare.Scale(1.04f));
-            }
-            p.StrokeCircle(c, c, r - 0.5f, 1.2f, Rgba.White.WithAlpha(0.55f));
-        }));
-
         list.Add(Single("bg-sky-blood", 1280, 720, p =>
         {
             // The moon's glow is centred where the scenes hang the moon (5.2, 2.9 units from the middle).

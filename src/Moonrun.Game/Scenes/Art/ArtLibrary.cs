@@ -32,7 +32,7 @@ public static partial class ArtLibrary
         var jobs = new Func<List<object>>[]
         {
             Backgrounds, Runner, WolfAndChanges, Enemies, Props, Interface, Particles,
-            RunSkyAndMoon, () => new List<object> { Towers(burning: false) }, () => new List<object> { Towers(burning: true) },
+            RunSky, () => new List<object> { Towers(burning: false) }, () => new List<object> { Towers(burning: true) },
             Map2Scenery, () => new List<object> { DeadwoodBand(burning: false) }, () => new List<object> { DeadwoodBand(burning: true) },
             RunHazards, RunEnemies, RunInterface, AvatarPortraits, MenuArt, StorePictures, WheelArt,
         };
