@@ -88,42 +88,110 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
     }
 
     // The most frequent write, prepared once on a connection of its own; it runs under the
-    // write gate like every other write, so one connection is all it needs.
+    // write gate like every other write, so one connection is all it needs. Rounds that arrive
+    // while one is being written wait and then go in together, in one transaction: SQLite has
+    // one writer at a time, and a commit per round (and a hand-over of the gate per round) was
+    // what held the rate down.
     private SqliteCommand? _roundBelowBest;
+    private readonly object _roundsLock = new();
+    private List<(long UserId, RoundData Data, long Now, long LoginSince, TaskCompletionSource<bool> Done)> _rounds = new();
+    private bool _roundsDraining;
+    private const int MaxRoundsPerCommit = 256;
 
-    protected override async Task<bool> SaveRoundBelowBestAsync(long userId, RoundData data, long now, long loginSince)
+    protected override Task<bool> SaveRoundBelowBestAsync(long userId, RoundData data, long now, long loginSince)
     {
-        await _writeGate.WaitAsync();
-        try
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        bool start;
+        lock (_roundsLock)
         {
-            var cmd = _roundBelowBest ??= await PrepareRoundBelowBestAsync();
-            var p = cmd.Parameters;
-            p["@UserId"].Value = userId;
-            p["@CassetteCount"].Value = data.CassetteCount;
-            p["@BoostCount"].Value = data.BoostCount;
-            p["@MagnetCount"].Value = data.MagnetCount;
-            p["@HeartCount"].Value = data.HeartCount;
-            p["@WolfCount"].Value = data.WolfCount;
-            p["@Score"].Value = data.Score;
-            p["@Now"].Value = now;
-            p["@LoginSince"].Value = loginSince;
+            _rounds.Add((userId, data, now, loginSince, done));
+            start = !_roundsDraining;
+            _roundsDraining = true;
+        }
+        if (start) _ = Task.Run(DrainRoundsAsync);
+        return done.Task;
+    }
+
+    private async Task DrainRoundsAsync()
+    {
+        while (true)
+        {
+            List<(long UserId, RoundData Data, long Now, long LoginSince, TaskCompletionSource<bool> Done)> batch;
+            lock (_roundsLock)
+            {
+                if (_rounds.Count == 0) { _roundsDraining = false; return; }
+                if (_rounds.Count <= MaxRoundsPerCommit) { batch = _rounds; _rounds = new(); }
+                else { batch = _rounds.GetRange(0, MaxRoundsPerCommit); _rounds.RemoveRange(0, MaxRoundsPerCommit); }
+            }
+            await _writeGate.WaitAsync();
             try
             {
-                return cmd.ExecuteNonQuery() > 0;
+                if (_disposed) throw new ObjectDisposedException(nameof(SqliteGameStore));
+                var cmd = _roundBelowBest ??= await PrepareRoundBelowBestAsync();
+                var results = new bool[batch.Count];
+                try
+                {
+                    using var tx = ((SqliteConnection)cmd.Connection!).BeginTransaction(deferred: false);
+                    cmd.Transaction = tx;
+                    for (int i = 0; i < batch.Count; i++) results[i] = RunRoundBelowBest(cmd, batch[i].UserId, batch[i].Data, batch[i].Now, batch[i].LoginSince);
+                    tx.Commit();
+                }
+                catch when (batch.Count > 1)
+                {
+                    // One bad round must not fail the others: write them one by one instead.
+                    ResetRoundBelowBest(cmd);
+                    cmd = _roundBelowBest = await PrepareRoundBelowBestAsync();
+                    for (int i = 0; i < batch.Count; i++)
+                    {
+                        try { batch[i].Done.TrySetResult(RunRoundBelowBest(cmd, batch[i].UserId, batch[i].Data, batch[i].Now, batch[i].LoginSince)); }
+                        catch (Exception e)
+                        {
+                            batch[i].Done.TrySetException(e);
+                            ResetRoundBelowBest(cmd);
+                            cmd = _roundBelowBest = await PrepareRoundBelowBestAsync();
+                        }
+                    }
+                    continue;
+                }
+                finally
+                {
+                    if (_roundBelowBest != null) _roundBelowBest.Transaction = null;
+                }
+                for (int i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(results[i]);
             }
-            catch
+            catch (Exception e)
             {
-                // Start afresh next time rather than reuse a command in an unknown state.
-                _roundBelowBest = null;
-                cmd.Connection?.Dispose();
-                cmd.Dispose();
-                throw;
+                if (_roundBelowBest != null) ResetRoundBelowBest(_roundBelowBest);
+                foreach (var r in batch) r.Done.TrySetException(e);
+            }
+            finally
+            {
+                _writeGate.Release();
             }
         }
-        finally
-        {
-            _writeGate.Release();
-        }
+    }
+
+    private static bool RunRoundBelowBest(SqliteCommand cmd, long userId, RoundData data, long now, long loginSince)
+    {
+        var p = cmd.Parameters;
+        p["@UserId"].Value = userId;
+        p["@CassetteCount"].Value = data.CassetteCount;
+        p["@BoostCount"].Value = data.BoostCount;
+        p["@MagnetCount"].Value = data.MagnetCount;
+        p["@HeartCount"].Value = data.HeartCount;
+        p["@WolfCount"].Value = data.WolfCount;
+        p["@Score"].Value = data.Score;
+        p["@Now"].Value = now;
+        p["@LoginSince"].Value = loginSince;
+        return cmd.ExecuteNonQuery() > 0;
+    }
+
+    // Start afresh rather than reuse a command in an unknown state.
+    private void ResetRoundBelowBest(SqliteCommand cmd)
+    {
+        if (ReferenceEquals(_roundBelowBest, cmd)) _roundBelowBest = null;
+        cmd.Connection?.Dispose();
+        cmd.Dispose();
     }
 
     private async Task<SqliteCommand> PrepareRoundBelowBestAsync()
