@@ -3,7 +3,7 @@ namespace Moonrun.Game;
 /// <summary>
 /// Every member of the profile in one table, in the save record's order first. The save record's
 /// layout, the load, <see cref="SaveScoresState.ClearLastData"/>, the guest copy and the values an
-/// upload sends all go through it, so a new member is one line here.
+/// upload sends all go through it, so a new member kept in stored settings is one line here.
 /// </summary>
 public static class ProfileMembers
 {
