@@ -1,0 +1,6 @@
+namespace Moonrun.Engine;
+
+public sealed class ConsoleLog : ILogSink
+{
+    public void Write(string line) => Console.WriteLine(line);
+}

@@ -1,0 +1,7 @@
+namespace Moonrun.Engine;
+
+/// <summary>Where the game's log lines go.</summary>
+public interface ILogSink
+{
+    void Write(string line);
+}

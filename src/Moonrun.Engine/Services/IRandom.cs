@@ -1,0 +1,7 @@
+namespace Moonrun.Engine;
+
+/// <summary>Uniform integer draws in [lo, hi), upper bound exclusive.</summary>
+public interface IRandom
+{
+    int Range(int lo, int hi);
+}

@@ -1,0 +1,18 @@
+namespace Moonrun.Engine;
+
+/// <summary>A clock that moves only with the frames (and when a test moves it).</summary>
+public sealed class ManualClock(DateTime start) : IClock
+{
+    private DateTime origin = start;
+    private double elapsed; // kept in seconds so that many 1/60 s steps add up without rounding drift
+
+    public ManualClock() : this(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)) { }
+
+    public DateTime Now
+    {
+        get => origin.AddTicks((long)Math.Round(elapsed * TimeSpan.TicksPerSecond));
+        set { origin = value; elapsed = 0; }
+    }
+
+    public void Advance(double seconds) => elapsed += seconds;
+}

@@ -1,0 +1,7 @@
+namespace Moonrun.Engine;
+
+public sealed class SystemClock : IClock
+{
+    public DateTime Now => DateTime.Now;
+    public void Advance(double seconds) { }
+}

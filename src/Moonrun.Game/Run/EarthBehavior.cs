@@ -1,0 +1,29 @@
+using System.Numerics;
+using Moonrun.Engine;
+
+namespace Moonrun.Game;
+
+/// <summary>A further ground piece: forwards the character's contacts to the scene's ground.</summary>
+public class EarthBehavior : GameComponent
+{
+    public Animator? DazevaAnimator;
+    public GroundJob? GroundJob;
+
+    protected override void Start()
+    {
+        DazevaAnimator ??= Scene.FindWithTag("Player")?.GetComponent<CharacterMoves>()?.DazevaAnimator;
+        GroundJob ??= Scene.FindObjectOfType<GroundJob>();
+    }
+
+    protected override void OnTriggerEnter(GameObject other)
+    {
+        if (other.CompareTag("Player")) GroundJob?.EnterToGroundActions();
+    }
+
+    protected override void OnTriggerExit(GameObject other)
+    {
+        if (!other.CompareTag("Player")) return;
+        GroundJob?.ExitFromGroundActions();
+        if (!State.CharacterMoves.OnGround && !State.CharacterMoves.IsDead) DazevaAnimator?.SetInteger(CharacterMoves.AP, 2);
+    }
+}

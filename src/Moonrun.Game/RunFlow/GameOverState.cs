@@ -1,0 +1,11 @@
+using Moonrun.Engine;
+
+namespace Moonrun.Game;
+
+public sealed class GameOverState
+{
+    public int ThisGameMagnetNum;
+    public int ThisGameBoostNum;
+    public int ThisGameCassetteNum;
+    public bool ItWasShown;
+}

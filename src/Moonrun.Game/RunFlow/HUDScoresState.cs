@@ -1,0 +1,10 @@
+using Moonrun.Engine;
+
+namespace Moonrun.Game;
+
+public sealed class HUDScoresState
+{
+    public float Xtimer = 1;
+    public int ScoreCounter;
+    public bool DontRepeatCancel;
+}

@@ -1,0 +1,13 @@
+using Moonrun.Engine;
+using Moonrun.Engine.Assets;
+using Moonrun.Engine.UI;
+
+namespace Moonrun.Game.Scenes;
+
+/// <summary>Tells the character's animator whether the wolf clips apply.</summary>
+public sealed class CharacterLook : GameComponent
+{
+    public Animator Animator = null!;
+
+    protected override void Update() => Animator.SetBool("Wolf", State.WolfItem.WolfIsActive);
+}

@@ -1,0 +1,18 @@
+using Moonrun.Engine;
+using Moonrun.Engine.Assets;
+using Moonrun.Engine.UI;
+
+namespace Moonrun.Game.Scenes;
+
+/// <summary>Hides its object a while after it was shown (pick-up feedback).</summary>
+public sealed class HideAfter : Component
+{
+    public float Seconds = 0.8f;
+    private float shownFor;
+
+    protected override void Update()
+    {
+        shownFor += Session.DeltaTime;
+        if (shownFor >= Seconds) { shownFor = 0; GameObject.Hide(); }
+    }
+}
