@@ -2,7 +2,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.Rendering;
 
-namespace Moonrun.Engine.Tests.Animation;
+namespace Moonrun.Engine.Tests.Components;
 
 public class AnimatorTests
 {
