@@ -28,9 +28,9 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
     private bool paused;
     private bool quitNotified;
     private bool releaseRequested;
-    private readonly Moonrun.Game.DisplayState display;
+    private readonly Moonrun.Game.Display.DisplayState display;
     private int appliedDisplay = -1;
-    private Moonrun.Game.WindowMode appliedMode;
+    private Moonrun.Game.Display.WindowMode appliedMode;
     private bool appliedVSync;
     private bool fullScreenThisRun;
     private bool overlay;
@@ -82,12 +82,12 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
         if (paused == value) return;
         paused = value;
         // Whether losing the focus pauses the run is the player's setting.
-        Moonrun.Game.DisplayState.FocusChanged(session, focused: !value);
+        Moonrun.Game.Display.DisplayState.FocusChanged(session, focused: !value);
     }
 
     /// <summary>The mode the window should be in now.</summary>
-    private Moonrun.Game.WindowMode WantedMode =>
-        fullScreenThisRun && display.Mode == Moonrun.Game.WindowMode.Windowed ? display.FullKind : display.Mode;
+    private Moonrun.Game.Display.WindowMode WantedMode =>
+        fullScreenThisRun && display.Mode == Moonrun.Game.Display.WindowMode.Windowed ? display.FullKind : display.Mode;
 
     /// <summary>Puts the window into the stored mode, size, place and vsync when they changed.</summary>
     private void ApplyDisplay()
@@ -96,25 +96,25 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
         appliedDisplay = display.Version;
         var mode = WantedMode;
         bool vsync = display.VSync && !options.Uncapped;
-        if (appliedMode == mode && appliedVSync == vsync && graphics.IsFullScreen == (mode != Moonrun.Game.WindowMode.Windowed)) return;
+        if (appliedMode == mode && appliedVSync == vsync && graphics.IsFullScreen == (mode != Moonrun.Game.Display.WindowMode.Windowed)) return;
         var screen = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         graphics.SynchronizeWithVerticalRetrace = vsync;
         switch (mode)
         {
-            case Moonrun.Game.WindowMode.Windowed:
+            case Moonrun.Game.Display.WindowMode.Windowed:
                 graphics.IsFullScreen = false;
                 // A size remembered from a larger screen is fitted to this one.
                 graphics.PreferredBackBufferWidth = Math.Min(display.Width, screen.Width);
                 graphics.PreferredBackBufferHeight = Math.Min(display.Height, screen.Height);
                 break;
-            case Moonrun.Game.WindowMode.Borderless:
+            case Moonrun.Game.Display.WindowMode.Borderless:
                 // A window the size of the screen, no mode switch: quick to enter and leave.
                 graphics.HardwareModeSwitch = false;
                 graphics.PreferredBackBufferWidth = screen.Width;
                 graphics.PreferredBackBufferHeight = screen.Height;
                 graphics.IsFullScreen = true;
                 break;
-            case Moonrun.Game.WindowMode.FullScreen:
+            case Moonrun.Game.Display.WindowMode.FullScreen:
                 graphics.HardwareModeSwitch = true;
                 graphics.PreferredBackBufferWidth = screen.Width;
                 graphics.PreferredBackBufferHeight = screen.Height;
@@ -122,7 +122,7 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
                 break;
         }
         graphics.ApplyChanges();
-        if (mode == Moonrun.Game.WindowMode.Windowed && display.X is { } x && display.Y is { } y)
+        if (mode == Moonrun.Game.Display.WindowMode.Windowed && display.X is { } x && display.Y is { } y)
         {
             // Only a place where the window's title bar can still be grabbed.
             x = Math.Clamp(x, 0, Math.Max(0, screen.Width - 120));
@@ -131,13 +131,13 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
         }
         appliedMode = mode;
         appliedVSync = vsync;
-        application.FullScreen = mode != Moonrun.Game.WindowMode.Windowed;
+        application.FullScreen = mode != Moonrun.Game.Display.WindowMode.Windowed;
     }
 
     /// <summary>Remembers the window's size and place as the player leaves them.</summary>
     private void NoteWindow()
     {
-        if (appliedMode != Moonrun.Game.WindowMode.Windowed || graphics.IsFullScreen) return;
+        if (appliedMode != Moonrun.Game.Display.WindowMode.Windowed || graphics.IsFullScreen) return;
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return;
         display.WindowMoved(b.Width, b.Height, Window.Position.X, Window.Position.Y);
@@ -152,7 +152,7 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
 
     protected override void Initialize()
     {
-        appliedMode = (Moonrun.Game.WindowMode)(-1);
+        appliedMode = (Moonrun.Game.Display.WindowMode)(-1);
         ApplyDisplay();
         input.Attach(Window);
         try { Sdl.DisableScreenSaver(); }
@@ -203,7 +203,7 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
             // The window's own keys, seen by the step that took them.
             if (input.F11Pressed || input.AltEnterPressed)
             {
-                if (fullScreenThisRun) { fullScreenThisRun = false; if (display.Mode == Moonrun.Game.WindowMode.Windowed) appliedDisplay = -1; }
+                if (fullScreenThisRun) { fullScreenThisRun = false; if (display.Mode == Moonrun.Game.Display.WindowMode.Windowed) appliedDisplay = -1; }
                 else display.ToggleFullScreen();
             }
             if (input.F3Pressed) overlay = !overlay;

@@ -1,7 +1,7 @@
 using Moonrun.Engine;
 using Moonrun.Engine.Net;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Accounts;
 
 /// <summary>What the three account screens share: the e-mail form rule and how a step asks the server.</summary>
 public static class AccountForms

@@ -1,4 +1,4 @@
-namespace Moonrun.Game;
+namespace Moonrun.Game.Accounts;
 
 /// <summary>Which form the "LogIn" scene opens on (the guest panel's CREATE ACCOUNT asks for that form).</summary>
 public sealed class AccountScreensState

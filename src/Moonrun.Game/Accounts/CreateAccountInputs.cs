@@ -1,7 +1,7 @@
 using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Accounts;
 
 /// <summary>
 /// The account-creation form of "LogIn": checks the four fields, asks whether the name and the
@@ -208,7 +208,7 @@ public sealed class CreateAccountInputs : GameComponent
         var p = State.SaveScores;
         p.IsLoggedIn = 1;
         p.IsGuest = 0;
-        Game.SaveScores.SavedScore(Session, Game.SaveScores.Upload, SaveStutus.All);
+        Moonrun.Game.Profile.SaveScores.SavedScore(Session, Moonrun.Game.Profile.SaveScores.Upload, SaveStutus.All);
         foreach (var input in Inputs()) if (input != null) input.Value = "";
         Loading_Create?.SetActive(false);
         ActiveInputs(true);

@@ -1,7 +1,7 @@
 using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Accounts;
 
 /// <summary>
 /// The password-recovery form of "LogIn": checks the address's form, asks whether an account has

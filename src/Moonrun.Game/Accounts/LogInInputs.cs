@@ -1,7 +1,7 @@
 using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Accounts;
 
 /// <summary>
 /// The log-in form of "LogIn": checks the typed name or address and password, asks the server
@@ -240,7 +240,7 @@ public sealed class LogInInputs : GameComponent
             if (Cancel) { ActiveInputs(true); return; }
             p.IsLoggedIn = 1;
             p.IsGuest = 0;
-            Game.SaveScores.SavedScore(Session, Game.SaveScores.NoUpload, SaveStutus.None);
+            Moonrun.Game.Profile.SaveScores.SavedScore(Session, Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.None);
             Working = false;
             typedPassword = "";
             Session.LoadScene(SceneNames.MainMenu);

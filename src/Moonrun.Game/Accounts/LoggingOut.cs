@@ -1,7 +1,7 @@
 using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Accounts;
 
 /// <summary>
 /// Log-out from the main menu. <see cref="LogOut"/> first pushes whatever the server has not got
@@ -182,7 +182,7 @@ public sealed class LoggingOut : GameComponent
         p.HighScore = 0;
         p.IsFirstTimeRun = 0;
         settings.SetInt("IsFirstTimeRun", 0);
-        Game.SaveScores.SavedScore(Session, Game.SaveScores.NoUpload, SaveStutus.None);
+        Moonrun.Game.Profile.SaveScores.SavedScore(Session, Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.None);
         settings.SetInt("TutorialIsShown", 0);
         settings.SetInt("SettingTutorial", 0);
         settings.SetInt("isSecond", 0);
@@ -193,7 +193,7 @@ public sealed class LoggingOut : GameComponent
         State.BuyItem.ActiveAvatarUploaded = 0;
         State.BuyItem.ReadAvatarStates(settings);
         if (SaveScores != null) SaveScores.RunStartSequence();
-        else Game.SaveScores.FirstRunInitialisation(Session);
+        else Moonrun.Game.Profile.SaveScores.FirstRunInitialisation(Session);
     }
 
     private void ShowMessage(string text)

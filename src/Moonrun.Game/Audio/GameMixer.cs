@@ -1,7 +1,7 @@
 using Moonrun.Engine;
 using Moonrun.Engine.Audio;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Audio;
 
 /// <summary>
 /// The game's mixer groups: "Music" (normal themes, exposed as "MusicVolume"), "Wolf" (the wolf

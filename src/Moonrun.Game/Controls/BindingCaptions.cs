@@ -2,7 +2,7 @@ using System.Text;
 using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Controls;
 
 /// <summary>
 /// Writes the player's current keys into texts that name them. A caption is a template where

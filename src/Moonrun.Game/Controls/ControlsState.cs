@@ -1,7 +1,7 @@
 using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Controls;
 
 /// <summary>What came of an attempt to bind a key.</summary>
 public enum BindResult { Bound, Cleared, Clash, WrongDevice, Reserved }

@@ -1,4 +1,4 @@
-namespace Moonrun.Game;
+namespace Moonrun.Game.Controls;
 
 /// <summary>Everything a player can bind: the run's actions, then the keys that work every menu.</summary>
 public enum GameAction

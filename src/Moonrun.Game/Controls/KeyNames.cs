@@ -1,6 +1,6 @@
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Controls;
 
 /// <summary>How a key or a pad button is written on a caption.</summary>
 public static class KeyNames

@@ -1,6 +1,6 @@
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Controls;
 
 /// <summary>A gamepad pulled out during a run pauses it, so the player is not left running blind.</summary>
 public sealed class PadUnplugPause : GameComponent

@@ -1,6 +1,6 @@
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Display;
 
 public enum WindowMode { Windowed = 0, Borderless = 1, FullScreen = 2 }
 

@@ -4,7 +4,7 @@ using System.Text.Json;
 using Moonrun.Engine;
 using Moonrun.Engine.Storage;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.History;
 
 /// <summary>One finished run as the history keeps it.</summary>
 public sealed record RunRecord(DateTime When, string Map, int Score, int Cassettes, string Cause);

@@ -1,4 +1,4 @@
-namespace Moonrun.Game;
+namespace Moonrun.Game.History;
 
 /// <summary>Marks a run's start for the history: a new run number and no cause of death yet.</summary>
 public sealed class RunHistoryRun : GameComponent

@@ -2,7 +2,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Audio;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Menus;
 
 /// <summary>
 /// A volume setting: a slider and an on/off toggle over one mixer parameter, stored linear

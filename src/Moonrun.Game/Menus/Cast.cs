@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Menus;
 
 /// <summary>The credits roll: rises from its start height until it passes <see cref="FinalY"/>, then hands back to the settings.</summary>
 public sealed class Cast : GameComponent

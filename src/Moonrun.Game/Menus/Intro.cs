@@ -1,6 +1,6 @@
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Menus;
 
 /// <summary>
 /// The first scene: reads the profile, and when the logo has played (or is skipped) turns a
@@ -22,7 +22,7 @@ public sealed class Intro : GameComponent
     protected override void Start()
     {
         SaveScores = Scene.FindObjectOfType<SaveScores>();
-        Game.SaveScores.LoadScore(Session);
+        Moonrun.Game.Profile.SaveScores.LoadScore(Session);
         AudioSettings.ApplyStored(Session);
     }
 
@@ -70,7 +70,7 @@ public sealed class Intro : GameComponent
             hadInt[i] = settings.HasKey(DevicePreferenceInts[i]);
             ints[i] = settings.GetInt(DevicePreferenceInts[i]);
         }
-        Game.SaveScores.LocalWipe(session);
+        Moonrun.Game.Profile.SaveScores.LocalWipe(session);
         for (int i = 0; i < DevicePreferenceFloats.Length; i++) if (hadFloat[i]) settings.SetFloat(DevicePreferenceFloats[i], floats[i]);
         for (int i = 0; i < DevicePreferenceInts.Length; i++) if (hadInt[i]) settings.SetInt(DevicePreferenceInts[i], ints[i]);
         settings.Flush();

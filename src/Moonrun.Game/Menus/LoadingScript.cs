@@ -1,6 +1,6 @@
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Menus;
 
 /// <summary>
 /// On the loading indicator: when it first shows it stops every tagged sound (the menu theme
@@ -31,7 +31,7 @@ public sealed class LoadingScript : GameComponent
 
     public void LoadMenu()
     {
-        Game.SaveScores.SavedScore(Session, Game.SaveScores.NoUpload, SaveStutus.None);
+        Moonrun.Game.Profile.SaveScores.SavedScore(Session, Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.None);
         Session.LoadScene(SceneNames.MainMenu);
     }
 }

@@ -1,7 +1,7 @@
 using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Menus;
 
 /// <summary>
 /// The main menu's panel switching (the "MenuHandler" parameter of the menu's animator), the
@@ -99,7 +99,7 @@ public sealed class MenuController : GameComponent
             if (now >= p.ReStartAt)
             {
                 p.TodayIsSpined = 0;
-                Game.SaveScores.SavedScore(Session, Game.SaveScores.NoUpload, SaveStutus.None);
+                Moonrun.Game.Profile.SaveScores.SavedScore(Session, Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.None);
                 TimerBox?.Hide();
             }
         }

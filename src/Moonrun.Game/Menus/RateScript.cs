@@ -2,7 +2,7 @@ using System.Globalization;
 using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Menus;
 
 /// <summary>
 /// The rating prompt: counts entries of its scene and, from <see cref="MaxCounter"/> on, offers

@@ -1,7 +1,7 @@
 using System.Text;
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Menus;
 
 /// <summary>
 /// Map selection and the scene loads of the menu: remembers the chosen destination, shows the
@@ -38,7 +38,7 @@ public sealed class SelectAndPlay : GameComponent
             return;
         }
         Loading?.Show();
-        Game.SaveScores.SavedScore(Session, Game.SaveScores.NoUpload, SaveStutus.None);
+        Moonrun.Game.Profile.SaveScores.SavedScore(Session, Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.None);
         p.isSecond = 1;
         Session.Settings.SetInt("isSecond", 1);
         switch (MapName)
@@ -97,7 +97,7 @@ public sealed class SelectAndPlay : GameComponent
 
     public void LoadMenu()
     {
-        Game.SaveScores.SavedScore(Session, Game.SaveScores.NoUpload, SaveStutus.None);
+        Moonrun.Game.Profile.SaveScores.SavedScore(Session, Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.None);
         Session.LoadScene(SceneNames.MainMenu);
     }
 

@@ -1,6 +1,6 @@
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Menus;
 
 /// <summary>Ends the teaser: shows the loading indicator and, 2 s later, opens the tutorial or the chosen map.</summary>
 public sealed class TeaserToMap : GameComponent

@@ -1,4 +1,4 @@
-namespace Moonrun.Game;
+namespace Moonrun.Game.Profile;
 
 /// <summary>
 /// The avatar list: the save record may hold any length (the load fits it to 70), the guest copy

@@ -1,7 +1,7 @@
 using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Profile;
 
 /// <summary>Fits two menu controls to a guest: the account button reads "LOGIN" and leads to the guest notice.</summary>
 public sealed class Guest : GameComponent

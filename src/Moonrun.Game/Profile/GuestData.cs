@@ -1,6 +1,6 @@
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Profile;
 
 /// <summary>
 /// A copy of the profile taken when the log-in or account-creation screen opens, put back when the
@@ -52,6 +52,6 @@ public sealed class GuestData : GameComponent
     public void LoadGuestData()
     {
         ProfileMembers.CopyFromGuest(this, State.SaveScores);
-        Game.SaveScores.SavedScore(Session, Game.SaveScores.NoUpload, SaveStutus.None);
+        Moonrun.Game.Profile.SaveScores.SavedScore(Session, Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.None);
     }
 }

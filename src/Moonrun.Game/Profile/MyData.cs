@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Profile;
 
 /// <summary>
 /// The save record of config.dat. The private member names and their order are the file's

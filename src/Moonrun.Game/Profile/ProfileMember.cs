@@ -1,4 +1,4 @@
-namespace Moonrun.Game;
+namespace Moonrun.Game.Profile;
 
 /// <summary>What a profile member holds, as the save record types it.</summary>
 public enum ProfileShape : byte { Int, Text, AvatarList, Date }

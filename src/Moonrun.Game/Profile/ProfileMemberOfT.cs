@@ -1,4 +1,4 @@
-namespace Moonrun.Game;
+namespace Moonrun.Game.Profile;
 
 /// <summary>A member of one value type. <see cref="Cleared"/> null: clearing the profile keeps it.</summary>
 public sealed class ProfileMember<T> : ProfileMember

@@ -1,7 +1,7 @@
 using Moonrun.Engine;
 using Moonrun.Engine.Storage;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Profile;
 
 /// <summary>
 /// The save starts uploads through this hook; the upload code registers its own with

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Profile;
 
 /// <summary>
 /// Tells a damaged save file from a good one without touching the record's format: a side file

@@ -3,7 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.Unicode;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Profile;
 
 /// <summary>
 /// Writes and reads the one <see cref="MyData"/> object graph of config.dat in the published

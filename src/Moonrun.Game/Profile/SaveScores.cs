@@ -1,7 +1,7 @@
 using Moonrun.Engine;
 using Moonrun.Engine.Storage;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Profile;
 
 /// <summary>
 /// Keeps the profile on the device: the save file config.dat and the stored-settings flags.

@@ -1,4 +1,4 @@
-namespace Moonrun.Game;
+namespace Moonrun.Game.Profile;
 
 /// <summary>The player profile: class-level fields of the save-score keeper, in declaration order.</summary>
 public sealed class SaveScoresState

@@ -1,4 +1,4 @@
-namespace Moonrun.Game;
+namespace Moonrun.Game.Ranking;
 
 /// <summary>The avatar pictures' object and sprite names: "AVT" and the avatar's number.</summary>
 public static class AvatarNames

@@ -1,7 +1,7 @@
 using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Ranking;
 
 /// <summary>
 /// Mirrors the profile on the main menu every frame: the profile strip, the account panel and the

@@ -4,7 +4,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Net;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Ranking;
 
 /// <summary>
 /// The main menu's leaderboard. Every opening fetches the board again; before that the player's

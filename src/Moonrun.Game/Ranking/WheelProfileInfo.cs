@@ -2,7 +2,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Ranking;
 
 /// <summary>
 /// The profile strip of the wheel scene: the active avatar, name, high score, cassettes and

@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Run;
 
 // The three combination kinds of the director: one obstacle, two obstacles, or a barrier pair
 // followed by up to three enemies. Positions are read from the spawn points at the moment of

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Run;
 
 /// <summary>
 /// The obstacle director of a run scene. It works in steps: each step chooses the next

@@ -1,6 +1,6 @@
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Run;
 
 /// <summary>Fixes the screen when a scene starts: 1280 × 720 in a window, never sleeping, landscape only.</summary>
 public class CameraSet : GameComponent

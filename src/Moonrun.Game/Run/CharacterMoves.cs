@@ -2,7 +2,7 @@ using System.Numerics;
 using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Run;
 
 /// <summary>
 /// The player character. It never moves sideways (the world scrolls past it); it jumps twice,

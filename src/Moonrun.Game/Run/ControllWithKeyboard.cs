@@ -1,7 +1,7 @@
 using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Run;
 
 /// <summary>Keyboard control of a run: the same operations the on-screen buttons call.</summary>
 public class ControllWithKeyboard : GameComponent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Run;
 
 /// <summary>A further ground piece: forwards the character's contacts to the scene's ground.</summary>
 public class EarthBehavior : GameComponent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Run;
 
 /// <summary>An enemy: kills the character on contact and dies to a bullet, counting towards the bonus.</summary>
 public class EnemyJob : GameComponent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Run;
 
 /// <summary>The ground under the character: landing, take-off and the running sound.</summary>
 public class GroundJob : GameComponent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Run;
 
 /// <summary>The character's gun: one press fires a burst of three bullets 0.1 s apart.</summary>
 public class GunJob : GameComponent
@@ -43,7 +43,7 @@ public class GunJob : GameComponent
     {
         var s = State;
         if (s.CharacterMoves.OnGround && s.AliveAndRunning)
-            DazevaAnimator?.SetInteger(Game.CharacterMoves.AP, -1);
+            DazevaAnimator?.SetInteger(Moonrun.Game.Run.CharacterMoves.AP, -1);
     }
 
     public void FalseShooting() => State.GunJob.Shooting = false;

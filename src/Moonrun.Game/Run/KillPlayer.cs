@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Run;
 
 /// <summary>A deadly zone (a pit, a spike floor): entering it ends the run.</summary>
 public class KillPlayer : GameComponent

@@ -1,4 +1,4 @@
-namespace Moonrun.Game;
+namespace Moonrun.Game.Run;
 
 /// <summary>
 /// Decimal texts of small counts, made once: the head-up display shows a new score or count many

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Run;
 
 /// <summary>Plays its clip once and removes itself when done (the enemies' death sounds).</summary>
 public class OneShotSound : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Run;
 
 /// <summary>Freezes an enemy's animation during a pause (not after death).</summary>
 public class PauseEnemyAction : GameComponent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Run;
 
 /// <summary>Moves a placed object left at the run speed (a distance per frame) and removes it past x −18.</summary>
 public class MoveObject : GameComponent

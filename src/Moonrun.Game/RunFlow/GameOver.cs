@@ -1,7 +1,7 @@
 using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.RunFlow;
 
 /// <summary>Notices the death, shows the score screen, records the high score, revives or restarts.</summary>
 public class GameOver : GameComponent

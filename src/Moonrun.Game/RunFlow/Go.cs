@@ -2,7 +2,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Audio;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.RunFlow;
 
 /// <summary>Resets the run, holds it in its start sequence and lets it go when the sequence ends.</summary>
 public class Go : GameComponent
@@ -82,7 +82,7 @@ public class Go : GameComponent
     {
         var s = State;
         if (PauseBTN != null) PauseBTN.Interactable = true;
-        CharacterMoves?.DazevaAnimator?.SetInteger(Game.CharacterMoves.AP, -1);
+        CharacterMoves?.DazevaAnimator?.SetInteger(Moonrun.Game.Run.CharacterMoves.AP, -1);
         RunSound?.Play();
         if (Session.ActiveSceneName == SceneNames.Tutorial)
         {

@@ -4,7 +4,7 @@ using Moonrun.Engine.Assets;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.RunFlow;
 
 /// <summary>The score tick and the head-up display counters.</summary>
 public class HUDScores : GameComponent

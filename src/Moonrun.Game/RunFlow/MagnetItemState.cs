@@ -1,6 +1,6 @@
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.RunFlow;
 
 public sealed class MagnetItemState
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.RunFlow;
 
 /// <summary>One kind of medal: the medal template, its draw weight, its pop-up and its points.</summary>
 public sealed class MedalsType

@@ -1,7 +1,7 @@
 using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.RunFlow;
 
 /// <summary>Pauses the run on request or when the application goes to the background; resumes after a 3 s count-down.</summary>
 public class PauseMenu : GameComponent

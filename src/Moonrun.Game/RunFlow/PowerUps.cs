@@ -3,7 +3,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Audio;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.RunFlow;
 
 /// <summary>
 /// What the magnet and the boost share: an end time on the wall clock that a pause freezes and

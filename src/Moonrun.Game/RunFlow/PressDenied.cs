@@ -3,7 +3,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.RunFlow;
 
 /// <summary>
 /// The answer to a power-up press that cannot be served (none left, or the run's limit reached):

@@ -2,7 +2,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Audio;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.RunFlow;
 
 /// <summary>The names of the game's scenes.</summary>
 public static class SceneNames

@@ -1,7 +1,7 @@
 using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.RunFlow;
 
 /// <summary>The guided run: seven pages, each freezing the run until its button performs the taught action.</summary>
 public class TutorialScript : GameComponent

@@ -3,7 +3,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Audio;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.RunFlow;
 
 /// <summary>The wolf: clears the track, transforms the character, lays out the medal field and runs faster until its end marker.</summary>
 public class WolfItem : GameComponent
@@ -43,7 +43,7 @@ public class WolfItem : GameComponent
         DazevaAnimator ??= CharacterMoves?.DazevaAnimator;
     }
 
-    private void SetAP(int v) => DazevaAnimator?.SetInteger(Game.CharacterMoves.AP, v);
+    private void SetAP(int v) => DazevaAnimator?.SetInteger(Moonrun.Game.Run.CharacterMoves.AP, v);
 
     public void ActiveTheWolfNew()
     {

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Server;
 
 /// <summary>
 /// Reading and writing the server's JSON. Records map by exact member name; missing members keep

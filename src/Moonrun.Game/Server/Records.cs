@@ -3,7 +3,7 @@
 // they are fields named exactly as they travel.
 #pragma warning disable IDE1006 // wire names, not C# style
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Server;
 
 /// <summary>Request of adduser.</summary>
 public sealed class PLayerInfo

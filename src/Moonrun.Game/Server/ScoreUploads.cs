@@ -1,7 +1,7 @@
 using Moonrun.Engine;
 using Moonrun.Engine.Storage;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Server;
 
 /// <summary>
 /// Owns the waits of the background server sequences. It lives on an object kept across scene

@@ -3,7 +3,7 @@ using System.Text;
 using Moonrun.Engine;
 using Moonrun.Engine.Net;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Server;
 
 /// <summary>
 /// The game server's sixteen endpoints under "/api/user/". Each call sends at once (the HTTP work

@@ -1,6 +1,6 @@
 using Moonrun.Engine.Net;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Server;
 
 /// <summary>Where the server address came from.</summary>
 public enum ServerSource { CommandLine, Environment, StoredConfiguration, LocalServer }

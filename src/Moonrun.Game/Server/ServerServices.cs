@@ -2,7 +2,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Net;
 using Moonrun.Engine.Storage;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Server;
 
 /// <summary>
 /// Gives a session its server: the connection, the HTTP client, the device id, reachability, the

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Moonrun.Engine.Storage;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Server;
 
 /// <summary>
 /// Finds the configured server address: <c>--server URL</c> first, then the environment variable

@@ -1,4 +1,4 @@
-namespace Moonrun.Game;
+namespace Moonrun.Game.Server;
 
 /// <summary>The store's three sends, over the API (the store reads them on its own delays).</summary>
 public sealed class StoreServer(ServerApi api) : IStoreServer

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Moonrun.Engine;
 using Moonrun.Engine.Net;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Server;
 
 /// <summary>
 /// When a reply is looked at: after <see cref="First"/> seconds, then up to <see cref="ExtraWaits"/>

@@ -2,7 +2,7 @@ using System.Collections.Frozen;
 using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Store;
 
 /// <summary>The profile pictures that follow the active avatar (the main menu's profile panels).</summary>
 public interface IAvatarPictures
@@ -149,7 +149,7 @@ public class BuyItem : GameComponent
         p.MagnetNum += pack.Magnets;
         p.BoostNum += pack.Boosts;
         BuyDone?.Show();
-        Save(Game.SaveScores.NoUpload, SaveStutus.All);
+        Save(Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.All);
     }
 
     private int Held(Currency c) => c == Currency.Cassettes ? Profile.CassetteNum : Profile.GemNum;
@@ -177,7 +177,7 @@ public class BuyItem : GameComponent
         Profile.GemNum -= price;
         held += 1;
         counter += 1;
-        Save(Game.SaveScores.NoUpload, SaveStutus.All);
+        Save(Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.All);
     }
 
     private void RemoveSingle(SingleItem item, ref int held, ref int counter)
@@ -187,7 +187,7 @@ public class BuyItem : GameComponent
         Profile.GemNum += StorePrices.SinglePrice(item);
         held -= 1;
         counter -= 1;
-        Save(Game.SaveScores.NoUpload, SaveStutus.All);
+        Save(Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.All);
     }
 
     // ---- map 2 ------------------------------------------------------------------------------------
@@ -207,7 +207,7 @@ public class BuyItem : GameComponent
         BuyDone?.Show();
         Session.Settings.SetInt(BuyItemState.MapKey, 1);
         Session.Settings.Flush();
-        Save(Game.SaveScores.Upload, SaveStutus.Gem);
+        Save(Moonrun.Game.Profile.SaveScores.Upload, SaveStutus.Gem);
         AddMap();
     }
 
@@ -257,12 +257,12 @@ public class BuyItem : GameComponent
         if (currency == Currency.Cassettes)
         {
             AVTPrise = price;
-            if (p.CassetteNum < AVTPrise) { NotEnoughCassette?.Show(); Save(Game.SaveScores.NoUpload, SaveStutus.Data); return; }
+            if (p.CassetteNum < AVTPrise) { NotEnoughCassette?.Show(); Save(Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.Data); return; }
             p.CassetteNum -= AVTPrise;
         }
         else
         {
-            if (p.GemNum < price) { NotEnoughGem_Store?.Show(); Save(Game.SaveScores.NoUpload, SaveStutus.Data); return; }
+            if (p.GemNum < price) { NotEnoughGem_Store?.Show(); Save(Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.Data); return; }
             p.GemNum -= price;
         }
         p.AVTList[AvatarID - 1] = 1;
@@ -279,7 +279,7 @@ public class BuyItem : GameComponent
         UpdateUserAvatar();
         ActiveAvatarTik();
         ProfileInfo?.FindAvatarPic();
-        Save(Game.SaveScores.NoUpload, SaveStutus.Data);
+        Save(Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.Data);
     }
 
     /// <summary>Marks the active avatar's tick and clears the others.</summary>
@@ -349,7 +349,7 @@ public class BuyItem : GameComponent
 
     // ---- helpers ----------------------------------------------------------------------------------
 
-    private void Save(int mustBeUploaded, SaveStutus which) => Moonrun.Game.SaveScores.SavedScore(Session, mustBeUploaded, which);
+    private void Save(int mustBeUploaded, SaveStutus which) => Moonrun.Game.Profile.SaveScores.SavedScore(Session, mustBeUploaded, which);
 
     /// <summary>Starts a request, or none when there is no server client or no account to send for.</summary>
     private IServerCall? Server(Func<IStoreServer, IServerCall> send)

@@ -1,4 +1,4 @@
-namespace Moonrun.Game;
+namespace Moonrun.Game.Store;
 
 /// <summary>
 /// The store's class-level fields: the upload state of the active avatar and, per avatar, the

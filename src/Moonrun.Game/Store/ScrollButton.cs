@@ -1,7 +1,7 @@
 using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Store;
 
 /// <summary>
 /// The store's paging buttons: they move whichever list is on screen (the item list wins when

@@ -1,4 +1,4 @@
-namespace Moonrun.Game;
+namespace Moonrun.Game.Store;
 
 /// <summary>What a pack or an avatar is paid with.</summary>
 public enum Currency { Gems, Cassettes }

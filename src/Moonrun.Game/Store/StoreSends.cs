@@ -1,4 +1,4 @@
-namespace Moonrun.Game;
+namespace Moonrun.Game.Store;
 
 /// <summary>
 /// One request to the game server as the store looks at it: the status stays 0 until the reply

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Wheel;
 
 /// <summary>
 /// The pointer: each peg between two slices that sweeps past it clicks, and knocks the arrow

@@ -2,7 +2,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Wheel;
 
 /// <summary>
 /// The wheel's prizes: the draw table built from the weights, the layout of the prize kinds

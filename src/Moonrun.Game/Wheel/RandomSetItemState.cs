@@ -1,4 +1,4 @@
-namespace Moonrun.Game;
+namespace Moonrun.Game.Wheel;
 
 /// <summary>Class-level fields of the wheel's prize layout.</summary>
 public sealed class RandomSetItemState

@@ -1,6 +1,6 @@
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Wheel;
 
 /// <summary>
 /// One prize kind of the wheel: the picture object (its name says what is granted: "Gem",

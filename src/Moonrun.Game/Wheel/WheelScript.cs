@@ -4,7 +4,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Wheel;
 
 /// <summary>
 /// The wheel itself: the free spin once a day, paid spins for gems, and the spin, whole turns

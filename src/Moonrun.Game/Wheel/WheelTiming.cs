@@ -1,6 +1,6 @@
 using Moonrun.Engine;
 
-namespace Moonrun.Game;
+namespace Moonrun.Game.Wheel;
 
 /// <summary>
 /// The daily free spin, for every screen that shows it (the wheel and the main menu): whether it

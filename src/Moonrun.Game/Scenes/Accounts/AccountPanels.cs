@@ -3,9 +3,9 @@ using Moonrun.Engine;
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
-using static Moonrun.Game.Scenes.MainMenuScene;
+using static Moonrun.Game.Scenes.Menus.MainMenuScene;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Accounts;
 
 /// <summary>
 /// The look every account form shares: a panel centred under the title, a heading, rows of a

@@ -4,7 +4,7 @@ using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 using static Moonrun.Game.Scenes.Build;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Accounts;
 
 /// <summary>
 /// Composition of "LogIn": the night castle of the menus behind, the game's name across the top,

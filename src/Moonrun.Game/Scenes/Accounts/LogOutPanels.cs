@@ -1,9 +1,9 @@
 using Moonrun.Engine;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
-using static Moonrun.Game.Scenes.MainMenuScene;
+using static Moonrun.Game.Scenes.Menus.MainMenuScene;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Accounts;
 
 /// <summary>
 /// The log-out's two panels in the main menu, over the account panel: the busy panel while the

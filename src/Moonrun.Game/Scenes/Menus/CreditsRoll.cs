@@ -3,9 +3,9 @@ using Moonrun.Engine;
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
-using static Moonrun.Game.Scenes.MainMenuScene;
+using static Moonrun.Game.Scenes.Menus.MainMenuScene;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Menus;
 
 /// <summary>
 /// The credits roll: the game's own roles, then the libraries it is built on with their licences.
@@ -80,9 +80,9 @@ public sealed class CreditsRoll : Screen
         var dialog = Exit.AddComponent<Dialog>();
         Cast = height.AddComponent(new Cast { StartY = startY, FinalY = 20f, AllTowers = towers, ExitCast = Exit });
         ExitButton = (Button)Ui.Add(Exit, "ExitCastButton", new Button { Label = "DONE", LabelSize = 28 }).At(1050, 636, 200, 64);
-        ExitButton.Clicked.Bind(Cast, nameof(Game.Cast.DoneCast));
+        ExitButton.Clicked.Bind(Cast, nameof(Moonrun.Game.Menus.Cast.DoneCast));
         dialog.DefaultButton = ExitButton;
-        dialog.OnCancel.Bind(Cast, nameof(Game.Cast.DoneCast));
+        dialog.OnCancel.Bind(Cast, nameof(Moonrun.Game.Menus.Cast.DoneCast));
         height.AddComponent(new CreditsFollow { View = View, Roll = Roll, Cast = Cast });
         Exit.Hide();
     }

@@ -4,7 +4,7 @@ using Moonrun.Engine.Assets;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Menus;
 
 /// <summary>
 /// The display page of the settings: the window's mode (WINDOWED, BORDERLESS, FULL SCREEN, one

@@ -2,7 +2,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Menus;
 
 /// <summary>
 /// How the store and the leaderboard plug into the main menu. Each is a panel of its own

@@ -3,9 +3,9 @@ using Moonrun.Engine;
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
-using static Moonrun.Game.Scenes.MainMenuScene;
+using static Moonrun.Game.Scenes.Menus.MainMenuScene;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Menus;
 
 /// <summary>A panel of one menu state: a full-canvas group the menu slides in and out, and the control focused when it comes in.</summary>
 public abstract class MenuPanel : Screen

@@ -5,7 +5,7 @@ using Moonrun.Engine.Audio;
 using Moonrun.Engine.UI;
 using static Moonrun.Game.Scenes.Build;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Menus;
 
 /// <summary>
 /// Composition of "MainMenu": the night castle behind, the panels of the menu animator's states

@@ -4,7 +4,7 @@ using Moonrun.Engine.Assets;
 using Moonrun.Engine.Rendering;
 using static Moonrun.Game.Scenes.Build;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Menus;
 
 /// <summary>
 /// The night castle behind the menus and the teaser, made of the run's own scenery: the moonlit

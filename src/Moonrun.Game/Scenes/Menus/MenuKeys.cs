@@ -1,6 +1,6 @@
 using Moonrun.Engine;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Menus;
 
 /// <summary>
 /// Escape when no dialog is open (the canvas's back): from a panel back to the main menu, from

@@ -2,7 +2,7 @@ using System.Numerics;
 using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Menus;
 
 /// <summary>
 /// Plays the menu animator's states: whenever "MenuHandler" changes, the panel of the new state

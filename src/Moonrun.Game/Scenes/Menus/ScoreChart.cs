@@ -4,7 +4,7 @@ using Moonrun.Engine.Assets;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Menus;
 
 /// <summary>
 /// A bar chart of the last scores drawn by the game: one bar a run, oldest on the left, the best

@@ -5,7 +5,7 @@ using Moonrun.Engine.UI;
 using Moonrun.Game.Scenes.Art;
 using static Moonrun.Game.Scenes.Build;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Ranking;
 
 /// <summary>The leaderboard as it plugs into the main menu (state 14).</summary>
 public static class LeaderboardScene

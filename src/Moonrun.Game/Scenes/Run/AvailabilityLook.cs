@@ -2,7 +2,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Run;
 
 /// <summary>Greys a button out while its animator's bool says the item is not available.</summary>
 public sealed class AvailabilityLook : Component

@@ -2,7 +2,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Run;
 
 /// <summary>Relays the character clips' events from the picture's object to the character.</summary>
 public sealed class CharacterAnimationEvents : Component

@@ -2,7 +2,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Run;
 
 /// <summary>Tells the character's animator whether the wolf clips apply.</summary>
 public sealed class CharacterLook : GameComponent

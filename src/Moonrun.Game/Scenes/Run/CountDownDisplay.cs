@@ -2,7 +2,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Run;
 
 /// <summary>The resume count-down display: 3, 2, 1 while it runs; at its end the pause button works again.</summary>
 public sealed class CountDownDisplay : GameComponent

@@ -2,7 +2,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Run;
 
 /// <summary>Hides its object a while after it was shown (pick-up feedback).</summary>
 public sealed class HideAfter : Component

@@ -2,7 +2,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Run;
 
 /// <summary>
 /// The character's revive: once a heart has been spent (the selector back at "run" after a death

@@ -1,4 +1,4 @@
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Run;
 
 /// <summary>Names of the pictures, clips and sounds the run scenes draw and play (made by the art library).</summary>
 public static class RunArt

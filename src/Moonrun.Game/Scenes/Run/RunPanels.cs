@@ -4,7 +4,7 @@ using Moonrun.Engine.Assets;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Run;
 
 // The run's panels, each a screen class holding its controls. Layout, 1280 × 720: score and
 // cassettes top left, pause top right, jump bottom left, fire bottom right, the three power-ups

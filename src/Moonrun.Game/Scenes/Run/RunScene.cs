@@ -6,7 +6,7 @@ using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 using static Moonrun.Game.Scenes.Build;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Run;
 
 /// <summary>
 /// Composition of the run scenes ("Map1-DarkCastle", "Map2-OutOfDarkCastle", "Tutorial").

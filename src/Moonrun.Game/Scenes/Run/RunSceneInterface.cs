@@ -6,7 +6,7 @@ using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 using static Moonrun.Game.Scenes.Build;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Run;
 
 // The run's interface (head-up display, controls, panels) and the run-flow components.
 // Canvas layout, 1280 × 720: score and cassettes top left, pause top right, jump bottom left,

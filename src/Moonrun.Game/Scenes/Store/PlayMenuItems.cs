@@ -5,7 +5,7 @@ using Moonrun.Engine.UI;
 using Moonrun.Game.Scenes.Art;
 using static Moonrun.Game.Scenes.Build;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Store;
 
 /// <summary>
 /// The store's part of the play menu: under each power-up count a give-back (−) and a buy (+)

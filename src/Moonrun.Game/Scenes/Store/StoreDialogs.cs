@@ -3,7 +3,7 @@ using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 using Moonrun.Game.Scenes.Art;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Store;
 
 /// <summary>One of the store's modal notices: a title, a picture, a message and its buttons.</summary>
 public class StoreNotice : Screen

@@ -5,7 +5,7 @@ using Moonrun.Engine.UI;
 using Moonrun.Game.Scenes.Art;
 using static Moonrun.Game.Scenes.Build;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Store;
 
 /// <summary>
 /// The store as it plugs into the main menu: the store panel (item packs, map 2, the avatars), its

@@ -4,7 +4,7 @@ using Moonrun.Engine.Assets;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Wheel;
 
 /// <summary>
 /// The wheel scene's interface. Canvas layout, 1280 × 720: the profile strip along the top (back

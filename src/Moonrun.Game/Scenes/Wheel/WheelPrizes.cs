@@ -1,4 +1,4 @@
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Wheel;
 
 /// <summary>
 /// The wheel's twelve prizes. Frequent small prizes, rare large ones; a paid spin (35 gems) is

@@ -6,7 +6,7 @@ using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 using static Moonrun.Game.Scenes.Build;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Wheel;
 
 /// <summary>
 /// Composition of the "WheelOfLuck" scene: the wheel left of centre over the castle's stone walk

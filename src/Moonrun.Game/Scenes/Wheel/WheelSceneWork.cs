@@ -3,7 +3,7 @@ using Moonrun.Engine;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 
-namespace Moonrun.Game.Scenes;
+namespace Moonrun.Game.Scenes.Wheel;
 
 // Scene work of the wheel of luck: pieces that make the wheel read well on screen and answer the
 // keyboard. None of them decides anything about spins or prizes.
