@@ -9,7 +9,7 @@ internal sealed record Options
     public string? Bot { get; init; }
     public int Seed { get; init; } = 1;
     /// <summary>Scripted key presses: key and the frame that sees it.</summary>
-    public IReadOnlyList<(Moonrun.Engine.Key Key, long Frame)> Keys { get; init; } = [];
+    public IReadOnlyList<(Moonrun.Engine.Services.Key Key, long Frame)> Keys { get; init; } = [];
     public int GrantItems { get; init; }
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
@@ -59,13 +59,13 @@ internal sealed record Options
                                simulate S seconds of play with a bot and print a JSON summary
         """;
 
-    private static List<(Moonrun.Engine.Key, long)> ParseKeys(string text)
+    private static List<(Moonrun.Engine.Services.Key, long)> ParseKeys(string text)
     {
-        var list = new List<(Moonrun.Engine.Key, long)>();
+        var list = new List<(Moonrun.Engine.Services.Key, long)>();
         foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var at = part.Split('@');
-            if (at.Length != 2 || !Enum.TryParse<Moonrun.Engine.Key>(at[0], true, out var key) || !long.TryParse(at[1], out var frame) || frame < 1)
+            if (at.Length != 2 || !Enum.TryParse<Moonrun.Engine.Services.Key>(at[0], true, out var key) || !long.TryParse(at[1], out var frame) || frame < 1)
                 throw new ArgumentException($"--keys: '{part}' is not KEY@FRAME (for example Space@120).");
             list.Add((key, frame));
         }

@@ -1,4 +1,4 @@
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Components;
 
 public readonly record struct CurveKey(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);
 

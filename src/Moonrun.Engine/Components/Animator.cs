@@ -2,7 +2,7 @@ using System.Reflection;
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.Rendering;
 
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Components;
 
 /// <summary>
 /// Animation state holder and player: int and bool parameters, a playback speed, and (with a

@@ -1,7 +1,7 @@
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.Audio;
 
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Components;
 
 /// <summary>
 /// A sound source: plays its clip (a sound name in the session's asset catalog) through the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moonrun.Engine.Assets;
 
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Components;
 
 /// <summary>One live particle, in world units.</summary>
 public struct Particle

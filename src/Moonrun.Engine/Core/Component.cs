@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Core;
 
 /// <summary>
 /// Behaviour attached to a game object. The engine calls the lifecycle hooks at the moments

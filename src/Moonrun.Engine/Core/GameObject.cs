@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Core;
 
 /// <summary>
 /// A thing in a scene: a name, a tag, a transform and the components that give it behaviour.

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
 
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Core;
 
 /// <summary>Yielded from a routine: resume after this many seconds of engine time.</summary>
 public sealed class WaitSeconds(float seconds)

@@ -1,4 +1,4 @@
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Core;
 
 /// <summary>Steps the physics of the active scene and delivers its contacts to components.</summary>
 public interface IPhysicsStepper

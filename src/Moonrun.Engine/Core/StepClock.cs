@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Core;
 
 /// <summary>
 /// The real time between drawn frames turned into fixed game steps. Frame times that come within

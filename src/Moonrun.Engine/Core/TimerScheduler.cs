@@ -1,4 +1,4 @@
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Core;
 
 /// <summary>
 /// One-shot and repeating calls by operation name, owned by components. Entries are pooled so

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Core;
 
 /// <summary>
 /// Position (x, y, depth), orientation and scale of a game object, relative to its parent.

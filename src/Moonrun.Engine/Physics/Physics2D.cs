@@ -3,7 +3,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using Category = nkast.Aether.Physics2D.Dynamics.Category;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Physics;
 
 public enum BodyKind { Dynamic, Kinematic, Static }
 

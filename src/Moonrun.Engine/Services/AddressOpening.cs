@@ -1,4 +1,4 @@
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Services;
 
 /// <summary>An address handed to the device's opener, and what became of it.</summary>
 public sealed class AddressOpening

@@ -1,4 +1,4 @@
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Services;
 
 /// <summary>Counts lines by text without keeping them, for long runs.</summary>
 public sealed class CountingLog : ILogSink

@@ -1,4 +1,4 @@
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Services;
 
 /// <summary>Which kind of device the player touched last (button glyphs follow it).</summary>
 public enum InputDevice { Keyboard, Gamepad }

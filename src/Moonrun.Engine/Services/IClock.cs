@@ -1,4 +1,4 @@
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Services;
 
 /// <summary>Local date and time, injected so that tests control what "now" is.</summary>
 public interface IClock

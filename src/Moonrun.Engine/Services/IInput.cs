@@ -1,4 +1,4 @@
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Services;
 
 /// <summary>Keyboard and mouse as the game sees them within one frame.</summary>
 public interface IInput

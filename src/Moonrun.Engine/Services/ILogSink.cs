@@ -1,4 +1,4 @@
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Services;
 
 /// <summary>Where the game's log lines go.</summary>
 public interface ILogSink

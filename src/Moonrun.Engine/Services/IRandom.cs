@@ -1,4 +1,4 @@
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Services;
 
 /// <summary>Uniform integer draws in [lo, hi), upper bound exclusive.</summary>
 public interface IRandom

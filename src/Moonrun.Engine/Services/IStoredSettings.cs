@@ -1,4 +1,4 @@
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Services;
 
 /// <summary>The persistent key/value store of ints and floats.</summary>
 public interface IStoredSettings

@@ -1,4 +1,4 @@
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Services;
 
 /// <summary>Keys as named input; the desktop host maps its keyboard onto these.</summary>
 public enum Key

@@ -1,4 +1,4 @@
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Services;
 
 /// <summary>A clock that moves only with the frames (and when a test moves it).</summary>
 public sealed class ManualClock(DateTime start) : IClock

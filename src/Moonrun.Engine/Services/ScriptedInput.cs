@@ -1,4 +1,4 @@
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Services;
 
 /// <summary>Input fed by a test or a bot: presses made before a frame are seen by that frame.</summary>
 public sealed class ScriptedInput : IInput, IGamepadInput

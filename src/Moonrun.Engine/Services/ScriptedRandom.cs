@@ -1,4 +1,4 @@
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Services;
 
 /// <summary>
 /// Returns the given draws in order, so a test can hit an exact row of a table. Asking for a

@@ -1,4 +1,4 @@
-namespace Moonrun.Engine;
+namespace Moonrun.Engine.Services;
 
 public sealed class SystemRandom : IRandom
 {

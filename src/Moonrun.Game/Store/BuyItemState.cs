@@ -21,14 +21,14 @@ public sealed class BuyItemState
     public static string AvatarKey(int n) => n >= 1 && n <= AvatarKeys.Length ? AvatarKeys[n - 1] : "AVTStutus" + n;
 
     /// <summary>Writes the purchase state of avatar n to its key and to the table.</summary>
-    public void SetAvatarState(Moonrun.Engine.IStoredSettings settings, int n, int value)
+    public void SetAvatarState(Moonrun.Engine.Services.IStoredSettings settings, int n, int value)
     {
         settings.SetInt(AvatarKey(n), value);
         if (n >= 1 && n <= AVTStutus.Length) AVTStutus[n - 1] = value;
     }
 
     /// <summary>Takes every avatar's state from its key; a missing key leaves the start value.</summary>
-    public void ReadAvatarStates(Moonrun.Engine.IStoredSettings settings)
+    public void ReadAvatarStates(Moonrun.Engine.Services.IStoredSettings settings)
     {
         for (int n = 1; n <= AVTStutus.Length; n++)
         {

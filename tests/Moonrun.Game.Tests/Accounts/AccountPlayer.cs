@@ -85,12 +85,12 @@ internal sealed class AccountPlayer
         Assert.Equal(scene, Scene);
     }
 
-    public void Press(Moonrun.Engine.Key key) { Input.Press(key); Frames(1); }
+    public void Press(Moonrun.Engine.Services.Key key) { Input.Press(key); Frames(1); }
 
     public void Type(string text) { Input.Type(text); Frames(1); }
 
     /// <summary>The Enter key as the window delivers it: the key, and a line break in the typed text.</summary>
-    public void Enter() { Input.Press(Moonrun.Engine.Key.Enter); Input.Type("\r"); Frames(1); }
+    public void Enter() { Input.Press(Moonrun.Engine.Services.Key.Enter); Input.Type("\r"); Frames(1); }
 
     /// <summary>Focuses a field with the mouse and types into it.</summary>
     public void Fill(TextInput field, string text)

@@ -37,7 +37,7 @@ public class SceneFlowTests
         f.Click(f.Menu.Play.Map1);
         Assert.True(f.Menu.Loading.Root.ActiveSelf);
         f.Frames(1);
-        Assert.False(f.Session.ActiveScene!.Find("MenuMusic", includeHidden: true)!.GetComponent<Moonrun.Engine.AudioSource>()!.IsPlaying); // the loading screen stopped the theme
+        Assert.False(f.Session.ActiveScene!.Find("MenuMusic", includeHidden: true)!.GetComponent<Moonrun.Engine.Components.AudioSource>()!.IsPlaying); // the loading screen stopped the theme
         Assert.Equal(1, f.Settings.GetInt("isSecond"));
         f.Seconds(2.9);
         Assert.Equal(SceneNames.MainMenu, f.SceneName); // the loading wait is 3 s

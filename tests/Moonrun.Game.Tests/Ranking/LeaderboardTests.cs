@@ -239,7 +239,7 @@ public class LeaderboardTests : IAsyncLifetime
         var (_, board, menu) = InMenu(player, null);
         var p = player.Profile;
         (p.UserID, p.Nikname, p.Password, p.IsLoggedIn, p.IsGuest) = (7, "Seven", "pw", 1, 0);
-        var input = (Moonrun.Engine.ScriptedInput)player.Session.Input;
+        var input = (Moonrun.Engine.Services.ScriptedInput)player.Session.Input;
         var problems = new List<string>();
         void Check(string where) => problems.AddRange(Moonrun.Engine.UI.LayoutCheck.Run(player.Session, input).Select(x => where + ": " + x));
 

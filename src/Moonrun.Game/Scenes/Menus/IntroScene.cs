@@ -29,7 +29,7 @@ public static class IntroScene
         camera.AddComponent<CameraSet>();
         // Stars coming out over the dark before the moon rises.
         var stars = Obj(scene, "Stars", 0, 0, 5);
-        stars.AddComponent(new Moonrun.Engine.ParticleEffect
+        stars.AddComponent(new Moonrun.Engine.Components.ParticleEffect
         {
             PlayOnAwake = true, Burst = 90, Rate = 6, MaxParticles = 140, ShapeBox = new System.Numerics.Vector2(18, 10), SpeedMin = 0, SpeedMax = 0.05f,
             LifeMin = 2.5f, LifeMax = 4f, StartSize = 0.07f, EndSize = 0.02f,
