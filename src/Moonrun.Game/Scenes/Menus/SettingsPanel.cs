@@ -1,0 +1,65 @@
+using System.Numerics;
+using Moonrun.Engine;
+using Moonrun.Engine.Assets;
+using Moonrun.Engine.Rendering;
+using Moonrun.Engine.UI;
+using static Moonrun.Game.Scenes.Menus.MainMenuScene;
+
+namespace Moonrun.Game.Scenes.Menus;
+
+/// <summary>Settings (state 15): music and sound, the tutorial, credits, support mail and the account.</summary>
+public sealed class SettingsPanel : MenuPanel
+{
+    public readonly Slider MusicSlider, SoundSlider;
+    public readonly Toggle MusicToggle, SoundToggle;
+    public readonly Button Tutorial, Credits, Support, Account, Back;
+    /// <summary>The controls and display pages are dialogs of their own, opened from here.</summary>
+    public readonly Button Controls, Display;
+    public readonly Text Message, AccountLabel;
+
+    public SettingsPanel(GameObject parent, MenuController menu, SelectAndPlay select) : base(parent, "SettingsPanel")
+    {
+        Heading("SettingsTitle", 118, "SETTINGS");
+        var box = Column("SettingsBox", 196, 820, 18, "ui-panel", new Thickness(40, 30)).GameObject;
+
+        (Slider, Toggle) Group(string name, string label)
+        {
+            var row = Ui.Row(box, name + "Row", 24);
+            Ui.Add(row.GameObject, name + "Label", new Text { Value = label, FontSize = 30, Bold = true, Overflow = TextOverflow.Shrink, Size = new Vector2(150, 48) });
+            // The lowest value is the silent 0.0001, never 0: the volume is taken the logarithm of.
+            var slider = Ui.Add(row.GameObject, name + "Slider", new Slider { Min = VolumeGroup.Off, Max = 1f, Width = Length.Fill(), Size = new Vector2(100, 40) });
+            var toggle = Ui.Add(row.GameObject, name + "Toggle", new Toggle { Label = "ON", Size = new Vector2(120, 48) });
+            return (slider, toggle);
+        }
+        (MusicSlider, MusicToggle) = Group("Music", "MUSIC");
+        (SoundSlider, SoundToggle) = Group("Sound", "SOUND");
+
+        var grid = Ui.Add(box, "SettingsButtons", new Grid { Columns = 3, CellHeight = 70, Spacing = 16, Width = Length.Fill(), Height = Length.Fit });
+        Tutorial = Ui.Button(grid.GameObject, "SettingsTutorialButton", "TUTORIAL", () => select.Loading?.Show());
+        Tutorial.Clicked.Bind(select, nameof(SelectAndPlay.Tutorial));
+        Credits = Ui.Button(grid.GameObject, "CreditsButton", "CREDITS", () => { });
+        Credits.Clicked.Clear(); // bound to the credits roll
+        Support = Ui.Button(grid.GameObject, "SupportButton", "SUPPORT MAIL", select, nameof(SelectAndPlay.SendEmail));
+        Account = Ui.Button(grid.GameObject, "AccountButton", "", () => { });
+        Account.Clicked.Clear(); // bound to the guest notice and the account panel
+        // The account button's text is a label of its own, so the guest controls can say LOGIN on it.
+        AccountLabel = (Text)Ui.Add(Account.GameObject, "AccountLabel", new Text
+        {
+            Value = "ACCOUNT", FontSize = 26, Bold = true, Align = TextAlign.Center, Color = new Rgba(250, 246, 255), Overflow = TextOverflow.Shrink,
+            Anchor = Vector2.Zero, Width = Length.Percent(1), Height = Length.Percent(1),
+        });
+        Controls = Ui.Button(grid.GameObject, "ControlsButton", "CONTROLS", () => { });
+        Controls.Clicked.Clear(); // bound to the controls page
+        Display = Ui.Button(grid.GameObject, "DisplayButton", "DISPLAY", () => { });
+        Display.Clicked.Clear(); // bound to the display page
+        foreach (var b in new[] { Tutorial, Credits, Support, Account, Controls, Display }) { b.LabelSize = 26; b.Width = Length.Fill(); b.Height = Length.Fill(); }
+        Message = Ui.Label(box, "SettingsMessage", "", 22, TextAlign.Center, wrap: true, color: new Rgba(255, 170, 170));
+
+        var row2 = Ui.Add(Root, "SettingsBackRow", new Stack { Direction = Axis.Horizontal, MainAlign = Align.Center, Height = Length.Fixed });
+        row2.At(0, 636, 1280, 70);
+        Back = Ui.Button(row2.GameObject, "SettingsBackButton", "BACK", menu, nameof(MenuController.OnClickBack));
+        Back.Width = Length.Fixed; Back.Height = Length.Fixed; Back.Size = new Vector2(300, 70); Back.LabelSize = 30;
+    }
+
+    public override UIElement First => MusicSlider;
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+using Moonrun.Engine;
+using Moonrun.Engine.Rendering;
+using Moonrun.Engine.UI;
+
+namespace Moonrun.Game.Scenes.Wheel;
+
+/// <summary>Keeps a picture on the turning wheel upright, so prize pictures read at any angle.</summary>
+public sealed class KeepUpright : Component
+{
+    protected override void LateUpdate() => Transform.Rotation = Quaternion.Identity;
+}

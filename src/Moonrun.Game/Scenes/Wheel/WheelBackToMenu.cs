@@ -1,0 +1,19 @@
+using System.Numerics;
+using Moonrun.Engine;
+using Moonrun.Engine.Rendering;
+using Moonrun.Engine.UI;
+
+namespace Moonrun.Game.Scenes.Wheel;
+
+/// <summary>Back to the main menu: saves first (a spin's prize is already saved as it lands).</summary>
+public sealed class WheelBackToMenu : GameComponent
+{
+    public AudioSource? ButtonSound;
+
+    public void LoadMenu()
+    {
+        ButtonSound?.Play();
+        SaveScores.SavedScore(Session, SaveScores.NoUpload, SaveStutus.None);
+        if (Session.HasScene(SceneNames.MainMenu)) Session.LoadScene(SceneNames.MainMenu);
+    }
+}
