@@ -1,3 +1,4 @@
+using Moonrun.Game.Tests.Scenes;
 using Moonrun.Engine;
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.Rendering;
@@ -5,7 +6,7 @@ using Moonrun.Engine.UI;
 using Moonrun.Game.Scenes;
 using Moonrun.Game.Scenes.Art;
 
-namespace Moonrun.Game.Tests.Scenes;
+namespace Moonrun.Game.Tests.Scenes.Art;
 
 public class SceneArtTests
 {

@@ -1,7 +1,8 @@
+using Moonrun.Game.Tests.Scenes;
 using System.Numerics;
 using Moonrun.Engine;
 
-namespace Moonrun.Game.Tests.Scenes;
+namespace Moonrun.Game.Tests.Run;
 
 public class CharacterTests
 {

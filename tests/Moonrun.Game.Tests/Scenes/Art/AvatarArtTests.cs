@@ -1,7 +1,8 @@
+using Moonrun.Game.Tests.Scenes;
 using Moonrun.Engine.Assets;
 using Moonrun.Game.Scenes.Art;
 
-namespace Moonrun.Game.Tests.Scenes;
+namespace Moonrun.Game.Tests.Scenes.Art;
 
 public class AvatarArtTests
 {

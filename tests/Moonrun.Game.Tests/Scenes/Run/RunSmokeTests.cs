@@ -1,6 +1,7 @@
+using Moonrun.Game.Tests.Scenes;
 using Moonrun.Engine;
 
-namespace Moonrun.Game.Tests.Scenes;
+namespace Moonrun.Game.Tests.Scenes.Run;
 
 public class RunSmokeTests
 {

@@ -1,0 +1,83 @@
+using Moonrun.Game.Tests.Scenes;
+using System.Numerics;
+using Moonrun.Engine;
+
+namespace Moonrun.Game.Tests.Run;
+
+public class RunStartTests
+{
+    [Fact]
+    public void ResetRun_holds_the_run_and_PlayerGo_lets_it_go()
+    {
+        var f = new RunFixture(profile: s =>
+        {
+            s.CharacterMoves.IsDead = true;
+            s.GunJob.NumberOfEnemyKilled = 9;
+            s.GameOver.ThisGameCassetteNum = 5;
+            s.AIGame.Level2 = true;
+            s.AIGame.CanMakeCassteDazeva = true;
+        });
+        f.Frames(1);
+        var s = f.State;
+        Assert.False(s.CharacterMoves.IsDead);
+        Assert.True(s.PauseMenu.IsPuase && s.Go.IsStarting);
+        Assert.False(s.AIGame.Level2);
+        Assert.Equal((0, 0), (s.GunJob.NumberOfEnemyKilled, s.GameOver.ThisGameCassetteNum));
+        Assert.True(s.AIGame.CanMakeCassteDazeva); // the run start leaves director requests alone
+        Assert.Equal(1.85f, s.MoveObject.SpeedMove);
+        Assert.False(f.Parts.Buttons["Pause"].Interactable);
+        Assert.False(f.Parts.Buttons["Wolf"].Enabled);
+
+        f.Started();
+        Assert.False(s.PauseMenu.IsPuase || s.Go.IsStarting);
+        Assert.True(f.Parts.Buttons["Pause"].Interactable);
+        Assert.True(f.Parts.Buttons["Wolf"].Enabled);
+        Assert.True(f.Parts.Director.IsInvoking(nameof(AIGame.AI)));
+        Assert.Equal(-1, f.AP);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.Map1, 1f, 1.5f)]
+    [InlineData(SceneNames.Map2, 2f, 1.0f)]
+    public void Each_map_scores_at_its_own_interval(string map, float xtimer, float interval)
+    {
+        var f = new RunFixture(map).Started().QuietTrack();
+        Assert.Equal(xtimer, f.State.HUDScores.Xtimer);
+        Assert.Equal(interval, f.Parts.Hud.RepeatTime);
+    }
+
+    [Fact]
+    public void Score_multiples_raise_the_director_requests_three_times_in_four()
+    {
+        var f = new RunFixture().Started().QuietTrack();
+        var s = f.State;
+        void TickAt(int before, params int[] draws)
+        {
+            s.AIGame.CanMakeItemSpeaker = s.AIGame.CanMakeItemShoes = s.AIGame.CanMakeCassteDazeva = false;
+            s.HUDScores.ScoreCounter = before;
+            f.Session.Random = new ScriptedRandom(draws);
+            f.Parts.Hud.ComputeS();
+            Assert.Equal(0, ((ScriptedRandom)f.Session.Random).Remaining);
+        }
+        TickAt(49, 1);
+        Assert.True(s.AIGame.CanMakeItemShoes);
+        TickAt(74, 0); // a zero draw: not this time
+        Assert.False(s.AIGame.CanMakeItemSpeaker);
+        TickAt(149, 2, 3); // 150: speaker and shoes, drawn apart
+        Assert.True(s.AIGame.CanMakeItemSpeaker && s.AIGame.CanMakeItemShoes && !s.AIGame.CanMakeCassteDazeva);
+        TickAt(299, 1, 0, 1); // 300: all three rolls
+        Assert.True(s.AIGame.CanMakeItemSpeaker && !s.AIGame.CanMakeItemShoes && s.AIGame.CanMakeCassteDazeva);
+        TickAt(12); // no multiple, no draw
+    }
+
+    [Fact]
+    public void A_held_tick_changes_nothing()
+    {
+        var f = new RunFixture().Started().QuietTrack();
+        f.State.PauseMenu.IsPuase = true;
+        int score = f.State.HUDScores.ScoreCounter, last = f.State.SaveScores.LastScore;
+        string text = f.Parts.Hud.ScoreText!.Value;
+        f.Seconds(5);
+        Assert.Equal((score, last, text), (f.State.HUDScores.ScoreCounter, f.State.SaveScores.LastScore, f.Parts.Hud.ScoreText.Value));
+    }
+}
