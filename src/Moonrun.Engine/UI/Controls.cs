@@ -215,9 +215,7 @@ public class Button : UIElement
     {
         get
         {
-            var box = LabelBox(new RectF(0, 0, Size.X, Size.Y));
-            label.Update(TextMeasure.Of(SessionOrNull), Label, LabelSize * TextScale.Of(SessionOrNull), true, false, TextOverflow.Shrink, box.Width, box.Height, 1.15f, 14f);
-            return label;
+            return LayOutLabel(label, Label, LabelSize, bold: true, LabelBox(new RectF(0, 0, Size.X, Size.Y)));
         }
     }
 
@@ -640,9 +638,7 @@ public class Toggle : UIElement
     {
         get
         {
-            var b = LabelBox(new RectF(0, 0, Size.X, Size.Y));
-            label.Update(TextMeasure.Of(SessionOrNull), Label, LabelSize * TextScale.Of(SessionOrNull), false, false, TextOverflow.Shrink, b.Width, b.Height, 1.15f, 14f);
-            return label;
+            return LayOutLabel(label, Label, LabelSize, bold: false, LabelBox(new RectF(0, 0, Size.X, Size.Y)));
         }
     }
 

@@ -182,6 +182,13 @@ public abstract class UIElement : Component
     /// <summary>Clip applied to children's hit tests, or null.</summary>
     protected internal virtual RectF? ChildClip => null;
 
+    /// <summary>A control's one-line label in <paramref name="box"/>, shrunk to fit, at the player's text scale.</summary>
+    protected TextLayout LayOutLabel(TextLayout layout, string? text, float size, bool bold, RectF box)
+    {
+        layout.Update(TextMeasure.Of(SessionOrNull), text, size * TextScale.Of(SessionOrNull), bold, false, TextOverflow.Shrink, box.Width, box.Height, 1.15f, 14f);
+        return layout;
+    }
+
     protected internal abstract void EmitDraw(RenderList list);
     /// <summary>True for an element that still shows while disabled (a greyed button reads as unavailable rather than gone).</summary>
     protected internal virtual bool DrawnWhenDisabled => false;
