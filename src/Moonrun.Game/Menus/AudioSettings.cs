@@ -1,6 +1,3 @@
-using Moonrun.Engine.Audio;
-using Moonrun.Engine.UI;
-
 namespace Moonrun.Game.Menus;
 
 /// <summary>Puts the stored volumes on the session's mixer, so every scene plays at the chosen levels.</summary>

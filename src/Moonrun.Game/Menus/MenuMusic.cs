@@ -1,6 +1,3 @@
-using Moonrun.Engine.Audio;
-using Moonrun.Engine.UI;
-
 namespace Moonrun.Game.Menus;
 
 /// <summary>Starts the menu's music.</summary>

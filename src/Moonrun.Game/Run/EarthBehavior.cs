@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Moonrun.Game.Run;
 
 /// <summary>A further ground piece: forwards the character's contacts to the scene's ground.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Moonrun.Game.Run;
 
 /// <summary>The ground under the character: landing, take-off and the running sound.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Moonrun.Game.Run;
 
 /// <summary>A deadly zone (a pit, a spike floor): entering it ends the run.</summary>

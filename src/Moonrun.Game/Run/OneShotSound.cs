@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Moonrun.Game.Run;
 
 /// <summary>Plays its clip once and removes itself when done (the enemies' death sounds).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Moonrun.Game.Run;
 
 /// <summary>Freezes an enemy's animation during a pause (not after death).</summary>

@@ -1,6 +1,3 @@
-using Moonrun.Engine.Audio;
-using Moonrun.Engine.UI;
-
 namespace Moonrun.Game.RunFlow;
 
 /// <summary>The names of the game's scenes.</summary>

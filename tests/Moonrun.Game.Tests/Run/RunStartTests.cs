@@ -1,5 +1,4 @@
 using Moonrun.Game.Tests.Scenes;
-using System.Numerics;
 
 namespace Moonrun.Game.Tests.Run;
 

@@ -1,6 +1,4 @@
 using Moonrun.Game.Tests.Scenes;
-using System.Numerics;
-using Moonrun.Engine.Audio;
 
 namespace Moonrun.Game.Tests.RunFlow;
 

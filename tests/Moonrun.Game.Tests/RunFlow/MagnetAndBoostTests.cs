@@ -1,6 +1,5 @@
 using Moonrun.Game.Tests.Scenes;
 using System.Numerics;
-using Moonrun.Engine.Audio;
 
 namespace Moonrun.Game.Tests.RunFlow;
 

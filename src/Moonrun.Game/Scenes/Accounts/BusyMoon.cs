@@ -1,8 +1,5 @@
-using System.Numerics;
 using Moonrun.Engine.Assets;
-using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
-using static Moonrun.Game.Scenes.Menus.MainMenuScene;
 
 namespace Moonrun.Game.Scenes.Accounts;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Moonrun.Engine.Assets;
-using static Moonrun.Game.Scenes.Art.Palette;
 
 namespace Moonrun.Game.Scenes.Art;
 

@@ -1,9 +1,3 @@
-using System.Numerics;
-using Moonrun.Engine.Assets;
-using Moonrun.Engine.Rendering;
-using Moonrun.Engine.UI;
-using static Moonrun.Game.Scenes.Menus.MainMenuScene;
-
 namespace Moonrun.Game.Scenes.Menus;
 
 /// <summary>Fills the guest notice from the profile while it is open, as the account panel is filled.</summary>

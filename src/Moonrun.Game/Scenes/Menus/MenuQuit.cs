@@ -1,9 +1,3 @@
-using System.Numerics;
-using Moonrun.Engine.Assets;
-using Moonrun.Engine.Rendering;
-using Moonrun.Engine.UI;
-using static Moonrun.Game.Scenes.Menus.MainMenuScene;
-
 namespace Moonrun.Game.Scenes.Menus;
 
 /// <summary>Quitting from the menu saves the profile first, as quitting the application does.</summary>

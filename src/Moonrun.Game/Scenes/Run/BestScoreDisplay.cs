@@ -1,6 +1,3 @@
-using System.Numerics;
-using Moonrun.Engine.Assets;
-using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 
 namespace Moonrun.Game.Scenes.Run;

@@ -1,6 +1,3 @@
-using Moonrun.Engine.Assets;
-using Moonrun.Engine.UI;
-
 namespace Moonrun.Game.Scenes.Run;
 
 /// <summary>Relays the character clips' events from the picture's object to the character.</summary>

@@ -1,6 +1,3 @@
-using Moonrun.Engine.Assets;
-using Moonrun.Engine.UI;
-
 namespace Moonrun.Game.Scenes.Run;
 
 /// <summary>Tells the character's animator whether the wolf clips apply.</summary>

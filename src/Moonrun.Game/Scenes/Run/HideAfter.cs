@@ -1,6 +1,3 @@
-using Moonrun.Engine.Assets;
-using Moonrun.Engine.UI;
-
 namespace Moonrun.Game.Scenes.Run;
 
 /// <summary>Hides its object a while after it was shown (pick-up feedback).</summary>

@@ -1,4 +1,3 @@
-using Moonrun.Engine.Assets;
 using Moonrun.Engine.UI;
 
 namespace Moonrun.Game.Scenes.Run;

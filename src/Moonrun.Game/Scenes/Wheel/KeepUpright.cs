@@ -1,6 +1,4 @@
 using System.Numerics;
-using Moonrun.Engine.Rendering;
-using Moonrun.Engine.UI;
 
 namespace Moonrun.Game.Scenes.Wheel;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Moonrun.Engine.Rendering;
-using Moonrun.Engine.UI;
-
 namespace Moonrun.Game.Scenes.Wheel;
 
 /// <summary>Back to the main menu: saves first (a spin's prize is already saved as it lands).</summary>
