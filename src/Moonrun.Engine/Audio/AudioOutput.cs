@@ -2,52 +2,6 @@ using Moonrun.Engine.Assets;
 
 namespace Moonrun.Engine.Audio;
 
-/// <summary>One playing instance of a sound in a backend.</summary>
-public interface IVoice : IDisposable
-{
-    void Play(bool loop);
-    void Pause();
-    void Resume();
-    void Stop();
-    /// <summary>Linear 0..1.</summary>
-    float Volume { set; }
-    /// <summary>True once a sound that does not loop has played to its end (or was stopped).</summary>
-    bool IsFinished { get; }
-}
-
-public interface IAudioBackend
-{
-    /// <summary>Makes a voice for a sound; throws <see cref="AudioUnavailableException"/> when there is no audio device.</summary>
-    IVoice CreateVoice(SoundData sound);
-}
-
-/// <summary>Thrown by a backend that finds no audio device.</summary>
-public sealed class AudioUnavailableException(string message, Exception? inner = null) : Exception(message, inner);
-
-/// <summary>
-/// Plays nothing, but keeps time: a voice finishes when its sound's length has passed on the
-/// session clock, so a game without a sound card behaves as it does with one.
-/// </summary>
-public sealed class SilentAudioBackend(Func<double> now) : IAudioBackend
-{
-    public IVoice CreateVoice(SoundData sound) => new SilentVoice(now, sound.Duration);
-
-    private sealed class SilentVoice(Func<double> now, double length) : IVoice
-    {
-        private double startedAt = double.NaN, pausedAt = double.NaN;
-        private bool loop, stopped;
-
-        public float Volume { set { } }
-        public void Play(bool loop) { this.loop = loop; startedAt = now(); pausedAt = double.NaN; stopped = false; }
-        public void Pause() { if (double.IsNaN(pausedAt)) pausedAt = now(); }
-        public void Resume() { if (!double.IsNaN(pausedAt)) { startedAt += now() - pausedAt; pausedAt = double.NaN; } }
-        public void Stop() => stopped = true;
-        public bool IsFinished => stopped || double.IsNaN(startedAt) ||
-            (!loop && (double.IsNaN(pausedAt) ? now() : pausedAt) - startedAt >= length);
-        public void Dispose() { }
-    }
-}
-
 /// <summary>
 /// The session's audio output: a backend behind a guard. When the backend reports that there is
 /// no audio device, the output says so once and carries on with the silent backend.

@@ -4,35 +4,6 @@ using Moonrun.Engine.Rendering;
 namespace Moonrun.Engine.UI;
 
 /// <summary>
-/// Something bound to a control: named operations of components (as the scene binds buttons)
-/// and delegates, called in the order they were added.
-/// </summary>
-public sealed class UIEvent
-{
-    private readonly List<(Component? Target, string? Operation, Action? Action)> bindings = new();
-
-    public int Count => bindings.Count;
-
-    public UIEvent Bind(Component target, string operation) { bindings.Add((target, operation, null)); return this; }
-    public UIEvent Add(Action action) { bindings.Add((null, null, action)); return this; }
-    public void Clear() => bindings.Clear();
-
-    public void Invoke(Session? session)
-    {
-        for (int i = 0; i < bindings.Count; i++)
-        {
-            var (target, operation, action) = bindings[i];
-            try
-            {
-                if (action != null) action();
-                else if (target != null && target.IsAlive) target.CallOperation(operation!);
-            }
-            catch (Exception e) when (session != null) { session.ReportError(e); }
-        }
-    }
-}
-
-/// <summary>
 /// A user-interface element laid out in canvas pixels (1280 × 720, x right, y down). Its
 /// rectangle is placed relative to the parent element's rectangle: <see cref="Anchor"/> picks a
 /// point of the parent (0..1 each way), <see cref="Position"/> offsets from it, and
@@ -205,29 +176,4 @@ public abstract class UIElement : Component
     public bool IsShown => IsAlive && GameObject.ActiveInHierarchy && Enabled;
 
     protected Session? SessionOrNull => GameObject?.Scene?.Session;
-}
-
-/// <summary>Optional pointer state a host can offer beside <see cref="IInput"/>: position, button held, wheel.</summary>
-public interface IPointerInput
-{
-    /// <summary>Pointer position in canvas coordinates, or null when it is outside the picture.</summary>
-    Vector2? PointerPosition { get; }
-    bool PointerHeld { get; }
-    /// <summary>Wheel notches turned since the previous frame (positive = away from the user).</summary>
-    float WheelDelta { get; }
-}
-
-/// <summary>The system clipboard, for pasting into text inputs.</summary>
-public interface IClipboard
-{
-    string? GetText();
-    void SetText(string text);
-}
-
-/// <summary>A clipboard that holds whatever a test puts in it.</summary>
-public sealed class MemoryClipboard : IClipboard
-{
-    public string? Text { get; set; }
-    public string? GetText() => Text;
-    public void SetText(string text) => Text = text;
 }

@@ -3,74 +3,6 @@ using System.Text;
 
 namespace Moonrun.Engine.Net;
 
-/// <summary>What a request showed when it was looked at: status 0 means no reply had arrived.</summary>
-public readonly record struct WebReply(int StatusCode, bool IsNetworkError, string Text)
-{
-    /// <summary>No network error and status 200.</summary>
-    public bool Success => !IsNetworkError && StatusCode == 200;
-
-    public override string ToString() => IsNetworkError ? "network error" : StatusCode == 0 ? "no reply yet" : $"{StatusCode} {Text}";
-}
-
-/// <summary>
-/// One HTTP request in flight. The work runs on the thread pool; the outcome is published whole
-/// (status, error flag and text together) once the reply has been read to its end, so whoever
-/// looks at it sees either nothing yet or the complete reply, never half of one.
-/// </summary>
-public sealed class WebRequest
-{
-    private readonly CancellationTokenSource cancel = new();
-    private sealed class Published(WebReply reply) { public readonly WebReply Reply = reply; }
-
-    private Published? outcome;
-    private int released;
-
-    internal WebRequest(HttpMethod method, string pathAndQuery)
-    {
-        Method = method;
-        PathAndQuery = pathAndQuery;
-    }
-
-    public HttpMethod Method { get; }
-    public string PathAndQuery { get; }
-
-    /// <summary>The reply so far: status 0 until the whole reply has arrived.</summary>
-    public WebReply Current => Volatile.Read(ref outcome)?.Reply ?? NoReply;
-
-    private static readonly WebReply NoReply = new(0, false, "");
-
-    public int StatusCode => Current.StatusCode;
-    public bool IsNetworkError => Current.IsNetworkError;
-    public string Text => Current.Text;
-    public bool IsDone => Volatile.Read(ref outcome) != null;
-    public bool IsReleased => Volatile.Read(ref released) != 0;
-
-    /// <summary>Done with it: a reply still on its way is dropped and its connection closed.</summary>
-    public void Release()
-    {
-        if (Interlocked.Exchange(ref released, 1) != 0) return;
-        try { cancel.Cancel(); } catch (ObjectDisposedException) { }
-    }
-
-    internal CancellationToken Token => cancel.Token;
-
-    internal void Publish(WebReply reply)
-    {
-        // A released request keeps what it showed at its decision.
-        if (IsReleased) return;
-        Interlocked.CompareExchange(ref outcome, new Published(reply), null);
-    }
-
-    internal Task? Work;
-}
-
-/// <summary>Where requests go; the address may not be known yet (a server still starting).</summary>
-public interface IServerEndpoint
-{
-    /// <summary>The base address (scheme, host, port, no trailing slash), or a failure with its reason.</summary>
-    Task<Uri> GetBaseAddressAsync(CancellationToken ct);
-}
-
 /// <summary>
 /// The platform's HTTP client: GET and POST on a shared connection pool, any number in flight.
 /// Replies are read up to <see cref="MaxReplyBytes"/>; a longer one, a connection that fails or
@@ -169,11 +101,4 @@ public sealed class WebClient : IDisposable
     }
 
     public void Dispose() => http.Dispose();
-}
-
-/// <summary>A fixed address, known at once.</summary>
-public sealed class FixedEndpoint(Uri baseAddress) : IServerEndpoint
-{
-    public Uri BaseAddress { get; } = baseAddress;
-    public Task<Uri> GetBaseAddressAsync(CancellationToken ct) => Task.FromResult(BaseAddress);
 }

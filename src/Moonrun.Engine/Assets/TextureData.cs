@@ -1,0 +1,62 @@
+namespace Moonrun.Engine.Assets;
+
+/// <summary>
+/// A picture as pixel data: width × height straight-alpha RGBA bytes, row by row from the top.
+/// The host uploads it to the graphics card once; the engine never needs more than this.
+/// </summary>
+public sealed class TextureData
+{
+    private byte[]? pixels;
+    private readonly Func<byte[]>? load;
+
+    public TextureData(string name, int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Name = name;
+        Width = width;
+        Height = height;
+        pixels = new byte[width * height * 4];
+    }
+
+    /// <summary>
+    /// A picture whose pixels stay where they are kept (the start-up cache) until something asks for
+    /// them; once the host has them on the graphics card it can let them go again.
+    /// </summary>
+    public TextureData(string name, int width, int height, Func<byte[]> load)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Name = name;
+        Width = width;
+        Height = height;
+        this.load = load;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels => pixels ??= load!();
+
+    /// <summary>Whether <see cref="ReleasePixels"/> can drop the pixels (they can be read again).</summary>
+    public bool CanReleasePixels => load != null;
+
+    /// <summary>Drops the pixels of a picture that can read them again; a picture made in memory keeps them.</summary>
+    public void ReleasePixels()
+    {
+        if (load != null) pixels = null;
+    }
+
+    public Rgba this[int x, int y]
+    {
+        get { int i = (y * Width + x) * 4; return new Rgba(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]); }
+        set { int i = (y * Width + x) * 4; Pixels[i] = value.R; Pixels[i + 1] = value.G; Pixels[i + 2] = value.B; Pixels[i + 3] = value.A; }
+    }
+
+    /// <summary>Number of distinct opaque-ish colours, a cheap check that something was drawn.</summary>
+    public int CountDistinctColours(int limit = 1024)
+    {
+        var seen = new HashSet<int>();
+        for (int i = 0; i < Pixels.Length && seen.Count < limit; i += 4)
+            if (Pixels[i + 3] > 0) seen.Add(Pixels[i] << 16 | Pixels[i + 1] << 8 | Pixels[i + 2]);
+        return seen.Count;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Moonrun.Engine.UI;
+
+public enum Axis : byte { Vertical, Horizontal }
