@@ -1,13 +1,5 @@
 namespace Moonrun.Engine.Core;
 
-/// <summary>Steps the physics of the active scene and delivers its contacts to components.</summary>
-public interface IPhysicsStepper
-{
-    void Step(Scene scene, float dt);
-    /// <summary>Forgets everything of a scene that is being unloaded.</summary>
-    void Reset();
-}
-
 /// <summary>
 /// One game session: the services, the class-level state of the game, the scene registry and
 /// the active scene. Sessions share nothing, so many can run side by side in tests.
@@ -215,22 +207,4 @@ public sealed class Session
             catch (Exception e) { ReportError(e); }
         }
     }
-}
-
-/// <summary>Runs a session without a window: a fixed step of 1/60 s per frame.</summary>
-public sealed class HeadlessHost
-{
-    public const double FrameTime = 1.0 / 60.0;
-
-    public HeadlessHost(Session session) => Session = session;
-
-    public Session Session { get; }
-
-    public void StepFrames(int frames)
-    {
-        for (int i = 0; i < frames; i++) Session.Step(FrameTime);
-    }
-
-    /// <summary>Steps whole frames covering at least <paramref name="seconds"/> of engine time.</summary>
-    public void StepSeconds(double seconds) => StepFrames((int)Math.Ceiling(seconds * 60 - 1e-6));
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Moonrun.Engine;
 
 namespace Moonrun.Game.Menus;
 
@@ -54,16 +53,4 @@ public sealed class Cast : GameComponent
     }
 
     public void BackToSettings() => MenuController?.OnClickSetting();
-}
-
-/// <summary>Keeps its object across scene loads.</summary>
-public sealed class KeepAlive : Component
-{
-    protected override void Start() => Session.DontDestroyOnLoad(GameObject);
-}
-
-/// <summary>Hides the object that carries it.</summary>
-public sealed class HideThis : Component
-{
-    public void OFFThis() => GameObject.Hide();
 }

@@ -4,31 +4,6 @@ using Moonrun.Engine.Storage;
 
 namespace Moonrun.Engine.Net;
 
-/// <summary>Whether the device believes it can reach a network at all (not whether a given server answers).</summary>
-public interface INetworkReachability
-{
-    bool IsInternetReachable { get; }
-}
-
-/// <summary>Any network interface other than loopback is up.</summary>
-public sealed class SystemReachability : INetworkReachability
-{
-    public bool IsInternetReachable
-    {
-        get
-        {
-            try { return NetworkInterface.GetIsNetworkAvailable(); }
-            catch (NetworkInformationException) { return true; } // unknown: blame the server, not the cable
-        }
-    }
-}
-
-/// <summary>A reachability a test sets.</summary>
-public sealed class FixedReachability(bool reachable) : INetworkReachability
-{
-    public bool IsInternetReachable { get; set; } = reachable;
-}
-
 /// <summary>
 /// The device's stable identifier: made once, kept in the data folder (user-only, like every file
 /// there) and read back at every start. The server ties log-ins to it.

@@ -3,17 +3,6 @@ using Moonrun.Engine;
 
 namespace Moonrun.Game.RunFlow;
 
-/// <summary>One kind of medal: the medal template, its draw weight, its pop-up and its points.</summary>
-public sealed class MedalsType
-{
-    public GameObject? Medal;
-    public int Chance;
-    public GameObject? OnGetMedalPopUp;
-    public int Value;
-
-    public GameObject? PopUp => OnGetMedalPopUp;
-}
-
 /// <summary>Lays out the wolf's medal field ahead of the character, with its end marker behind it.</summary>
 public class MakeMedal : GameComponent
 {
@@ -68,13 +57,4 @@ public class MakeMedal : GameComponent
     }
 
     public void MakeMedalDone() => State.MakeMedal.MedalIsMakingDone = true;
-}
-
-/// <summary>The invisible end marker behind the medal field: reaching it ends the wolf.</summary>
-public class MedalsDone : GameComponent
-{
-    protected override void OnTriggerEnter(GameObject other)
-    {
-        if (other.CompareTag("Player")) State.MakeMedal.MedalIsMakingDone = true;
-    }
 }

@@ -3,23 +3,6 @@ using System.Runtime.CompilerServices;
 
 namespace Moonrun.Engine.Core;
 
-/// <summary>Yielded from a routine: resume after this many seconds of engine time.</summary>
-public sealed class WaitSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>A running routine; stopping it drops it before its next step.</summary>
-public sealed class Routine
-{
-    internal Routine(Component owner, IEnumerator body) { Owner = owner; Body = body; }
-    internal Component Owner { get; }
-    internal IEnumerator Body { get; }
-    internal double ResumeAt;
-    public bool IsRunning { get; internal set; } = true;
-    public void Stop() => IsRunning = false;
-}
-
 /// <summary>
 /// Per-frame routines and awaitable delays. Both advance only on the main thread, in the frame
 /// phase after the timers, and both end when their owning component ends.
@@ -102,29 +85,5 @@ public sealed class RoutineRunner
             catch (Exception e) { session.ReportError(e); }
         }
         dueDelays.Clear();
-    }
-}
-
-/// <summary>Awaitable delay on the engine clock, resumed by the frame loop on the main thread (never the thread pool).</summary>
-public readonly struct EngineDelay
-{
-    private readonly RoutineRunner runner;
-    private readonly Component owner;
-    private readonly float seconds;
-
-    internal EngineDelay(RoutineRunner runner, Component owner, float seconds)
-    {
-        this.runner = runner; this.owner = owner; this.seconds = seconds;
-    }
-
-    public Awaiter GetAwaiter() => new(this);
-
-    public readonly struct Awaiter : INotifyCompletion
-    {
-        private readonly EngineDelay delay;
-        internal Awaiter(EngineDelay delay) => this.delay = delay;
-        public bool IsCompleted => false;
-        public void OnCompleted(Action continuation) => delay.runner.AddDelay(delay.owner, delay.seconds, continuation);
-        public void GetResult() { }
     }
 }

@@ -1,0 +1,10 @@
+namespace Moonrun.Game.RunFlow;
+
+/// <summary>The invisible end marker behind the medal field: reaching it ends the wolf.</summary>
+public class MedalsDone : GameComponent
+{
+    protected override void OnTriggerEnter(GameObject other)
+    {
+        if (other.CompareTag("Player")) State.MakeMedal.MedalIsMakingDone = true;
+    }
+}
