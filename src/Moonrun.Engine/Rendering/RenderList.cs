@@ -23,17 +23,6 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 }
 
 /// <summary>
-/// A component that puts something on the screen. The render list asks every enabled one of the
-/// active scene each frame; a new kind of drawable implements this and touches nothing else.
-/// World drawables call <see cref="RenderList.AddWorld"/> (sorted by order and depth), a canvas
-/// <see cref="RenderList.AddCanvas"/> (drawn over the world in its sort order).
-/// </summary>
-public interface IDrawable
-{
-    void AddTo(RenderList list);
-}
-
-/// <summary>
 /// One thing to draw, in canvas pixels of the 1280 × 720 picture. A sprite command places the
 /// source rectangle of <see cref="Sprite"/> so that its <see cref="Origin"/> (pixels from the
 /// rectangle's top-left) lands on <see cref="Position"/>, scaled and rotated (radians, clockwise).
