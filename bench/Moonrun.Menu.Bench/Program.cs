@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using Moonrun.Engine;
 using Moonrun.Engine.Rendering;
-using Moonrun.Game;
-using Moonrun.Game.Scenes;
 
 // Frames of the main menu in each of its states, nothing pressed: the title screen, the main
 // menu with the wheel's count-down running, the play menu, the settings, and the credits rolling.

@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using Moonrun.Engine;
 using Moonrun.Engine.Storage;
-using Moonrun.Game;
 
 /// <summary>
 /// Saves cut short by a kill: a child process saves the profile as fast as it can (one more gem

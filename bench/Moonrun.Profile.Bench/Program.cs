@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
-using Moonrun.Engine;
 using Moonrun.Engine.Storage;
-using Moonrun.Game;
 
 // --kill-test N: saves killed mid-write, then loaded as the next start would (see KillTest).
 if (args is ["--save-forever", var folder]) return KillTest.SaveForever(folder);

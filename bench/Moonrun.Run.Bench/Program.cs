@@ -1,9 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Moonrun.Engine;
-using Moonrun.Game;
-using Moonrun.Game.Scenes;
-using Moonrun.Game.Simulation;
 
 // Frames of a busy run, in two scenes:
 // - "run": the director running, at least 40 live obstacles and cassettes on the track, the

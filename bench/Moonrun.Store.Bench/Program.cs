@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using Moonrun.Engine;
 using Moonrun.Engine.Rendering;
-using Moonrun.Game;
-using Moonrun.Game.Scenes;
 
 // Frames of the main menu with the store's parts on screen, nothing pressed:
 // - "title": the menu's title screen, the yardstick;

@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using Moonrun.Engine;
 using Moonrun.Engine.Rendering;
-using Moonrun.Game;
-using Moonrun.Game.Scenes;
 
 // Frames of the wheel of luck, in two states:
 // - "waiting": the free spin used up, the count-down running, nothing pressed;

@@ -1,6 +1,3 @@
-using Moonrun.Engine;
-using Moonrun.Engine.Storage;
-using Moonrun.Game;
 using Moonrun.GameServer;
 
 namespace Moonrun.Desktop;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Moonrun.Engine;
 
 namespace Moonrun.Desktop;
 

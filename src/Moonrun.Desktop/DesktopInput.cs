@@ -3,7 +3,6 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Xna.Framework.Input;
-using Moonrun.Engine;
 using Moonrun.Engine.UI;
 using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 

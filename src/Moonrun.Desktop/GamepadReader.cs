@@ -1,5 +1,4 @@
 using Microsoft.Xna.Framework.Input;
-using Moonrun.Engine;
 
 namespace Moonrun.Desktop;
 

@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Moonrun.Engine;
 using Moonrun.Engine.Audio;
 using Moonrun.Engine.Rendering;
 

@@ -1,9 +1,5 @@
 using System.Diagnostics;
 using System.Reflection;
-using Moonrun.Engine;
-using Moonrun.Engine.Audio;
-using Moonrun.Game;
-using Moonrun.Game.Scenes;
 
 namespace Moonrun.Desktop;
 

@@ -1,5 +1,3 @@
-using Moonrun.Desktop;
-
 namespace Moonrun.Desktop.Tests;
 
 public class DataFoldersTests

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Moonrun.Desktop;
-using Moonrun.Engine.Storage;
 using Tmds.DBus.Protocol;
 
 namespace Moonrun.Desktop.Tests;

@@ -1,4 +1,3 @@
-using System.Net.NetworkInformation;
 using System.Text;
 using Moonrun.Engine.Storage;
 

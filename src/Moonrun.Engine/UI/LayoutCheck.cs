@@ -1,4 +1,3 @@
-using System.Numerics;
 using Moonrun.Engine.Rendering;
 
 namespace Moonrun.Engine.UI;

@@ -1,4 +1,3 @@
-using Moonrun.Engine;
 using Moonrun.Engine.Net;
 
 namespace Moonrun.Game.Accounts;

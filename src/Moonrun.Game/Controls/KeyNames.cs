@@ -1,5 +1,3 @@
-using Moonrun.Engine;
-
 namespace Moonrun.Game.Controls;
 
 /// <summary>How a key or a pad button is written on a caption.</summary>

@@ -1,5 +1,3 @@
-using Moonrun.Engine;
-
 namespace Moonrun.Game.Controls;
 
 /// <summary>A gamepad pulled out during a run pauses it, so the player is not left running blind.</summary>

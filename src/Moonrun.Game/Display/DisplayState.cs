@@ -1,5 +1,3 @@
-using Moonrun.Engine;
-
 namespace Moonrun.Game.Display;
 
 public enum WindowMode { Windowed = 0, Borderless = 1, FullScreen = 2 }

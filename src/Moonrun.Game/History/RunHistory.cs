@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
-using Moonrun.Engine;
 using Moonrun.Engine.Storage;
 
 namespace Moonrun.Game.History;

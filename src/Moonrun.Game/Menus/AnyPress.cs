@@ -1,5 +1,3 @@
-using Moonrun.Engine;
-
 namespace Moonrun.Game.Menus;
 
 /// <summary>"Any key or click" for skippable scenes: every key of the keyboard and the pad but full-screen's.</summary>

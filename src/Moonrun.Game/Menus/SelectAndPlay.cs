@@ -1,5 +1,4 @@
 using System.Text;
-using Moonrun.Engine;
 
 namespace Moonrun.Game.Menus;
 

@@ -1,5 +1,3 @@
-using Moonrun.Engine;
-
 namespace Moonrun.Game.Menus;
 
 /// <summary>Ends the teaser: shows the loading indicator and, 2 s later, opens the tutorial or the chosen map.</summary>

@@ -1,4 +1,3 @@
-using Moonrun.Engine;
 using Moonrun.Engine.Storage;
 
 namespace Moonrun.Game.Profile;

@@ -1,4 +1,3 @@
-using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
 namespace Moonrun.Game.Ranking;

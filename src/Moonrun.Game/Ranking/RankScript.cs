@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Moonrun.Engine;
 using Moonrun.Engine.Net;
 using Moonrun.Engine.UI;
 

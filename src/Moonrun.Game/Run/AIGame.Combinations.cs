@@ -1,5 +1,4 @@
 using System.Collections.Immutable;
-using Moonrun.Engine;
 
 namespace Moonrun.Game.Run;
 

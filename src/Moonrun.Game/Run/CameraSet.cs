@@ -1,5 +1,3 @@
-using Moonrun.Engine;
-
 namespace Moonrun.Game.Run;
 
 /// <summary>Fixes the screen when a scene starts: 1280 × 720 in a window, never sleeping, landscape only.</summary>

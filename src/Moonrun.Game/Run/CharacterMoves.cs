@@ -1,5 +1,4 @@
 using System.Numerics;
-using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
 namespace Moonrun.Game.Run;

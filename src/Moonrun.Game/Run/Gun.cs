@@ -1,6 +1,3 @@
-using System.Numerics;
-using Moonrun.Engine;
-
 namespace Moonrun.Game.Run;
 
 /// <summary>The character's gun: one press fires a burst of three bullets 0.1 s apart.</summary>

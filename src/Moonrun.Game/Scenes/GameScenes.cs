@@ -1,6 +1,3 @@
-using Moonrun.Engine;
-using Moonrun.Game.Scenes.Art;
-
 namespace Moonrun.Game.Scenes;
 
 /// <summary>The one place where the game's scenes are registered with a session.</summary>

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Moonrun.Engine;
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.Audio;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
-using Moonrun.Game.Scenes.Art;
 
 namespace Moonrun.Game.Scenes;
 

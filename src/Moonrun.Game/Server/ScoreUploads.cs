@@ -1,6 +1,3 @@
-using Moonrun.Engine;
-using Moonrun.Engine.Storage;
-
 namespace Moonrun.Game.Server;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Moonrun.Engine;
 using Moonrun.Engine.Net;
 
 namespace Moonrun.Game.Server;

@@ -1,6 +1,4 @@
-using Moonrun.Engine;
 using Moonrun.Engine.Net;
-using Moonrun.Engine.Storage;
 
 namespace Moonrun.Game.Server;
 

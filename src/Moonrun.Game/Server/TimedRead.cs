@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Moonrun.Engine;
 using Moonrun.Engine.Net;
 
 namespace Moonrun.Game.Server;

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Moonrun.Engine;
-using Moonrun.Game.Scenes;
 
 namespace Moonrun.Game.Simulation;
 

@@ -1,5 +1,4 @@
 using System.Collections.Frozen;
-using Moonrun.Engine;
 using Moonrun.Engine.UI;
 
 namespace Moonrun.Game.Store;

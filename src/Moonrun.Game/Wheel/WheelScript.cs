@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Moonrun.Engine;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Moonrun.Engine;
 
 namespace Moonrun.Engine.Tests.Core;
 

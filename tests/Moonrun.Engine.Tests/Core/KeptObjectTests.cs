@@ -1,5 +1,3 @@
-using Moonrun.Engine;
-
 namespace Moonrun.Engine.Tests.Core;
 
 public class KeptObjectTests

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Moonrun.Engine;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 

@@ -1,5 +1,3 @@
-using Moonrun.Engine;
-using Moonrun.Game.Scenes;
 using Moonrun.Game.Tests.Server;
 
 namespace Moonrun.Game.Tests.Accounts;

@@ -1,8 +1,6 @@
-using Moonrun.Engine;
 using Moonrun.Engine.Net;
 using Moonrun.Engine.Storage;
 using Moonrun.Engine.UI;
-using Moonrun.Game.Scenes;
 using Moonrun.Game.Tests.Server;
 
 namespace Moonrun.Game.Tests.Accounts;

@@ -1,7 +1,4 @@
-using Moonrun.Engine;
 using Moonrun.Engine.Net;
-using Moonrun.Engine.Storage;
-using Moonrun.Game.Scenes;
 using Moonrun.Game.Tests.Server;
 using Moonrun.Game.Tests.Server.Misbehaving;
 

@@ -1,6 +1,3 @@
-using Moonrun.Engine;
-using Moonrun.Engine.Net;
-using Moonrun.Game.Scenes;
 using Moonrun.Game.Tests.Server;
 using Moonrun.Game.Tests.Server.Misbehaving;
 

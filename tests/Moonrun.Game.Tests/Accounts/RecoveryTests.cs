@@ -1,6 +1,4 @@
 using System.Text.RegularExpressions;
-using Moonrun.Engine;
-using Moonrun.Game.Scenes;
 using Moonrun.Game.Tests.Server;
 
 namespace Moonrun.Game.Tests.Accounts;

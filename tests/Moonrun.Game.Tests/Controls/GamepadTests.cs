@@ -1,6 +1,4 @@
-using Moonrun.Engine;
 using Moonrun.Engine.UI;
-using Moonrun.Game.Scenes;
 using Moonrun.Game.Tests.Menus;
 using Moonrun.Game.Tests.Scenes;
 

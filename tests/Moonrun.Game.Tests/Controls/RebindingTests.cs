@@ -1,5 +1,3 @@
-using Moonrun.Engine;
-using Moonrun.Game.Scenes;
 using Moonrun.Game.Tests.Menus;
 using Moonrun.Game.Tests.Scenes;
 

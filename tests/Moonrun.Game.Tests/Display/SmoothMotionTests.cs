@@ -1,5 +1,4 @@
 using System.Numerics;
-using Moonrun.Engine;
 using Moonrun.Engine.Rendering;
 
 namespace Moonrun.Game.Tests.Display;

@@ -1,5 +1,4 @@
 using System.Text;
-using Moonrun.Engine;
 using Moonrun.Engine.Storage;
 using Moonrun.Game.Tests.Scenes;
 

@@ -1,6 +1,4 @@
-using Moonrun.Engine;
 using Moonrun.Engine.UI;
-using Moonrun.Game.Scenes;
 
 namespace Moonrun.Game.Tests.Menus;
 

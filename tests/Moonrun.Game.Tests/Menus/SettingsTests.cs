@@ -1,7 +1,3 @@
-using Moonrun.Engine;
-using Moonrun.Engine.Audio;
-using Moonrun.Game.Scenes;
-
 namespace Moonrun.Game.Tests.Menus;
 
 public class SettingsTests

@@ -1,6 +1,4 @@
-using Moonrun.Engine;
 using Moonrun.Engine.Storage;
-using Moonrun.Game;
 
 namespace Moonrun.Game.Tests.Profile;
 

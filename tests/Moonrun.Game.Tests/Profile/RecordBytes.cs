@@ -1,5 +1,4 @@
 using System.Text;
-using Moonrun.Game;
 
 namespace Moonrun.Game.Tests.Profile;
 

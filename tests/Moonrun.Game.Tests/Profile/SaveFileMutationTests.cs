@@ -1,9 +1,5 @@
 using System.Formats.Nrbf;
-using System.Security.Cryptography;
-using System.Text;
-using Moonrun.Engine;
 using Moonrun.Engine.Storage;
-using Moonrun.Game;
 using Xunit.Abstractions;
 
 namespace Moonrun.Game.Tests.Profile;

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Formats.Nrbf;
 using System.Text;
-using Moonrun.Game;
 
 namespace Moonrun.Game.Tests.Profile;
 

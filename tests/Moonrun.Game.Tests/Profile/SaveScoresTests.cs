@@ -1,8 +1,6 @@
 using System.Formats.Nrbf;
 using System.Text;
-using Moonrun.Engine;
 using Moonrun.Engine.Storage;
-using Moonrun.Game;
 
 namespace Moonrun.Game.Tests.Profile;
 

@@ -1,6 +1,3 @@
-using Moonrun.Engine;
-using Moonrun.Game.Scenes;
-using Moonrun.Game.Scenes.Art;
 using Moonrun.Game.Tests.Server;
 using Moonrun.Game.Tests.Server.Misbehaving;
 using Moonrun.GameServer.Accounts;

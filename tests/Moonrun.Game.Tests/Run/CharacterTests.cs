@@ -1,6 +1,5 @@
 using Moonrun.Game.Tests.Scenes;
 using System.Numerics;
-using Moonrun.Engine;
 
 namespace Moonrun.Game.Tests.Run;
 

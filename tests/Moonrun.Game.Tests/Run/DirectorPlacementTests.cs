@@ -1,5 +1,4 @@
 using System.Numerics;
-using Moonrun.Engine;
 using static Moonrun.Game.Tests.Run.DirectorScene;
 
 namespace Moonrun.Game.Tests.Run;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Moonrun.Engine;
 
 namespace Moonrun.Game.Tests.Run;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Moonrun.Engine;
-using static Moonrun.Game.Tests.Run.DirectorScene;
-
 namespace Moonrun.Game.Tests.Run;
 
 public class DirectorChoiceAndTimingTests

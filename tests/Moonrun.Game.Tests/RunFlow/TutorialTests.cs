@@ -1,5 +1,4 @@
 using Moonrun.Game.Tests.Scenes;
-using Moonrun.Engine;
 
 namespace Moonrun.Game.Tests.RunFlow;
 

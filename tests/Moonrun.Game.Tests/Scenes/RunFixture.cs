@@ -1,6 +1,4 @@
 using System.Numerics;
-using Moonrun.Engine;
-using Moonrun.Game.Scenes;
 
 namespace Moonrun.Game.Tests.Scenes;
 

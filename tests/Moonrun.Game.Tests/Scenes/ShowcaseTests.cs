@@ -1,7 +1,5 @@
-using Moonrun.Engine;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
-using Moonrun.Game.Scenes;
 
 namespace Moonrun.Game.Tests.Scenes;
 

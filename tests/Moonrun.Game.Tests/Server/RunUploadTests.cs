@@ -1,6 +1,3 @@
-using Moonrun.Engine;
-using Moonrun.Game;
-using Moonrun.Game.Scenes;
 using Xunit.Abstractions;
 
 namespace Moonrun.Game.Tests.Server;

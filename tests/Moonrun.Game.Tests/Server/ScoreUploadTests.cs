@@ -1,5 +1,4 @@
 using Moonrun.Engine.Net;
-using Moonrun.Game;
 using Moonrun.Game.Tests.Server.Misbehaving;
 
 namespace Moonrun.Game.Tests.Server;

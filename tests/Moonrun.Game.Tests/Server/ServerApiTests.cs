@@ -1,6 +1,3 @@
-using Moonrun.Engine.Net;
-using Moonrun.Game;
-
 namespace Moonrun.Game.Tests.Server;
 
 /// <summary>Every endpoint against the real server on loopback.</summary>

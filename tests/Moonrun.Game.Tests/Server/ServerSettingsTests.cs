@@ -1,6 +1,5 @@
 using Moonrun.Engine.Net;
 using Moonrun.Engine.Storage;
-using Moonrun.Game;
 
 namespace Moonrun.Game.Tests.Server;
 

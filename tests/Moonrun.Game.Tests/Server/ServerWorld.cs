@@ -1,10 +1,7 @@
 using System.Collections.Concurrent;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
-using Moonrun.Engine;
 using Moonrun.Engine.Net;
 using Moonrun.Engine.Storage;
-using Moonrun.Game;
 using Moonrun.GameServer;
 
 namespace Moonrun.Game.Tests.Server;

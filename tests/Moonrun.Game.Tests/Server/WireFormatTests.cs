@@ -1,7 +1,5 @@
 using System.Text.Json;
-using Moonrun.Engine;
 using Moonrun.Engine.Net;
-using Moonrun.Game;
 
 namespace Moonrun.Game.Tests.Server;
 

@@ -1,4 +1,3 @@
-using Moonrun.Game.Simulation;
 using Xunit.Abstractions;
 
 namespace Moonrun.Game.Tests.Simulation;

@@ -1,5 +1,3 @@
-using Moonrun.Engine;
-
 namespace Moonrun.Game.Tests.Wheel;
 
 public class WheelDailyTests

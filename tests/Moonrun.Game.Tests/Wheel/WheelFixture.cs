@@ -1,6 +1,4 @@
-using Moonrun.Engine;
 using Moonrun.Engine.Storage;
-using Moonrun.Game.Scenes;
 
 namespace Moonrun.Game.Tests.Wheel;
 

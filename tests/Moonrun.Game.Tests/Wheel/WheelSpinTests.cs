@@ -1,6 +1,3 @@
-using Moonrun.Engine;
-using Moonrun.Game.Scenes;
-
 namespace Moonrun.Game.Tests.Wheel;
 
 public class WheelSpinTests

@@ -1,4 +1,3 @@
-using Moonrun.Engine;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 using static Moonrun.Game.Scenes.Menus.MainMenuScene;

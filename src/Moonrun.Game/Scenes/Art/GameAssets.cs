@@ -1,4 +1,3 @@
-using Moonrun.Engine;
 using Moonrun.Engine.Assets;
 
 namespace Moonrun.Game.Scenes.Art;

@@ -1,4 +1,3 @@
-using Moonrun.Engine;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.UI;

@@ -1,5 +1,3 @@
-using Moonrun.Engine;
-using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 
 namespace Moonrun.Game.Scenes.Menus;

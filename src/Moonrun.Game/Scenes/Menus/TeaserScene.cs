@@ -1,6 +1,4 @@
-using Moonrun.Engine;
 using Moonrun.Engine.Rendering;
-using Moonrun.Engine.Assets;
 using Moonrun.Engine.UI;
 using static Moonrun.Game.Scenes.Build;
 

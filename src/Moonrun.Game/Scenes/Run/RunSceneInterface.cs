@@ -1,5 +1,3 @@
-using System.Numerics;
-using Moonrun.Engine;
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.Audio;
 using Moonrun.Engine.Rendering;

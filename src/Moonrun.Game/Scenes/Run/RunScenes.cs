@@ -1,5 +1,3 @@
-using Moonrun.Engine;
-
 namespace Moonrun.Game.Scenes.Run;
 
 /// <summary>Registers the three run scenes. The parts of the run last composed are a session service (tests and bots use them).</summary>

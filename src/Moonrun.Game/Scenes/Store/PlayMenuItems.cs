@@ -1,8 +1,4 @@
-using Moonrun.Engine;
-using Moonrun.Engine.Assets;
-using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
-using Moonrun.Game.Scenes.Art;
 using static Moonrun.Game.Scenes.Build;
 
 namespace Moonrun.Game.Scenes.Store;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Moonrun.Engine;
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;

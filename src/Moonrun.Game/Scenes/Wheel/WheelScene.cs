@@ -1,7 +1,5 @@
 using System.Numerics;
-using Moonrun.Engine;
 using Moonrun.Engine.Assets;
-using Moonrun.Engine.Audio;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 using static Moonrun.Game.Scenes.Build;

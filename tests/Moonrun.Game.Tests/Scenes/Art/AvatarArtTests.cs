@@ -1,6 +1,4 @@
-using Moonrun.Game.Tests.Scenes;
 using Moonrun.Engine.Assets;
-using Moonrun.Game.Scenes.Art;
 
 namespace Moonrun.Game.Tests.Scenes.Art;
 

@@ -1,10 +1,6 @@
-using Moonrun.Game.Tests.Scenes;
-using Moonrun.Engine;
 using Moonrun.Engine.Assets;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
-using Moonrun.Game.Scenes;
-using Moonrun.Game.Scenes.Art;
 
 namespace Moonrun.Game.Tests.Scenes.Art;
 

@@ -1,8 +1,3 @@
-using Moonrun.Game.Tests.Scenes;
-using Moonrun.Engine;
-using Moonrun.Engine.UI;
-using Moonrun.Game.Scenes;
-
 namespace Moonrun.Game.Tests.Scenes.Run;
 
 /// <summary>The run's panels played with the keyboard only.</summary>

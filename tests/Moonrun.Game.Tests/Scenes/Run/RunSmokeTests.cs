@@ -1,6 +1,3 @@
-using Moonrun.Game.Tests.Scenes;
-using Moonrun.Engine;
-
 namespace Moonrun.Game.Tests.Scenes.Run;
 
 public class RunSmokeTests
