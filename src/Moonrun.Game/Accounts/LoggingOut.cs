@@ -182,12 +182,7 @@ public sealed class LoggingOut : GameComponent
         p.IsFirstTimeRun = 0;
         settings.SetInt("IsFirstTimeRun", 0);
         Moonrun.Game.Profile.SaveScores.SavedScore(Session, Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.None);
-        settings.SetInt("TutorialIsShown", 0);
-        settings.SetInt("SettingTutorial", 0);
-        settings.SetInt("isSecond", 0);
-        settings.SetFloat("MusicVolume", 1f);
-        settings.SetFloat("SoundVolume", 1f);
-        settings.Flush();
+        Moonrun.Game.Profile.SaveScores.ResetDeviceSettings(settings);
         // The store's copy of the upload states follows the wiped keys.
         State.BuyItem.ActiveAvatarUploaded = 0;
         State.BuyItem.ReadAvatarStates(settings);

@@ -84,6 +84,18 @@ public sealed class SaveScores : GameComponent
         if (MustBeUploaded == Upload) session.TryGetService<IProfileUploads>()?.StartUploadSequence(session);
     }
 
+    /// <summary>
+    /// What a device starting afresh holds in stored settings: the tutorial flags cleared and both
+    /// volumes full, flushed at once. The log-out and the wipe of a refused account both end so.
+    /// </summary>
+    public static void ResetDeviceSettings(IStoredSettings settings)
+    {
+        foreach (var m in ProfileMembers.SavedSettings) settings.SetInt(m.SettingKey!, 0);
+        settings.SetFloat(GameMixer.MusicVolume, 1f);
+        settings.SetFloat(GameMixer.SoundVolume, 1f);
+        settings.Flush();
+    }
+
     /// <summary>Reads the flags kept in stored settings (not <c>GemUploaded</c>), then the save file.</summary>
     public static void LoadScore(Session session)
     {

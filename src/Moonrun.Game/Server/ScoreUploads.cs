@@ -135,12 +135,7 @@ public sealed class ScoreUploads : IProfileUploads
             // The wipe clears the profile only when a save file existed; a refused account leaves nothing behind either way.
             SaveScores.ClearLastData(session);
             var settings = session.Settings;
-            settings.SetInt("TutorialIsShown", 0);
-            settings.SetInt("SettingTutorial", 0);
-            settings.SetInt("isSecond", 0);
-            settings.SetFloat("MusicVolume", 1f);
-            settings.SetFloat("SoundVolume", 1f);
-            settings.Flush();
+            SaveScores.ResetDeviceSettings(settings);
             RevokedCount++;
             await owner.Delay(RevokedLoadWait);
             if (session.HasScene(LogInScene)) session.LoadScene(LogInScene);
