@@ -13,7 +13,7 @@ Report("run", Measure(seconds, wolf: false));
 Report("wolf", Measure(seconds, wolf: true));
 return 0;
 
-static Figures Measure(int seconds, bool wolf)
+static FrameFigures Measure(int seconds, bool wolf)
 {
     const int Busy = 40;
     var session = GameBoot.Start(new BootOptions
@@ -34,7 +34,7 @@ static Figures Measure(int seconds, bool wolf)
         return n;
     }
 
-    var f = new Figures();
+    var f = new FrameFigures();
     var watch = new Stopwatch();
     Scene? scene = null;
     AIGame? director = null;
@@ -86,20 +86,11 @@ static Figures Measure(int seconds, bool wolf)
     return f;
 }
 
-static void Report(string name, Figures f)
+static void Report(string name, FrameFigures f)
 {
-    f.Times.Sort();
-    double P(double p) => f.Times.Count == 0 ? 0 : f.Times[Math.Min(f.Times.Count - 1, (int)(p * (f.Times.Count - 1)))];
+    double P(double p) => f.Percentile(p);
     Console.WriteLine($"[{name}] frames measured: {f.Times.Count} of {f.Frames}");
     Console.WriteLine($"[{name}] frame time (µs): mean {f.Times.DefaultIfEmpty().Average():0.0}, median {P(0.5):0.0}, p99 {P(0.99):0.0}");
     Console.WriteLine($"[{name}] bytes per frame: mean {(f.Bytes.Count > 0 ? f.Bytes.Average() : 0):0.0}, frames allocating: {f.Bytes.Count(b => b > 0)}");
     Console.WriteLine($"[{name}] quiet frames (no object came or went): {f.Quiet.Count}, allocating: {f.Quiet.Count(b => b > 0)}, bytes in all: {f.Quiet.Sum()}");
-}
-
-sealed class Figures
-{
-    public long Frames;
-    public readonly List<double> Times = new();
-    public readonly List<long> Bytes = new();
-    public readonly List<long> Quiet = new();
 }

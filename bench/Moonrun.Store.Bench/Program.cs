@@ -20,7 +20,7 @@ Report("items", Measure(seconds, loggedIn: true, open: m => m.Menu.OnClickStore(
 Report("play", Measure(seconds, loggedIn: true, open: m => m.Menu.OnClickPlayMenu()), title);
 return 0;
 
-static Figures Measure(int seconds, bool loggedIn, Action<(MenuController Menu, Session Session)> open)
+static FrameFigures Measure(int seconds, bool loggedIn, Action<(MenuController Menu, Session Session)> open)
 {
     var session = GameBoot.Start(new BootOptions
     {
@@ -33,7 +33,7 @@ static Figures Measure(int seconds, bool loggedIn, Action<(MenuController Menu, 
     var menu = session.ActiveScene!.FindObjectOfType<MenuController>()!;
     open((menu, session));
     var picture = new RenderList();
-    var f = new Figures();
+    var f = new FrameFigures();
     var watch = new Stopwatch();
     long frames = seconds * 60L;
     for (long i = 0; i < frames; i++)
@@ -47,32 +47,17 @@ static Figures Measure(int seconds, bool loggedIn, Action<(MenuController Menu, 
         long drawn = GC.GetAllocatedBytesForCurrentThread();
         if (i < 120) continue;
         f.Times.Add(watch.Elapsed.TotalMicroseconds);
-        f.Steps.Add(stepped - before);
+        f.Steady.Add(stepped - before);
         f.Picture.Add(drawn - stepped);
     }
     f.Frames = frames;
     return f;
 }
 
-static void Report(string name, Figures f, Figures yardstick)
+static void Report(string name, FrameFigures f, FrameFigures yardstick)
 {
     Console.WriteLine($"[{name}] frames measured: {f.Times.Count} of {f.Frames}");
-    Console.WriteLine($"[{name}] frame and picture time (µs): median {f.P(0.5):0.0}, p99 {f.P(0.99):0.0}; median {f.P(0.5) / yardstick.P(0.5):0.00} × the title screen's");
-    Console.WriteLine($"[{name}] frame steps allocating: {f.Steps.Count(b => b > 0)}, bytes in all: {f.Steps.Sum()}");
+    Console.WriteLine($"[{name}] frame and picture time (µs): median {f.Percentile(0.5):0.0}, p99 {f.Percentile(0.99):0.0}; median {f.Percentile(0.5) / yardstick.Percentile(0.5):0.00} × the title screen's");
+    Console.WriteLine($"[{name}] frame steps allocating: {f.Steady.Count(b => b > 0)}, bytes in all: {f.Steady.Sum()}");
     Console.WriteLine($"[{name}] picture builds allocating: {f.Picture.Count(b => b > 0)} of {f.Picture.Count}, bytes per build: {(f.Picture.Count > 0 ? f.Picture.Average() : 0):0}");
-}
-
-sealed class Figures
-{
-    public long Frames;
-    public readonly List<double> Times = new();
-    public readonly List<long> Steps = new();
-    public readonly List<long> Picture = new();
-
-    public double P(double p)
-    {
-        if (Times.Count == 0) return 0;
-        var sorted = Times.OrderBy(t => t).ToList();
-        return sorted[Math.Min(sorted.Count - 1, (int)(p * (sorted.Count - 1)))];
-    }
 }

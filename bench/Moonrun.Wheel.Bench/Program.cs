@@ -14,7 +14,7 @@ Report("waiting", Measure(seconds, spin: false));
 Report("spinning", Measure(seconds, spin: true));
 return 0;
 
-static Figures Measure(int seconds, bool spin)
+static FrameFigures Measure(int seconds, bool spin)
 {
     var session = GameBoot.Start(new BootOptions
     {
@@ -25,7 +25,7 @@ static Figures Measure(int seconds, bool spin)
     var wheel = session.ActiveScene!.FindObjectOfType<WheelScript>()!;
     var countDown = wheel.Timemone!;
     var picture = new RenderList();
-    var f = new Figures();
+    var f = new FrameFigures();
     var watch = new Stopwatch();
     long frames = seconds * 60L;
     for (long i = 0; i < frames; i++)
@@ -50,22 +50,12 @@ static Figures Measure(int seconds, bool spin)
     return f;
 }
 
-static void Report(string name, Figures f)
+static void Report(string name, FrameFigures f)
 {
-    f.Times.Sort();
-    double P(double p) => f.Times.Count == 0 ? 0 : f.Times[Math.Min(f.Times.Count - 1, (int)(p * (f.Times.Count - 1)))];
+    double P(double p) => f.Percentile(p);
     Console.WriteLine($"[{name}] frames measured: {f.Times.Count} of {f.Frames}");
     Console.WriteLine($"[{name}] frame and picture time (µs): median {P(0.5):0.0}, p99 {P(0.99):0.0}");
     Console.WriteLine($"[{name}] steady frames: {f.Steady.Count}, frame steps allocating: {f.Steady.Count(b => b > 0)}, bytes in all: {f.Steady.Sum()}");
     Console.WriteLine($"[{name}] picture builds allocating: {f.Picture.Count(b => b > 0)} of {f.Picture.Count}, bytes per build: {(f.Picture.Count > 0 ? f.Picture.Average() : 0):0}");
     Console.WriteLine($"[{name}] frames with a spin starting or ending or a new second: {f.Events.Count}, bytes per such frame: {(f.Events.Count > 0 ? f.Events.Average() : 0):0}");
-}
-
-sealed class Figures
-{
-    public long Frames;
-    public readonly List<double> Times = new();
-    public readonly List<long> Steady = new();
-    public readonly List<long> Events = new();
-    public readonly List<long> Picture = new();
 }
