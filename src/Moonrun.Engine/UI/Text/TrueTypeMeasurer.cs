@@ -63,9 +63,11 @@ public sealed class TrueTypeMeasurer : ITextMeasurer
     private sealed unsafe class Face
     {
         private readonly StbTrueType.stbtt_fontinfo info;
-        private readonly Dictionary<int, int> advances = new();
-        private readonly Dictionary<long, int> kerns = new();
-        private readonly Dictionary<float, float> scales = new();
+        // Room from the start: these fill as new letters, pairs and sizes are first measured, and a
+        // table that grows mid-run (a score reaching a new digit pair) would allocate in that frame.
+        private readonly Dictionary<int, int> advances = new(512);
+        private readonly Dictionary<long, int> kerns = new(8192);
+        private readonly Dictionary<float, float> scales = new(512);
         private readonly object gate = new();
 
         public Face(byte[] data)
