@@ -96,7 +96,7 @@ public sealed class Canvas : Component, IDrawable
     private void SyncDialogs()
     {
         shownScratch.Clear();
-        CollectDialogs(GameObject, shownScratch);
+        ShownDialogs(shownScratch);
         for (int i = open.Count - 1; i >= 0; i--)
         {
             if (shownScratch.Contains(open[i])) continue;
@@ -115,13 +115,45 @@ public sealed class Canvas : Component, IDrawable
         }
     }
 
-    private static void CollectDialogs(GameObject go, List<Dialog> into)
+    // Every dialog under the canvas, shown or not, found again only when objects or components came
+    // or went: walking the whole tree for them every frame was a good part of the canvas's frame.
+    private readonly List<Dialog> allDialogs = new();
+    private (long Added, long Removed, int Components) dialogsSeenAt = (-1, -1, -1);
+
+    private void ShownDialogs(List<Dialog> into)
     {
-        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var scene = GameObject.Scene;
+        var now = scene == null ? (-1L, -1L, -1) : (scene.ObjectsAdded, scene.ObjectsRemoved, scene.ComponentsInOrder.Count);
+        if (scene == null || now != dialogsSeenAt)
+        {
+            allDialogs.Clear();
+            AllDialogs(GameObject, allDialogs);
+            dialogsSeenAt = now;
+        }
+        for (int i = 0; i < allDialogs.Count; i++)
+        {
+            var d = allDialogs[i];
+            if (d.Enabled && ShownUnderCanvas(d.GameObject)) into.Add(d);
+        }
+    }
+
+    private bool ShownUnderCanvas(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            if (!t.GameObject.ActiveSelf || t.GameObject.IsDestroyed) return false;
+            if (t.GameObject == GameObject) return true;
+        }
+        return false;
+    }
+
+    private static void AllDialogs(GameObject go, List<Dialog> into)
+    {
+        if (go.IsDestroyed) return;
         var d = go.GetComponent<Dialog>();
-        if (d != null && d.Enabled) into.Add(d);
+        if (d != null) into.Add(d);
         var kids = go.Transform.Children;
-        for (int i = 0; i < kids.Count; i++) CollectDialogs(kids[i].GameObject, into);
+        for (int i = 0; i < kids.Count; i++) AllDialogs(kids[i].GameObject, into);
     }
 
     /// <summary>What takes input now: the topmost dialog, or the whole canvas.</summary>
