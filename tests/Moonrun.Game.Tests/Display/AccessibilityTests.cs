@@ -13,28 +13,8 @@ public class AccessibilityTests
     [MemberData(nameof(SceneNames))]
     public void With_larger_text_every_scene_and_dialog_still_lays_out_cleanly(string name)
     {
-        var input = new ScriptedInput();
-        var session = GameBoot.Start(new BootOptions { Clock = new ManualClock(), Random = new SystemRandom(3), Log = new ListLog(), Input = input, FailFast = true,
-            Profile = p => p.Display.SetLargeText(true) });
-        Assert.Equal(DisplayState.LargeTextFactor, TextScale.Of(session));
-        session.LoadSceneNow(name);
-        var host = new HeadlessHost(session);
-        host.StepFrames(30);
-        var problems = new List<string>();
-        if (session.ActiveSceneName == name) problems.AddRange(LayoutCheck.Run(session, input).Select(p => "as loaded: " + p));
-        var dialogs = new List<Dialog>();
-        foreach (var o in session.ActiveScene!.Objects)
-            if (o.GetComponent<Dialog>() is { } d) dialogs.Add(d);
-        foreach (var d in dialogs)
-        {
-            if (session.ActiveSceneName != name || !d.IsAlive) break;
-            bool wasOpen = d.GameObject.ActiveSelf;
-            d.Open();
-            host.StepFrames(2);
-            problems.AddRange(LayoutCheck.Run(session, input).Select(p => $"with {d.GameObject.Name} open: " + p));
-            if (!wasOpen && d.IsAlive) d.Close();
-            host.StepFrames(2);
-        }
+        var problems = LayoutCheckTests.Sweep(name, p => p.Display.SetLargeText(true),
+            session => Assert.Equal(DisplayState.LargeTextFactor, TextScale.Of(session)));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

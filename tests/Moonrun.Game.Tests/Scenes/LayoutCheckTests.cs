@@ -16,8 +16,16 @@ public class LayoutCheckTests
     [MemberData(nameof(SceneNames))]
     public void Every_scene_and_each_of_its_dialogs_lays_out_cleanly(string name)
     {
+        var problems = Sweep(name);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>The scene as loaded, then with each of its dialogs opened in turn: what the layout check finds.</summary>
+    public static List<string> Sweep(string name, Action<GameState>? profile = null, Action<Session>? booted = null)
+    {
         var input = new ScriptedInput();
-        var session = GameBoot.Start(new BootOptions { Clock = new ManualClock(), Random = new SystemRandom(3), Log = new ListLog(), Input = input, FailFast = true });
+        var session = GameBoot.Start(new BootOptions { Clock = new ManualClock(), Random = new SystemRandom(3), Log = new ListLog(), Input = input, FailFast = true, Profile = profile });
+        booted?.Invoke(session);
         session.LoadSceneNow(name);
         var host = new HeadlessHost(session);
         host.StepFrames(30);
@@ -37,6 +45,6 @@ public class LayoutCheckTests
             if (!wasOpen && d.IsAlive) d.Close();
             host.StepFrames(2);
         }
-        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        return problems;
     }
 }
