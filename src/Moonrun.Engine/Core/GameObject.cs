@@ -63,6 +63,7 @@ public sealed class GameObject
         if (component.GameObject != null) throw new InvalidOperationException("Component is already attached.");
         component.GameObject = this;
         ComponentList.Add(component);
+        Transform.NoteComponent(component);
         Scene?.OnComponentAdded(component);
         return component;
     }

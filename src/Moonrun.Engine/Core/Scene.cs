@@ -135,6 +135,7 @@ public sealed class Scene
             cc.ResetForClone();
             cc.GameObject = copy;
             copy.ComponentList.Add(cc);
+            copy.Transform.NoteComponent(cc);
             map[c] = cc;
         }
         foreach (var child in source.Transform.Children)

@@ -137,7 +137,12 @@ public sealed class Session
         if (ActiveScene is { } before)
         {
             var objects = before.Objects;
-            for (int i = 0; i < objects.Count; i++) objects[i].Transform.Snapshot(FrameCount);
+            for (int i = 0; i < objects.Count; i++)
+            {
+                // An inactive object is not drawn; when it shows again it is drawn where it is.
+                var go = objects[i];
+                if (go.Transform.DrawnBetweenSteps && go.ActiveSelf) go.Transform.Snapshot(FrameCount);
+            }
         }
         time += dt;
         DeltaTime = (float)dt;

@@ -99,6 +99,17 @@ public sealed class Transform
 
     // Where the object was at the end of the previous step, for drawing between steps.
     private Vector3 previousWorld;
+
+    /// <summary>
+    /// Set once a component drawn between steps (a sprite, the camera) joins the object: only those
+    /// transforms are remembered each step, not the whole interface tree.
+    /// </summary>
+    internal bool DrawnBetweenSteps;
+
+    internal void NoteComponent(Component c)
+    {
+        if (c is IDrawnBetweenSteps) DrawnBetweenSteps = true;
+    }
     private long previousStamp = -1;
 
     /// <summary>Remembers the world position as the step numbered <paramref name="stamp"/> left it.</summary>

@@ -4,7 +4,7 @@ using Moonrun.Engine.Assets;
 namespace Moonrun.Engine.Rendering;
 
 /// <summary>Draws a sprite at its object's position in the world.</summary>
-public class SpriteRenderer : Component, IDrawable
+public class SpriteRenderer : Component, IDrawable, IDrawnBetweenSteps
 {
     private string? spriteName;
     private Sprite? sprite;
@@ -77,7 +77,7 @@ public class SpriteRenderer : Component, IDrawable
 /// The orthographic world camera: the view is <see cref="HalfHeight"/> units above and below its
 /// position and as wide as the 16:9 canvas, so 1 unit is 72 canvas pixels by default.
 /// </summary>
-public class Camera : Component
+public class Camera : Component, IDrawnBetweenSteps
 {
     public float HalfHeight { get; set; } = 5f;
     public Rgba Background { get; set; } = new(8, 10, 24);

@@ -28,7 +28,7 @@ public class SmoothMotionTests
                 // The same presses at the same steps, whatever the display.
                 if (session.FrameCount + 1 is 300 or 420) input.Press(Key.Space);
                 session.Step(HeadlessHost.FrameTime);
-                perStep.Add(session.ActiveScene!.FindObjectOfType<CharacterMoves>()!.Transform.Position);
+                perStep.Add(Drawn(session).Position);
             }
             float between = (float)clock.Between(HeadlessHost.FrameTime);
             list.Build(session, between);
@@ -37,9 +37,12 @@ public class SmoothMotionTests
         return (perStep, perFrame);
     }
 
-    /// <summary>The character's drawn height, read back through the transform the renderer uses.</summary>
+    /// <summary>The transform of the character's sprite, the one the renderer draws between steps.</summary>
+    private static Transform Drawn(Session session) =>
+        session.ActiveScene!.FindObjectOfType<CharacterMoves>()!.GameObject.GetComponentInChildren<SpriteRenderer>()!.Transform;
+
     private static float DrawnY(Session session, float between) =>
-        session.ActiveScene!.FindObjectOfType<CharacterMoves>()!.Transform.InterpolatedPosition(session.FrameCount, between, RenderList.MaxStepMove).Y;
+        Drawn(session).InterpolatedPosition(session.FrameCount, between, RenderList.MaxStepMove).Y;
 
     [Fact]
     public void At_144_hz_every_frame_shows_a_new_moment_no_step_is_skipped_and_each_step_is_where_it_is_at_60_hz()
@@ -81,11 +84,15 @@ public class SmoothMotionTests
     public void A_drawn_position_lies_between_the_last_two_steps_and_a_jump_or_a_newcomer_is_drawn_where_it_is()
     {
         var session = new Session();
-        Mover walker = null!, hopper = null!;
+        Mover walker = null!, hopper = null!, undrawn = null!;
         session.RegisterScene("Moving", s =>
         {
             walker = s.Create("Walker").AddComponent(new Mover { Delta = new Vector3(0.2f, -0.1f, 0) });
+            walker.GameObject.AddComponent(new SpriteRenderer());
             hopper = s.Create("Hopper").AddComponent(new Mover { Delta = new Vector3(RenderList.MaxStepMove + 1, 0, 0) }); // a wrap-around each step
+            hopper.GameObject.AddComponent(new SpriteRenderer());
+            // Moves like the walker but nothing on it is drawn between steps, so it is not remembered.
+            undrawn = s.Create("Undrawn").AddComponent(new Mover { Delta = new Vector3(0.2f, -0.1f, 0) });
         });
         var scene = session.LoadSceneNow("Moving");
         session.Step(1 / 60.0);
@@ -101,6 +108,7 @@ public class SmoothMotionTests
         Assert.Equal(now, walker.Transform.InterpolatedPosition(frame, 1f, RenderList.MaxStepMove));
         Assert.Equal(hopper.Transform.Position, hopper.Transform.InterpolatedPosition(frame, 0.5f, RenderList.MaxStepMove));
         Assert.Equal(newcomer.Transform.Position, newcomer.Transform.InterpolatedPosition(frame, 0.5f, RenderList.MaxStepMove));
+        Assert.Equal(undrawn.Transform.Position, undrawn.Transform.InterpolatedPosition(frame, 0.25f, RenderList.MaxStepMove));
     }
 
     private sealed class Vector3Comparer : IEqualityComparer<Vector3>
