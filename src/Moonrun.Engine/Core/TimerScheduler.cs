@@ -19,10 +19,14 @@ public sealed class TimerScheduler
 
     // Room for a long run's worth of calls, so that the lists do not grow (and allocate) mid-run.
     private readonly List<Entry> entries = new(256);
-    private readonly List<Entry> due = new(64);
+    private readonly List<Entry> due = new(256);
     private readonly Stack<Entry> pool = new(256);
     private readonly Func<double> now;
     private long seq;
+    // The soonest due time of any live entry (or earlier), and whether a cancelled entry waits to
+    // go back to the pool: most frames nothing is due and the list is not walked at all.
+    private double nextDue = double.PositiveInfinity;
+    private bool anyDead;
 
     internal TimerScheduler(Func<double> now)
     {
@@ -43,16 +47,17 @@ public sealed class TimerScheduler
         e.Interval = interval;
         e.Seq = ++seq;
         entries.Add(e);
+        if (e.Due < nextDue) nextDue = e.Due;
     }
 
     internal void CancelAll(Component owner)
     {
-        foreach (var e in entries) if (e.Owner == owner) e.Dead = true;
+        foreach (var e in entries) if (e.Owner == owner) { e.Dead = true; anyDead = true; }
     }
 
     internal void Cancel(Component owner, string name)
     {
-        foreach (var e in entries) if (e.Owner == owner && e.Name == name) e.Dead = true;
+        foreach (var e in entries) if (e.Owner == owner && e.Name == name) { e.Dead = true; anyDead = true; }
     }
 
     internal bool IsPending(Component owner, string name)
@@ -88,6 +93,7 @@ public sealed class TimerScheduler
     internal void FireDue(Session session)
     {
         double t = now() + 1e-9;
+        if (t < nextDue && !anyDead) return;
         due.Clear();
         foreach (var e in entries)
             if (!e.Dead && e.Due <= t) due.Add(e);
@@ -123,12 +129,19 @@ public sealed class TimerScheduler
     private void Sweep()
     {
         int w = 0;
+        double soonest = double.PositiveInfinity;
         for (int r = 0; r < entries.Count; r++)
         {
             var e = entries[r];
             if (e.Dead) { e.Owner = null!; e.Call = null!; pool.Push(e); }
-            else entries[w++] = e;
+            else
+            {
+                entries[w++] = e;
+                if (e.Due < soonest) soonest = e.Due;
+            }
         }
         entries.RemoveRange(w, entries.Count - w);
+        nextDue = soonest;
+        anyDead = false;
     }
 }

@@ -85,6 +85,27 @@ public class EngineCoreTests
         Assert.Equal(0, probe.PendingInvokeCount);
     }
 
+    private static string[] Timed(Probe probe) => probe.Calls.Where(c => c.Contains('@')).ToArray();
+
+    [Fact]
+    public void A_call_scheduled_after_a_later_one_still_fires_on_time_and_a_cancelled_call_can_be_scheduled_again()
+    {
+        // The scheduler skips frames in which nothing is due: a sooner call must pull that moment forward.
+        var (_, host, probe) = NewProbeScene();
+        host.StepFrames(1);
+        probe.Invoke(nameof(Probe.Tick), 2f);     // frame 121
+        host.StepFrames(9);                       // frame 10
+        probe.Invoke(nameof(Probe.Ping), 0.25f);  // frame 25
+        host.StepFrames(20);
+        Assert.Equal(new[] { "ping@25" }, Timed(probe));
+
+        probe.CancelInvoke(nameof(Probe.Tick));
+        probe.Invoke(nameof(Probe.Tick), 0.5f);   // frame 60
+        host.StepFrames(100);
+        Assert.Equal(new[] { "ping@25", "tick@60" }, Timed(probe));
+        Assert.Equal(0, probe.PendingInvokeCount);
+    }
+
     [Fact]
     public void A_cancel_inside_a_timer_stops_calls_due_in_the_same_frame()
     {
