@@ -21,9 +21,17 @@ public sealed class SoftwareMixer : IAudioBackend
     /// </summary>
     public const float HeadroomDb = -5f;
 
-    private readonly List<MixVoice> playing = new();
-    private readonly Stack<MixVoice> pool = new();
+    // A run plays a dozen or so sounds at once at most; voices made up front and pooled mean a
+    // sound never allocates in the middle of one.
+    private const int Prepared = 16;
+    private readonly List<MixVoice> playing = new(Prepared * 2);
+    private readonly Stack<MixVoice> pool = new(Prepared * 2);
     private readonly float headroom = MathF.Pow(10f, HeadroomDb / 20f);
+
+    public SoftwareMixer()
+    {
+        for (int i = 0; i < Prepared; i++) pool.Push(new MixVoice(this));
+    }
 
     public PeakLimiter Limiter { get; } = new(SampleRate);
 

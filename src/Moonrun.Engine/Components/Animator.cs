@@ -18,8 +18,11 @@ namespace Moonrun.Engine.Components;
 /// </remarks>
 public class Animator : Component
 {
-    private Dictionary<string, int> ints = new(StringComparer.Ordinal);
-    private Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    // Room for a controller's parameters from the start, so that the first time one is set
+    // (a level change in the middle of a run) nothing is allocated.
+    private const int ParameterRoom = 8;
+    private Dictionary<string, int> ints = new(ParameterRoom, StringComparer.Ordinal);
+    private Dictionary<string, bool> bools = new(ParameterRoom, StringComparer.Ordinal);
     private Dictionary<string, Component?>? eventTargets;
     private SpriteClip?[]? clips;
     private AnimatorState? current;
@@ -46,13 +49,20 @@ public class Animator : Component
     protected override void OnCloned()
     {
         // Copies animate on their own.
-        ints = new Dictionary<string, int>(ints, StringComparer.Ordinal);
-        bools = new Dictionary<string, bool>(bools, StringComparer.Ordinal);
+        ints = Copy(ints);
+        bools = Copy(bools);
         eventTargets = null;
         clips = null;
         current = lastMatched = null;
         parametersSet = true;
         time = 0;
+    }
+
+    private static Dictionary<string, T> Copy<T>(Dictionary<string, T> from)
+    {
+        var to = new Dictionary<string, T>(Math.Max(ParameterRoom, from.Count), StringComparer.Ordinal);
+        foreach (var kv in from) to[kv.Key] = kv.Value;
+        return to;
     }
 
     /// <summary>Jumps to a state by name, whatever the parameters say.</summary>

@@ -145,9 +145,33 @@ public abstract class Component
 internal static class OperationCache
 {
     private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Calls = new();
+    private static readonly ConcurrentDictionary<Type, bool> Warmed = new();
 
-    public static Action<Component>? Get(Type type, string operation) =>
-        Calls.TryGetValue((type, operation), out var call) ? call : Calls.GetOrAdd((type, operation), static k => Build(k.Item1, k.Item2));
+    public static Action<Component>? Get(Type type, string operation)
+    {
+        if (Calls.TryGetValue((type, operation), out var call)) return call;
+        Warm(type);
+        return Calls.GetOrAdd((type, operation), static k => Build(k.Item1, k.Item2));
+    }
+
+    /// <summary>
+    /// Builds every operation a type declares, once per process, when the first component of it is
+    /// made (while a scene is built or an object placed): the first call by name later in a run,
+    /// a death sound's clean-up or a combination the director has not used yet, then allocates nothing.
+    /// </summary>
+    public static void Warm(Type type)
+    {
+        if (Warmed.ContainsKey(type)) return;
+        for (var t = type; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.ReturnType != typeof(void) || m.IsSpecialName || m.IsGenericMethodDefinition || m.GetParameters().Length != 0) continue;
+                Calls.GetOrAdd((type, m.Name), static k => Build(k.Item1, k.Item2));
+            }
+        }
+        Warmed[type] = true;
+    }
 
     private static Action<Component>? Build(Type type, string name)
     {

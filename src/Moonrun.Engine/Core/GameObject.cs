@@ -64,6 +64,7 @@ public sealed class GameObject
         component.GameObject = this;
         ComponentList.Add(component);
         Transform.NoteComponent(component);
+        OperationCache.Warm(component.GetType());
         Scene?.OnComponentAdded(component);
         return component;
     }

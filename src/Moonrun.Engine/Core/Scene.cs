@@ -136,6 +136,7 @@ public sealed class Scene
             cc.GameObject = copy;
             copy.ComponentList.Add(cc);
             copy.Transform.NoteComponent(cc);
+            OperationCache.Warm(cc.GetType());
             map[c] = cc;
         }
         foreach (var child in source.Transform.Children)
