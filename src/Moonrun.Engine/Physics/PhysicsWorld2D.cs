@@ -31,7 +31,8 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
     private readonly List<(BoxCollider2D, BoxCollider2D)> scratch = new();
     private readonly List<(GameObject A, GameObject B)> collisionsBegun = new();
     private Scene? scene;
-    private int seenComponents = -1;
+    // The scene's component count and object comings and goings when the lists were last brought up to date.
+    private (int Components, long Added, long Removed) seen = (-1, -1, -1);
 
     public PhysicsWorld2D(float gravityY = -30f) => world = new World(new AVec(0, gravityY));
 
@@ -51,7 +52,7 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
         overlapping.Clear();
         touching.Clear();
         scene = null;
-        seenComponents = -1;
+        seen = (-1, -1, -1);
     }
 
     public void Step(Scene scene, float dt)
@@ -176,7 +177,8 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
     private void Sync(Scene scene)
     {
         var all = scene.ComponentsInOrder;
-        if (all.Count != seenComponents || colliders.Exists(static c => c.GameObject.Scene == null))
+        var now = (all.Count, scene.ObjectsAdded, scene.ObjectsRemoved);
+        if (now != seen)
         {
             // Plain loops: this runs whenever objects come and go, and must not allocate.
             int w = 0;
@@ -201,7 +203,7 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
                 if (comp is Rigidbody2D rb && !rb.registered && rb.GameObject.Scene != null) AddBody(rb);
             foreach (var comp in all)
                 if (comp is BoxCollider2D c && !c.registered && c.GameObject.Scene != null) AddCollider(c);
-            seenComponents = all.Count;
+            seen = now;
             bodyColliders.Clear();
             foreach (var c in colliders)
             {
