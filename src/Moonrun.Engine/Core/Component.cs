@@ -20,7 +20,19 @@ public abstract class Component
     public string Tag => GameObject.Tag;
 
     /// <summary>A disabled component gets no frame steps; its timers still run.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            OnEnabledChanged();
+        }
+    }
+    private bool enabled = true;
+
+    private protected virtual void OnEnabledChanged() { }
 
     public Scene Scene => GameObject.Scene ?? throw new InvalidOperationException($"{GetType().Name} on '{GameObject.Name}' is not in a live scene.");
     public Session Session => Scene.Session;

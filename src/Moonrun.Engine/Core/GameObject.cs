@@ -50,7 +50,19 @@ public sealed class GameObject
     {
         if (activeSelf == value) return;
         activeSelf = value;
+        if (Scene != null && UnderInterface()) Scene.Session.InterfaceChanges++;
         Scene?.OnActiveChanged(this);
+    }
+
+    /// <summary>This object or one of its parents is part of an interface tree.</summary>
+    internal bool UnderInterface()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var list = t.GameObject.ComponentList;
+            for (int i = 0; i < list.Count; i++) if (list[i] is IInterfacePart) return true;
+        }
+        return false;
     }
 
     public void Show() => SetActive(true);

@@ -51,6 +51,12 @@ public sealed class Session
     /// <summary>Counts the interface's layout passes, so that elements measure once per pass.</summary>
     internal long LayoutStamp { get; set; }
 
+    /// <summary>
+    /// Counts changes to what the interface's layout is made from (an element's size rules, a text,
+    /// an interface object shown, hidden or moved): a canvas lays itself out again only after one.
+    /// </summary>
+    public long InterfaceChanges { get; internal set; }
+
     /// <summary>Seconds of engine time since the session began.</summary>
     public double Time => time;
     public float DeltaTime { get; private set; }

@@ -91,10 +91,12 @@ public sealed class Transform
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("A transform cannot become its own ancestor.");
         var world = Position;
+        bool wasInterface = GameObject.Scene != null && GameObject.UnderInterface();
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
         if (keepWorldPosition) Position = world;
+        if (GameObject.Scene is { } scene && (wasInterface || GameObject.UnderInterface())) scene.Session.InterfaceChanges++;
     }
 
     // Where the object was at the end of the previous step, for drawing between steps.

@@ -19,16 +19,20 @@ public class Button : UIElement
 
     public bool Interactable { get; set; } = true;
     public string? SpriteName { get; set; } = "ui-button";
-    public string? IconName { get; set; }
+    public string? IconName { get => _iconName; set => SetLayout(ref _iconName, value); }
+    private string? _iconName;
     public Rgba Color { get; set; } = Rgba.White;
     public Rgba PressedColor { get; set; } = new(200, 190, 230);
     public Rgba HoverColor { get; set; } = new(255, 250, 255);
     public Rgba DisabledColor { get; set; } = new(120, 115, 140, 200);
-    public string Label { get; set; } = "";
-    public float LabelSize { get; set; } = 26f;
+    public string Label { get => _label; set => SetLayout(ref _label, value); }
+    private string _label = "";
+    public float LabelSize { get => _labelSize; set => SetLayout(ref _labelSize, value); }
+    private float _labelSize = 26f;
     public Rgba LabelColor { get; set; } = new(250, 246, 255);
     /// <summary>Room left and right of the label.</summary>
-    public float PaddingX { get; set; } = 24f;
+    public float PaddingX { get => _paddingX; set => SetLayout(ref _paddingX, value); }
+    private float _paddingX = 24f;
     public UIEvent Clicked { get; private set; } = new();
     public int ClickCount { get; private set; }
 

@@ -11,7 +11,7 @@ namespace Moonrun.Engine.UI;
 /// controls), Enter or Space activates, Escape cancels the topmost dialog or calls <see cref="Back"/>,
 /// Page Up / Page Down scroll. While a dialog is open only it takes input. Works the same headless.
 /// </summary>
-public sealed class Canvas : Component, IDrawable
+public sealed class Canvas : Component, IDrawable, IInterfacePart
 {
     private UIElement? dragTarget;
     private UIElement? focused;
@@ -78,18 +78,47 @@ public sealed class Canvas : Component, IDrawable
 
     protected override void OnCloned() => Back = new UIEvent();
 
-    /// <summary>Lays the canvas out now (the renderer does it before drawing; tests may call it).</summary>
+    /// <summary>Lays the canvas out now, whatever changed (tests and tools call it).</summary>
     public void Layout()
     {
+        var now = LayoutInputs();
         LayoutPass.Run(GameObject);
+        laidOutFrom = now;
         SyncDialogs();
+    }
+
+    /// <summary>
+    /// Lays the canvas out when something it is made from changed since its last pass (the renderer
+    /// and the frame step use this): a head-up display whose figures stand still costs nothing.
+    /// The inputs are read before the pass, so a pass that moves things runs once more to settle.
+    /// </summary>
+    public void LayoutIfChanged()
+    {
+        var now = LayoutInputs();
+        if (now != laidOutFrom)
+        {
+            laidOutFrom = now;
+            LayoutPass.Run(GameObject);
+        }
+        SyncDialogs();
+    }
+
+    private (long Changes, long Added, long Removed, int Components, float TextScale, ITextMeasurer? Measurer) laidOutFrom;
+
+    private (long, long, long, int, float, ITextMeasurer?) LayoutInputs()
+    {
+        var scene = GameObject.Scene;
+        if (scene == null) return default;
+        var session = scene.Session;
+        return (session.InterfaceChanges, scene.ObjectsAdded, scene.ObjectsRemoved, scene.ComponentsInOrder.Count,
+                TextScale.Of(session), session.TryGetService<ITextMeasurer>());
     }
 
     void IDrawable.AddTo(RenderList list) => list.AddCanvas(this);
 
     internal void LayoutForDrawing()
     {
-        Layout();
+        LayoutIfChanged();
         laidOutForDraw = true;
     }
 
@@ -169,7 +198,7 @@ public sealed class Canvas : Component, IDrawable
     protected override void Update()
     {
         // Headless nothing draws, so the layout pass runs here; in a window the drawn layout is what the clicks meet.
-        if (!laidOutForDraw) Layout();
+        if (!laidOutForDraw) LayoutIfChanged();
         else SyncDialogs();
         laidOutForDraw = false;
 

@@ -12,13 +12,18 @@ public class Grid : UIElement
 {
     private SpriteSlot backdrop;
 
-    public int Columns { get; set; } = 3;
+    public int Columns { get => _columns; set => SetLayout(ref _columns, value); }
+    private int _columns = 3;
     /// <summary>Height of every row; 0 makes each row as tall as its tallest child.</summary>
-    public float CellHeight { get; set; }
+    public float CellHeight { get => _cellHeight; set => SetLayout(ref _cellHeight, value); }
+    private float _cellHeight;
     /// <summary>Width of every column when the grid fits its content; otherwise columns share the width.</summary>
-    public float CellWidth { get; set; }
-    public float Spacing { get; set; } = 12f;
-    public Thickness Padding { get; set; }
+    public float CellWidth { get => _cellWidth; set => SetLayout(ref _cellWidth, value); }
+    private float _cellWidth;
+    public float Spacing { get => _spacing; set => SetLayout(ref _spacing, value); }
+    private float _spacing = 12f;
+    public Thickness Padding { get => _padding; set => SetLayout(ref _padding, value); }
+    private Thickness _padding;
     public string? SpriteName { get; set; }
     public Rgba Color { get; set; } = Rgba.White;
 

@@ -20,13 +20,34 @@ public static class LayoutCheck
             if (!o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<Canvas>() is { Enabled: true } c) canvases.Add(c);
         foreach (var c in canvases)
         {
-            c.Layout();
+            CheckNothingStale(c, problems);
             CheckTexts(c.GameObject, null, problems);
             CheckOverlaps(c, problems);
             CheckTextOverControls(c, problems);
             CheckReach(session, input, c, problems);
         }
         return problems;
+    }
+
+    /// <summary>
+    /// The canvas lays out again only after a change it hears of: a layout made fresh must match
+    /// the one it kept, or some setting changed behind its back.
+    /// </summary>
+    private static void CheckNothingStale(Canvas c, List<string> problems)
+    {
+        c.LayoutIfChanged();
+        var kept = new List<(UIElement E, System.Numerics.Vector2 Position, System.Numerics.Vector2 Size)>();
+        Collect(c.GameObject, kept);
+        c.Layout();
+        foreach (var (e, position, size) in kept)
+            if (e.Position != position || e.Size != size)
+                problems.Add($"{PathOf(e.GameObject)}: laid out afresh it is at {e.Position} size {e.Size}, but the canvas kept {position} size {size} (a change it did not notice)");
+
+        static void Collect(GameObject go, List<(UIElement, System.Numerics.Vector2, System.Numerics.Vector2)> into)
+        {
+            foreach (var comp in go.Components) if (comp is UIElement e) into.Add((e, e.Position, e.Size));
+            foreach (var child in go.Transform.Children) Collect(child.GameObject, into);
+        }
     }
 
     private static string PathOf(GameObject go)

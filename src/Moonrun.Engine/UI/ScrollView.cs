@@ -18,9 +18,11 @@ public class ScrollView : UIElement
     private Vector2 content;
 
     /// <summary>Width of the content; 0 to take it from the children.</summary>
-    public float ContentWidth { get; set; }
+    public float ContentWidth { get => _contentWidth; set => SetLayout(ref _contentWidth, value); }
+    private float _contentWidth;
     /// <summary>Height of the content; 0 to take it from the children.</summary>
-    public float ContentHeight { get; set; }
+    public float ContentHeight { get => _contentHeight; set => SetLayout(ref _contentHeight, value); }
+    private float _contentHeight;
     public string? SpriteName { get; set; }
     public Rgba Color { get; set; } = new(0, 0, 0, 0);
     /// <summary>Pixels moved per wheel notch.</summary>
@@ -45,6 +47,7 @@ public class ScrollView : UIElement
             var v = new Vector2(Clean(value.X, ScrollRange), Clean(value.Y, ScrollRangeY));
             if (v == offset) return;
             offset = v;
+            Changed();
             OnValueChanged.Invoke(SessionOrNull);
         }
     }

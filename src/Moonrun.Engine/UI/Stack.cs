@@ -12,13 +12,18 @@ public class Stack : UIElement
 {
     private SpriteSlot backdrop;
 
-    public Axis Direction { get; set; } = Axis.Vertical;
-    public float Spacing { get; set; } = 12f;
-    public Thickness Padding { get; set; }
+    public Axis Direction { get => _direction; set => SetLayout(ref _direction, value); }
+    private Axis _direction = Axis.Vertical;
+    public float Spacing { get => _spacing; set => SetLayout(ref _spacing, value); }
+    private float _spacing = 12f;
+    public Thickness Padding { get => _padding; set => SetLayout(ref _padding, value); }
+    private Thickness _padding;
     /// <summary>Across the stack: where children sit (stretched by default).</summary>
-    public Align CrossAlign { get; set; } = Align.Stretch;
+    public Align CrossAlign { get => _crossAlign; set => SetLayout(ref _crossAlign, value); }
+    private Align _crossAlign = Align.Stretch;
     /// <summary>Along the stack: where the children sit when they leave room over.</summary>
-    public Align MainAlign { get; set; } = Align.Start;
+    public Align MainAlign { get => _mainAlign; set => SetLayout(ref _mainAlign, value); }
+    private Align _mainAlign = Align.Start;
     public string? SpriteName { get; set; }
     public Rgba Color { get; set; } = Rgba.White;
 

@@ -12,19 +12,26 @@ public class Text : UIElement
 {
     private TextLayout layout = new(), measured = new();
 
-    public string Value { get; set; } = "";
-    public float FontSize { get; set; } = 28f;
+    public string Value { get => _value; set => SetLayout(ref _value, value); }
+    private string _value = "";
+    public float FontSize { get => _fontSize; set => SetLayout(ref _fontSize, value); }
+    private float _fontSize = 28f;
     public Rgba Color { get; set; } = new(236, 232, 255);
     public TextAlign Align { get; set; } = TextAlign.Left;
-    public bool Bold { get; set; }
+    public bool Bold { get => _bold; set => SetLayout(ref _bold, value); }
+    private bool _bold;
     /// <summary>Drop shadow behind the letters; transparent for none.</summary>
     public Rgba Shadow { get; set; } = new(0, 0, 0, 150);
     /// <summary>Breaks lines at spaces to stay inside the width.</summary>
-    public bool Wrap { get; set; }
-    public TextOverflow Overflow { get; set; } = TextOverflow.Clip;
+    public bool Wrap { get => _wrap; set => SetLayout(ref _wrap, value); }
+    private bool _wrap;
+    public TextOverflow Overflow { get => _overflow; set => SetLayout(ref _overflow, value); }
+    private TextOverflow _overflow = TextOverflow.Clip;
     /// <summary>The smallest size a shrinking text goes down to.</summary>
-    public float MinFontSize { get; set; } = 12f;
-    public float LineSpacing { get; set; } = 1.15f;
+    public float MinFontSize { get => _minFontSize; set => SetLayout(ref _minFontSize, value); }
+    private float _minFontSize = 12f;
+    public float LineSpacing { get => _lineSpacing; set => SetLayout(ref _lineSpacing, value); }
+    private float _lineSpacing = 1.15f;
 
     /// <summary>The size the letters are drawn at: the designed size times the player's text scale.</summary>
     public float DrawnFontSize => FontSize * TextScale.Of(SessionOrNull);

@@ -39,7 +39,8 @@ public class TextInput : UIElement
     public int CharacterLimit { get; set; }
     public bool Interactable { get; set; } = true;
     public int Caret { get; private set; }
-    public float FontSize { get; set; } = 26f;
+    public float FontSize { get => _fontSize; set => SetLayout(ref _fontSize, value); }
+    private float _fontSize = 26f;
     public string? SpriteName { get; set; } = "ui-input";
     public Rgba Color { get; set; } = Rgba.White;
     public Rgba TextColor { get; set; } = new(240, 236, 255);

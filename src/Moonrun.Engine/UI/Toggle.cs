@@ -12,8 +12,10 @@ public class Toggle : UIElement
     private TextLayout label = new();
 
     public bool Interactable { get; set; } = true;
-    public string Label { get; set; } = "";
-    public float LabelSize { get; set; } = 24f;
+    public string Label { get => _label; set => SetLayout(ref _label, value); }
+    private string _label = "";
+    public float LabelSize { get => _labelSize; set => SetLayout(ref _labelSize, value); }
+    private float _labelSize = 24f;
     public UIEvent OnValueChanged { get; private set; } = new();
     public string? BoxSprite { get; set; } = "ui-toggle-box";
     public string? CheckSprite { get; set; } = "ui-check";

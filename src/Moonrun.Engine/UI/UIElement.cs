@@ -9,23 +9,44 @@ namespace Moonrun.Engine.UI;
 /// point of the parent (0..1 each way), <see cref="Position"/> offsets from it, and
 /// <see cref="Pivot"/> is the point of this element that lands there.
 /// </summary>
-public abstract class UIElement : Component
+public abstract class UIElement : Component, IInterfacePart
 {
-    public Vector2 Position { get; set; }
+    public Vector2 Position { get => _position; set => SetLayout(ref _position, value); }
+    private Vector2 _position;
     public Vector2 Size
     {
         get => size;
-        set { if (value != size) { size = value; memoStamp = -1; } }
+        set { if (value != size) { size = value; memoStamp = -1; Changed(); } }
     }
     private Vector2 size = new(100, 40);
-    public Vector2 Anchor { get; set; }
-    public Vector2 Pivot { get; set; }
+    public Vector2 Anchor { get => _anchor; set => SetLayout(ref _anchor, value); }
+    private Vector2 _anchor;
+    public Vector2 Pivot { get => _pivot; set => SetLayout(ref _pivot, value); }
+    private Vector2 _pivot;
 
     /// <summary>How the width is decided: <see cref="SizeMode.Fixed"/> keeps <see cref="Size"/>.</summary>
-    public Length Width { get; set; }
-    public Length Height { get; set; }
+    public Length Width { get => _width; set => SetLayout(ref _width, value); }
+    private Length _width;
+    public Length Height { get => _height; set => SetLayout(ref _height, value); }
+    private Length _height;
     /// <summary>The smallest size fitted and filled sizes may take.</summary>
-    public Vector2 MinSize { get; set; }
+    public Vector2 MinSize { get => _minSize; set => SetLayout(ref _minSize, value); }
+    private Vector2 _minSize;
+
+    /// <summary>Sets something the layout is made from; a change (and only a change) has the canvas lay out again.</summary>
+    private protected void SetLayout<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Changed();
+    }
+
+    private protected void Changed()
+    {
+        if (GameObject?.Scene?.Session is { } s) s.InterfaceChanges++;
+    }
+
+    private protected override void OnEnabledChanged() => Changed();
 
     /// <summary>Receives clicks (buttons, toggles, inputs, sliders); plain texts and images let them through.</summary>
     public virtual bool HitTestable => false;

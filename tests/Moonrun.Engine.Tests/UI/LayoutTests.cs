@@ -191,6 +191,67 @@ public class ContainerTests
     }
 }
 
+/// <summary>A canvas lays out again only after something its layout is made from changed.</summary>
+public class LayoutOnChangeTests
+{
+    private sealed class Counted : UIElement
+    {
+        public int Measures;
+        protected override Vector2 Measure(float availableWidth) { Measures++; return new Vector2(40, 20); }
+        protected override void EmitDraw(RenderList list) { }
+    }
+
+    [Fact]
+    public void A_steady_canvas_is_not_laid_out_again_and_each_kind_of_change_is_noticed()
+    {
+        Stack col = null!;
+        Text label = null!;
+        Counted counted = null!;
+        Group spare = null!, loose = null!;
+        var w = new UiWorld(root =>
+        {
+            // Children keep their own widths (a stretched child would hold the column at its widest).
+            col = Ui.Add(root, "Col", new Stack { Spacing = 0, Height = Length.Fit, Width = Length.Fit, CrossAlign = Align.Start });
+            label = Ui.Add(col.GameObject, "Label", new Text { Value = "ab", FontSize = 20, Width = Length.Fit, Height = Length.Fit });
+            counted = Ui.Add(col.GameObject, "Counted", new Counted { Width = Length.Fit, Height = Length.Fit });
+            spare = Ui.Add(col.GameObject, "Spare", new Group { Size = new Vector2(10, 30) });
+            loose = Ui.Add(root, "Loose", new Group { Size = new Vector2(10, 10) });
+        });
+        w.Step();
+        int settled = counted.Measures;
+        for (int i = 0; i < 5; i++) w.Step();
+        Assert.Equal(settled, counted.Measures);               // nothing changed: no pass at all
+        Assert.Equal(new Vector2(40, 20 + 20 + 30), col.Size);
+
+        void Expect(string what, Action change, Vector2 size)
+        {
+            int before = counted.Measures;
+            change();
+            w.Step();
+            Assert.True(counted.Measures > before, what + ": no pass after the change");
+            Assert.True(size == col.Size, $"{what}: the column is {col.Size}, not {size}");
+        }
+        Expect("text", () => label.Value = "abcdefgh", new Vector2(80, 70));
+        Expect("font size", () => label.FontSize = 10, new Vector2(40, 60));
+        Expect("hidden child", () => spare.GameObject.Hide(), new Vector2(40, 30));
+        Expect("shown child", () => spare.GameObject.Show(), new Vector2(40, 60));
+        Expect("disabled element", () => spare.Enabled = false, new Vector2(40, 30));
+        Expect("size rule", () => spare.Enabled = true, new Vector2(40, 60));
+        Expect("spacing", () => col.Spacing = 5, new Vector2(40, 70));
+        Expect("moved in", () => loose.GameObject.Transform.SetParent(col.GameObject.Transform), new Vector2(40, 85));
+        Expect("text scale", () => w.Session.SetService(new TextScale { Factor = 2f }), new Vector2(40 * 2, 85 + 10));
+
+        // Setting a value to what it already is changes nothing (once the last change has settled:
+        // a pass that moved things is followed by one more).
+        w.Step();
+        int now = counted.Measures;
+        label.Value = new string("abcdefgh".ToCharArray());
+        col.Spacing = 5;
+        w.Step();
+        Assert.Equal(now, counted.Measures);
+    }
+}
+
 public class ScrollTests
 {
     private static (UiWorld World, ScrollView View, List<Button> Rows) List(int rows)
