@@ -34,14 +34,15 @@ public abstract class UIElement : Component, IInterfacePart
     private Vector2 _minSize;
 
     /// <summary>Sets something the layout is made from; a change (and only a change) has the canvas lay out again.</summary>
-    private protected void SetLayout<T>(ref T field, T value)
+    protected void SetLayout<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         Changed();
     }
 
-    private protected void Changed()
+    /// <summary>Something this element's <see cref="Measure"/> or <see cref="ArrangeChildren"/> reads changed: the canvas lays out again.</summary>
+    protected void Changed()
     {
         if (GameObject?.Scene?.Session is { } s) s.InterfaceChanges++;
     }
