@@ -91,13 +91,18 @@ async Task<bool> RunAsync(Target target)
         Console.WriteLine($"board check: places 5, {players / 2:N0} and {players:N0} come back right");
 
         var firstWriter = await target.FirstSeededIdAsync();
+        var rounds = new RoundMix(target.SeededScores.Take(writers).ToArray());
         var calls = new (string Name, Func<int, Task<HttpStatusCode>> Call)[]
         {
             ("IsExistUsername (trivial)", i => Get(http, $"/api/user/IsExistUsername/nobody_{i % 1000}")),
             ("GetTopPlayers, player 5th", _ => Get(http, $"/api/user/GetTopPlayers?userId={top}&count=10")),
             ($"GetTopPlayers, player {players / 2:N0}th", _ => Get(http, $"/api/user/GetTopPlayers?userId={middle}&count=10")),
             ($"GetTopPlayers, player last", _ => Get(http, $"/api/user/GetTopPlayers?userId={bottom}&count=10")),
-            ("SaveRoundData", i => Post(http, "/api/user/SaveRoundData", RoundJson(firstWriter + i % writers, i % 50, i % 100_000))),
+            ($"SaveRoundData (1 in {RoundMix.NewBestEvery} a new best)", i =>
+            {
+                var (writer, score) = rounds.Next(i);
+                return Post(http, "/api/user/SaveRoundData", RoundJson(firstWriter + writer, i % 50, score));
+            }),
         };
         // Warm every path first (JIT tiers, connection pools, page cache) so no phase pays for it.
         foreach (var (_, call) in calls) await DriveAsync(3_000, TimeSpan.FromSeconds(30), call, null);
@@ -224,6 +229,42 @@ string? StringArg(string name)
 
 record Result(string Name, double Rps, double P50Ms, double P99Ms, int Errors);
 
+/// <summary>
+/// The rounds a population of players sends: most end below the player's best, and now and
+/// then one beats it by a little. A player who has played n rounds of much the same skill beats
+/// the best with about 1/n of them; with players between a few dozen and a few hundred rounds
+/// in, and getting better, one round in twenty is a fair middle. The mix is the same however
+/// long a phase runs, and a new best moves the player a few places up the board, as real ones
+/// do, rather than to the top.
+/// </summary>
+sealed class RoundMix(long[] seeded)
+{
+    public const int NewBestEvery = 20;
+    private readonly long[] _best = (long[])seeded.Clone();
+
+    public (int Writer, long Score) Next(int i)
+    {
+        var writer = i % _best.Length;
+        var mix = Mix(i);
+        var best = Volatile.Read(ref _best[writer]);
+        if (mix % NewBestEvery != 0) return (writer, (long)(mix % (ulong)(best + 1)));
+        var score = best + 1 + (long)(mix / NewBestEvery % (ulong)(best / 20 + 100));
+        // Rounds of one player in flight together: the highest sent is the best to beat next.
+        long seen;
+        while ((seen = Volatile.Read(ref _best[writer])) < score && Interlocked.CompareExchange(ref _best[writer], score, seen) != seen) { }
+        return (writer, score);
+    }
+
+    // Request number to a well-spread value, so the choices do not follow the writer cycle.
+    private static ulong Mix(int i)
+    {
+        var x = (ulong)i * 0x9E3779B97F4A7C15UL;
+        x ^= x >> 31;
+        x *= 0xBF58476D1CE4E5B9UL;
+        return x ^ (x >> 29);
+    }
+}
+
 /// <summary>A database the server runs on, seeded by the benchmark itself.</summary>
 abstract class Target : IAsyncDisposable
 {
@@ -234,12 +275,16 @@ abstract class Target : IAsyncDisposable
 
     // Straight into the database the server created: 100,000 accounts through adduser would
     // spend most of an hour in password hashing. The hash is a placeholder no password matches.
+    /// <summary>The best score each seeded player starts with, in id order.</summary>
+    public long[] SeededScores { get; private set; } = [];
+
     public async Task SeedAsync(int count, int loggedIn)
     {
         var random = new Random(7);
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var rows = Enumerable.Range(0, count).Select(i => (Name: "seed_" + i.ToString(CultureInfo.InvariantCulture),
             Avatar: 1 + i % 70, Score: (long)random.Next(0, 2_000_000))).ToList();
+        SeededScores = rows.Select(r => r.Score).ToArray();
         await InsertAsync(rows, loggedIn, now);
         // Then the leaderboard counts, as the server's own upgrade step makes them.
         await Store.RebuildRankCountsAsync();

@@ -34,10 +34,8 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
 
     // The count statements touch a few dozen rows by key; with stale statistics (a young
     // table) the planner would rather hash the whole table, so joins stay nested loops here.
-    protected override Task LockRankCountsAsync(DbConnection conn, DbTransaction tx) =>
-        conn.ExecuteAsync(
-            "SELECT pg_advisory_xact_lock(4242018); SET LOCAL enable_hashjoin = off; SET LOCAL enable_mergejoin = off",
-            transaction: tx);
+    internal override Task LockRankCountsAsync(WriteStatements db) =>
+        db.ExecuteAsync("SELECT pg_advisory_xact_lock(4242018); SET LOCAL enable_hashjoin = off; SET LOCAL enable_mergejoin = off");
 
     protected override string ForUpdate => " FOR UPDATE";
 

@@ -1,6 +1,4 @@
-using System.Data.Common;
 using System.Numerics;
-using Dapper;
 
 namespace Moonrun.GameServer.Storage;
 
@@ -67,46 +65,61 @@ internal static class RankCounts
     /// Moves a player from <paramref name="oldKey"/> (null: a new player) to <paramref name="newKey"/>.
     /// The users row must already hold the new score.
     /// </summary>
-    public static async Task MoveAsync(DbConnection conn, DbTransaction tx, long userId, long? oldKey, long newKey)
+    public static async Task MoveAsync(WriteStatements db, long userId, long? oldKey, long newKey)
     {
         // Above this level old and new share every bucket, so nothing changes there.
         var top = oldKey is { } o ? DifferFrom(o, newKey) : Levels;
         if (top == 0) return;
-        // Buckets without a row held at most one key before this one joined. Which levels
-        // have rows on the new path is the same before and after the changes below (old and
-        // new paths share no bucket up to `top`), so it is read first, in the same round trip.
-        var lowestPresent = await conn.ExecuteScalarAsync<int?>(
-            "SELECT MIN(p.level) FROM rank_levels p " +
-            "WHERE (SELECT r.n FROM rank_nodes r WHERE r.level = p.level AND r.bucket = (@newKey >> p.level)) IS NOT NULL; " +
-            (oldKey is null ? "" :
-                "UPDATE rank_nodes SET n = n - 1 WHERE (level, bucket) IN (SELECT level, @old >> level FROM rank_levels WHERE level <= @top); " +
-                "DELETE FROM rank_nodes WHERE n < 2 AND (level, bucket) IN (SELECT level, @old >> level FROM rank_levels WHERE level <= @top); ") +
-            "UPDATE rank_nodes SET n = n + 1 WHERE (level, bucket) IN (SELECT level, @newKey >> level FROM rank_levels WHERE level <= @top)",
-            new { newKey, old = oldKey ?? 0, top }, tx) ?? Levels + 1;
-        var highestAbsent = Math.Min(lowestPresent - 1, top);
+        // Buckets without a row held at most one key before this one joined. Along a path the
+        // counts only grow with the level, so the rows on it are the levels above its highest
+        // absent one: each statement looks up just those (a dozen or so), found by walking down
+        // from `top`, rather than all of them. Which levels have rows on the new path is the same
+        // before and after the changes below (old and new paths share no bucket up to `top`), so
+        // it is read first, in the same round trip.
+        var highestAbsent = (int)(await (oldKey is { } old
+            ? db.ScalarAsync(ShiftSql, ("@newKey", newKey), ("@old", old), ("@top", top))
+            : db.ScalarAsync(ShiftNewSql, ("@newKey", newKey), ("@top", top))) ?? 0);
         if (highestAbsent < 1) return;
 
         var lo = (newKey >> highestAbsent) << highestAbsent;
         var hi = lo + ((1L << highestAbsent) - 1);
         // At most one other player is in that bucket. Below level 32 a bucket lies within one
         // score; above it, it is a range of scores. Either way the rank index finds it directly.
-        var withinScore = highestAbsent <= 31;
-        var neighbours = (await conn.QueryAsync<(long Id, long HighScore)>(
-            "SELECT id, high_score FROM users WHERE " +
-            (withinScore ? "high_score = @scoreLo AND id BETWEEN @idLo AND @idHi" : "high_score BETWEEN @scoreLo AND @scoreHi") +
-            " AND id <> @userId ORDER BY high_score DESC, id LIMIT 2",
-            new
-            {
-                scoreLo = lo >> 31, scoreHi = hi >> 31,
-                idLo = int.MaxValue - (hi & int.MaxValue), idHi = int.MaxValue - (lo & int.MaxValue),
-                userId,
-            }, tx)).AsList();
+        var neighbours = highestAbsent <= 31
+            ? await db.PairsAsync(NeighbourWithinScoreSql, ("@scoreLo", lo >> 31),
+                ("@idLo", int.MaxValue - (hi & int.MaxValue)), ("@idHi", int.MaxValue - (lo & int.MaxValue)), ("@userId", userId))
+            : await db.PairsAsync(NeighbourInScoresSql, ("@scoreLo", lo >> 31), ("@scoreHi", hi >> 31), ("@userId", userId));
         if (neighbours.Count == 0) return;
         if (neighbours.Count > 1)
             throw new InvalidOperationException("Leaderboard counts are out of step with the players (was the database edited by hand?); start the server once with --Database:RebuildLeaderboard true.");
-        var shared = DifferFrom(Key(neighbours[0].HighScore, neighbours[0].Id), newKey);
-        await conn.ExecuteAsync(
+        var shared = DifferFrom(Key(neighbours[0].B, neighbours[0].A), newKey);
+        await db.ExecuteAsync(
             "INSERT INTO rank_nodes (level, bucket, n) SELECT level, @newKey >> level, 2 FROM rank_levels WHERE level BETWEEN @from AND @to",
-            new { newKey, from = shared + 1, to = highestAbsent }, tx);
+            ("@newKey", newKey), ("@from", shared + 1), ("@to", highestAbsent));
     }
+
+    /// <summary>The highest level up to @top where the path of the key has no row, or 0.</summary>
+    private static string HighestAbsentSql(string key) =>
+        "COALESCE((SELECT p.level FROM rank_levels p WHERE p.level <= @top AND NOT EXISTS " +
+        $"(SELECT 1 FROM rank_nodes r WHERE r.level = p.level AND r.bucket = ({key} >> p.level)) ORDER BY p.level DESC LIMIT 1), 0)";
+
+    /// <summary>The rows on the path of the key up to @top.</summary>
+    private static string PathRowsSql(string key) =>
+        $"(level, bucket) IN (SELECT level, {key} >> level FROM rank_levels WHERE level <= @top AND level > {HighestAbsentSql(key)})";
+
+    private static readonly string AddNewSql = $"UPDATE rank_nodes SET n = n + 1 WHERE {PathRowsSql("@newKey")}";
+
+    private static readonly string ShiftNewSql = $"SELECT {HighestAbsentSql("@newKey")}; {AddNewSql}";
+
+    private static readonly string ShiftSql =
+        $"SELECT {HighestAbsentSql("@newKey")}; " +
+        $"UPDATE rank_nodes SET n = n - 1 WHERE {PathRowsSql("@old")}; " +
+        $"DELETE FROM rank_nodes WHERE n < 2 AND {PathRowsSql("@old")}; " +
+        AddNewSql;
+
+    private const string NeighbourWithinScoreSql =
+        "SELECT id, high_score FROM users WHERE high_score = @scoreLo AND id BETWEEN @idLo AND @idHi AND id <> @userId ORDER BY high_score DESC, id LIMIT 2";
+
+    private const string NeighbourInScoresSql =
+        "SELECT id, high_score FROM users WHERE high_score BETWEEN @scoreLo AND @scoreHi AND id <> @userId ORDER BY high_score DESC, id LIMIT 2";
 }

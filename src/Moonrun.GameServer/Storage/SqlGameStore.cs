@@ -40,7 +40,7 @@ public abstract class SqlGameStore : IGameStore
     /// Taken, inside a write transaction, before the leaderboard counts change: changes of
     /// two keys can meet in one bucket, so they take turns. Other writes never wait on it.
     /// </summary>
-    protected virtual Task LockRankCountsAsync(DbConnection conn, DbTransaction tx) => Task.CompletedTask;
+    internal virtual Task LockRankCountsAsync(WriteStatements db) => Task.CompletedTask;
 
     /// <summary>Row lock for a read that a write in the same transaction depends on (empty where the transaction already excludes other writers).</summary>
     protected virtual string ForUpdate => "";
@@ -143,8 +143,9 @@ public abstract class SqlGameStore : IGameStore
                 : CreateUserResult.UsernameTaken;
         }
         // A new account is on the board at once, with score 0.
-        await LockRankCountsAsync(conn, tx);
-        await RankCounts.MoveAsync(conn, tx, id, null, RankCounts.Key(0, id));
+        var db = new DapperStatements(conn, tx);
+        await LockRankCountsAsync(db);
+        await RankCounts.MoveAsync(db, id, null, RankCounts.Key(0, id));
         await tx.CommitAsync();
         return CreateUserResult.Created;
     }
@@ -241,54 +242,62 @@ public abstract class SqlGameStore : IGameStore
         "heart_count = @HeartCount, wolf_count = @WolfCount, last_score = @Score, last_score_at = @Now";
 
     /// <summary>A round that does not beat the player's best: the counts only, the board untouched.</summary>
-    protected const string RoundBelowBestSql = $"{RoundCounts} WHERE id = @UserId AND high_score >= @Score AND {LoggedIn}";
+    internal const string RoundBelowBestSql = $"{RoundCounts} WHERE id = @UserId AND high_score >= @Score AND {LoggedIn}";
 
-    /// <summary>Stores a round that does not beat the best; false when it does, or the user or log-in is missing.</summary>
-    protected virtual async Task<bool> SaveRoundBelowBestAsync(long userId, RoundData data, long now, long loginSince)
-    {
-        await using var conn = await OpenForWriteAsync();
-        return await conn.ExecuteAsync(RoundBelowBestSql, RoundArgs(userId, data, now, loginSince, 0)) > 0;
-    }
+    internal static (string, long)[] RoundArgs(long userId, RoundData data, long now, long loginSince, int maxScorePerSecond) =>
+    [
+        ("@UserId", userId), ("@CassetteCount", data.CassetteCount), ("@BoostCount", data.BoostCount), ("@MagnetCount", data.MagnetCount),
+        ("@HeartCount", data.HeartCount), ("@WolfCount", data.WolfCount), ("@Score", data.Score), ("@Now", now),
+        ("@LoginSince", loginSince), ("@Rate", maxScorePerSecond),
+    ];
 
-    private static object RoundArgs(long userId, RoundData data, long now, long loginSince, int maxScorePerSecond) => new
-    {
-        UserId = userId, data.CassetteCount, data.BoostCount, data.MagnetCount, data.HeartCount, data.WolfCount,
-        data.Score, Now = now, LoginSince = loginSince, Rate = (long)maxScorePerSecond,
-    };
-
-    public async Task<WriteOutcome> SaveRoundDataAsync(long userId, RoundData data, long now, long loginSince, int maxScorePerSecond)
+    public Task<WriteOutcome> SaveRoundDataAsync(long userId, RoundData data, long now, long loginSince, int maxScorePerSecond)
     {
         if (data.Score > RankCounts.MaxScore) throw new ArgumentOutOfRangeException(nameof(data), data.Score, "score too large to rank");
-        // Most rounds do not beat the player's best: one statement.
-        if (await SaveRoundBelowBestAsync(userId, data, now, loginSince)) return WriteOutcome.Stored;
+        return SaveRoundAsync(userId, data, now, loginSince, maxScorePerSecond);
+    }
 
+    protected virtual async Task<WriteOutcome> SaveRoundAsync(long userId, RoundData data, long now, long loginSince, int maxScorePerSecond)
+    {
         var args = RoundArgs(userId, data, now, loginSince, maxScorePerSecond);
         await using var conn = await OpenForWriteAsync();
+        // Most rounds do not beat the player's best: one statement, the board untouched.
+        if (await new DapperStatements(conn, null).ExecuteAsync(RoundBelowBestSql, args) > 0) return WriteOutcome.Stored;
         await using var tx = BeginWriteTransaction(conn);
-        long? best;
-        bool stored;
-        await using (var reply = await conn.QueryMultipleAsync(
-                         $"SELECT high_score FROM users WHERE id = @UserId{ForUpdate}; " +
-                         $"{RoundCounts}, high_score = {Greatest}(high_score, @Score), " +
-                         "score_raised_at = CASE WHEN @Score > high_score THEN @Now ELSE score_raised_at END " +
-                         $"WHERE id = @UserId AND {LoggedIn} AND {PlausibleScore} RETURNING 1",
-                         args, tx))
-        {
-            best = await reply.ReadSingleOrDefaultAsync<long?>();
-            stored = (await reply.ReadAsync<int>()).Any();
-        }
+        var outcome = await SaveRoundAboveBestAsync(new DapperStatements(conn, tx), data, args);
+        if (outcome == WriteOutcome.Stored) await tx.CommitAsync();
+        return outcome;
+    }
+
+    private string? _bestForUpdateSql;
+    private string? _roundAboveBestSql;
+
+    /// <summary>
+    /// A round that <see cref="RoundBelowBestSql"/> did not store, inside the caller's write
+    /// transaction (committed by the caller when the outcome is Stored): a new best and its move
+    /// on the board, or why the round is refused.
+    /// </summary>
+    internal async Task<WriteOutcome> SaveRoundAboveBestAsync(WriteStatements db, RoundData data, (string, long)[] args)
+    {
+        var (best, stored) = await db.TwoScalarsAsync(
+            _bestForUpdateSql ??= $"SELECT high_score FROM users WHERE id = @UserId{ForUpdate}",
+            _roundAboveBestSql ??=
+                $"{RoundCounts}, high_score = {Greatest}(high_score, @Score), " +
+                "score_raised_at = CASE WHEN @Score > high_score THEN @Now ELSE score_raised_at END " +
+                $"WHERE id = @UserId AND {LoggedIn} AND {PlausibleScore} RETURNING 1",
+            args);
         if (best is not { } oldBest) return WriteOutcome.NoSuchUser;
-        if (!stored)
+        if (stored is null)
         {
-            var loggedIn = await conn.ExecuteScalarAsync<long?>($"SELECT 1 WHERE {LoggedIn}", args, tx) is not null;
+            var loggedIn = await db.ScalarAsync($"SELECT 1 WHERE {LoggedIn}", args) is not null;
             return loggedIn ? WriteOutcome.Implausible : WriteOutcome.NotLoggedIn;
         }
         if (data.Score > oldBest)
         {
-            await LockRankCountsAsync(conn, tx);
-            await RankCounts.MoveAsync(conn, tx, userId, RankCounts.Key(oldBest, userId), RankCounts.Key(data.Score, userId));
+            await LockRankCountsAsync(db);
+            var userId = args[0].Item2;
+            await RankCounts.MoveAsync(db, userId, RankCounts.Key(oldBest, userId), RankCounts.Key(data.Score, userId));
         }
-        await tx.CommitAsync();
         return WriteOutcome.Stored;
     }
 
@@ -310,8 +319,9 @@ public abstract class SqlGameStore : IGameStore
             "UPDATE users SET high_score = @score, score_raised_at = @now, " +
             "last_score = CASE WHEN last_score > @score THEN @score ELSE last_score END WHERE id = @userId " +
             "RETURNING id, username, high_score", new { userId, score, now }, tx);
-        await LockRankCountsAsync(conn, tx);
-        await RankCounts.MoveAsync(conn, tx, userId, RankCounts.Key(oldBest.Value, userId), RankCounts.Key(score, userId));
+        var db = new DapperStatements(conn, tx);
+        await LockRankCountsAsync(db);
+        await RankCounts.MoveAsync(db, userId, RankCounts.Key(oldBest.Value, userId), RankCounts.Key(score, userId));
         await tx.CommitAsync();
         return reset;
     }
@@ -412,7 +422,7 @@ public abstract class SqlGameStore : IGameStore
     {
         await using var conn = await OpenForWriteAsync(ct);
         await using var tx = BeginWriteTransaction(conn);
-        await LockRankCountsAsync(conn, tx);
+        await LockRankCountsAsync(new DapperStatements(conn, tx));
         await conn.ExecuteAsync(RankCounts.RebuildSql, transaction: tx);
         await tx.CommitAsync(ct);
     }

@@ -87,36 +87,41 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
         return board;
     }
 
-    // The most frequent write, prepared once on a connection of its own; it runs under the
-    // write gate like every other write, so one connection is all it needs. Rounds that arrive
-    // while one is being written wait and then go in together, in one transaction: SQLite has
-    // one writer at a time, and a commit per round (and a hand-over of the gate per round) was
-    // what held the rate down.
-    private SqliteCommand? _roundBelowBest;
+    // Rounds are the most frequent write. SQLite has one writer at a time, and a commit per
+    // round (and a hand-over of the write gate per round) was what held the rate down, so rounds
+    // that arrive while others are being written wait and then go in together, in one
+    // transaction, on one connection kept for them with their statements prepared. A round
+    // that beats the best moves the player on the board inside that same transaction.
+    private PreparedSqliteStatements? _roundStatements;
     private readonly object _roundsLock = new();
-    private List<(long UserId, RoundData Data, long Now, long LoginSince, TaskCompletionSource<bool> Done)> _rounds = new();
+    private List<PendingRound> _rounds = new();
     private bool _roundsDraining;
-    private const int MaxRoundsPerCommit = 256;
+    internal const int MaxRoundsPerCommit = 256;
 
-    protected override Task<bool> SaveRoundBelowBestAsync(long userId, RoundData data, long now, long loginSince)
+    private sealed record PendingRound(long UserId, RoundData Data, long Now, long LoginSince, int MaxScorePerSecond)
     {
-        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource<WriteOutcome> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    protected override Task<WriteOutcome> SaveRoundAsync(long userId, RoundData data, long now, long loginSince, int maxScorePerSecond)
+    {
+        var round = new PendingRound(userId, data, now, loginSince, maxScorePerSecond);
         bool start;
         lock (_roundsLock)
         {
-            _rounds.Add((userId, data, now, loginSince, done));
+            _rounds.Add(round);
             start = !_roundsDraining;
             _roundsDraining = true;
         }
         if (start) _ = Task.Run(DrainRoundsAsync);
-        return done.Task;
+        return round.Done.Task;
     }
 
     private async Task DrainRoundsAsync()
     {
         while (true)
         {
-            List<(long UserId, RoundData Data, long Now, long LoginSince, TaskCompletionSource<bool> Done)> batch;
+            List<PendingRound> batch;
             lock (_roundsLock)
             {
                 if (_rounds.Count == 0) { _roundsDraining = false; return; }
@@ -127,41 +132,33 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
             try
             {
                 if (_disposed) throw new ObjectDisposedException(nameof(SqliteGameStore));
-                var cmd = _roundBelowBest ??= await PrepareRoundBelowBestAsync();
-                var results = new bool[batch.Count];
+                var outcomes = new WriteOutcome[batch.Count];
                 try
                 {
-                    using var tx = ((SqliteConnection)cmd.Connection!).BeginTransaction(deferred: false);
-                    cmd.Transaction = tx;
-                    for (int i = 0; i < batch.Count; i++) results[i] = RunRoundBelowBest(cmd, batch[i].UserId, batch[i].Data, batch[i].Now, batch[i].LoginSince);
-                    tx.Commit();
+                    await WriteRoundsAsync(batch, 0, batch.Count, outcomes);
                 }
                 catch when (batch.Count > 1)
                 {
-                    // One bad round must not fail the others: write them one by one instead.
-                    ResetRoundBelowBest(cmd);
-                    cmd = _roundBelowBest = await PrepareRoundBelowBestAsync();
+                    // One bad round must not fail the others: write them one by one instead,
+                    // each in a transaction of its own, and fail only the one that fails again.
                     for (int i = 0; i < batch.Count; i++)
                     {
-                        try { batch[i].Done.TrySetResult(RunRoundBelowBest(cmd, batch[i].UserId, batch[i].Data, batch[i].Now, batch[i].LoginSince)); }
+                        try
+                        {
+                            await WriteRoundsAsync(batch, i, 1, outcomes);
+                            batch[i].Done.TrySetResult(outcomes[i]);
+                        }
                         catch (Exception e)
                         {
                             batch[i].Done.TrySetException(e);
-                            ResetRoundBelowBest(cmd);
-                            cmd = _roundBelowBest = await PrepareRoundBelowBestAsync();
                         }
                     }
                     continue;
                 }
-                finally
-                {
-                    if (_roundBelowBest != null) _roundBelowBest.Transaction = null;
-                }
-                for (int i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(results[i]);
+                for (int i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(outcomes[i]);
             }
             catch (Exception e)
             {
-                if (_roundBelowBest != null) ResetRoundBelowBest(_roundBelowBest);
                 foreach (var r in batch) r.Done.TrySetException(e);
             }
             finally
@@ -171,38 +168,32 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
         }
     }
 
-    private static bool RunRoundBelowBest(SqliteCommand cmd, long userId, RoundData data, long now, long loginSince)
+    /// <summary>Writes batch[from..from+count) in one transaction; on failure nothing of it stays and the statements start afresh.</summary>
+    private async Task WriteRoundsAsync(List<PendingRound> batch, int from, int count, WriteOutcome[] outcomes)
     {
-        var p = cmd.Parameters;
-        p["@UserId"].Value = userId;
-        p["@CassetteCount"].Value = data.CassetteCount;
-        p["@BoostCount"].Value = data.BoostCount;
-        p["@MagnetCount"].Value = data.MagnetCount;
-        p["@HeartCount"].Value = data.HeartCount;
-        p["@WolfCount"].Value = data.WolfCount;
-        p["@Score"].Value = data.Score;
-        p["@Now"].Value = now;
-        p["@LoginSince"].Value = loginSince;
-        return cmd.ExecuteNonQuery() > 0;
-    }
-
-    // Start afresh rather than reuse a command in an unknown state.
-    private void ResetRoundBelowBest(SqliteCommand cmd)
-    {
-        if (ReferenceEquals(_roundBelowBest, cmd)) _roundBelowBest = null;
-        cmd.Connection?.Dispose();
-        cmd.Dispose();
-    }
-
-    private async Task<SqliteCommand> PrepareRoundBelowBestAsync()
-    {
-        var conn = (SqliteConnection)await OpenAsync();
-        var cmd = conn.CreateCommand();
-        cmd.CommandText = RoundBelowBestSql;
-        foreach (var name in new[] { "@UserId", "@CassetteCount", "@BoostCount", "@MagnetCount", "@HeartCount", "@WolfCount", "@Score", "@Now", "@LoginSince" })
-            cmd.Parameters.Add(name, SqliteType.Integer).Value = 0L;
-        cmd.Prepare();
-        return cmd;
+        var db = _roundStatements ??= new PreparedSqliteStatements((SqliteConnection)await OpenAsync());
+        try
+        {
+            using var tx = db.Connection.BeginTransaction(deferred: false);
+            db.Transaction = tx;
+            for (int i = from; i < from + count; i++)
+            {
+                var r = batch[i];
+                var args = RoundArgs(r.UserId, r.Data, r.Now, r.LoginSince, r.MaxScorePerSecond);
+                outcomes[i] = await db.ExecuteAsync(RoundBelowBestSql, args) > 0
+                    ? WriteOutcome.Stored
+                    : await SaveRoundAboveBestAsync(db, r.Data, args);
+            }
+            tx.Commit();
+            db.Transaction = null;
+        }
+        catch
+        {
+            // Rather than reuse statements in an unknown state.
+            _roundStatements = null;
+            db.Dispose();
+            throw;
+        }
     }
 
     public void Dispose()
@@ -212,9 +203,8 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
         _writeGate.Wait();
         try
         {
-            _roundBelowBest?.Connection?.Dispose();
-            _roundBelowBest?.Dispose();
-            _roundBelowBest = null;
+            _roundStatements?.Dispose();
+            _roundStatements = null;
         }
         finally
         {
