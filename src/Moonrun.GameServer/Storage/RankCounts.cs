@@ -72,10 +72,10 @@ internal static class RankCounts
         if (top == 0) return;
         // Buckets without a row held at most one key before this one joined. Along a path the
         // counts only grow with the level, so the rows on it are the levels above its highest
-        // absent one: each statement looks up just those (a dozen or so), found by walking down
-        // from `top`, rather than all of them. Which levels have rows on the new path is the same
-        // before and after the changes below (old and new paths share no bucket up to `top`), so
-        // it is read first, in the same round trip.
+        // absent one (a dozen or so), found by walking down from `top`: each statement looks up
+        // just those rather than every level. Old and new paths share no bucket up to `top`, so
+        // which rows the new path has does not depend on the changes to the old one.
+        // One round trip: the new path's highest absent level is read before the changes.
         var highestAbsent = (int)(await (oldKey is { } old
             ? db.ScalarAsync(ShiftSql, ("@newKey", newKey), ("@old", old), ("@top", top))
             : db.ScalarAsync(ShiftNewSql, ("@newKey", newKey), ("@top", top))) ?? 0);

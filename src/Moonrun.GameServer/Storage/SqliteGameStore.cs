@@ -55,8 +55,12 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
             // sleeps 150 ms a try; it matters when another process, such as a backup, holds the file.
             // synchronous NORMAL (with WAL): a commit no longer waits for the disk; a power cut may
             // lose the last moments of writes but never corrupts the file.
+            // wal_autocheckpoint 0: the log is copied back into the file by the store's own
+            // checkpointer (see CheckpointLoopAsync), not by whichever commit fills it.
+            // journal_size_limit: the log shrinks back after a burst.
             await using var pragma = conn.CreateCommand();
-            pragma.CommandText = $"PRAGMA busy_timeout = 10000; PRAGMA synchronous = {(_fullSync ? "FULL" : "NORMAL")}";
+            pragma.CommandText = $"PRAGMA busy_timeout = 10000; PRAGMA synchronous = {(_fullSync ? "FULL" : "NORMAL")}; " +
+                                 $"PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = {WalSizeLimit}";
             await pragma.ExecuteNonQueryAsync(ct);
             _configured.AddOrUpdate(handle, handle);
         }
@@ -174,8 +178,7 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
         var db = _roundStatements ??= new PreparedSqliteStatements((SqliteConnection)await OpenAsync());
         try
         {
-            using var tx = db.Connection.BeginTransaction(deferred: false);
-            db.Transaction = tx;
+            db.Begin();
             for (int i = from; i < from + count; i++)
             {
                 var r = batch[i];
@@ -184,8 +187,8 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
                     ? WriteOutcome.Stored
                     : await SaveRoundAboveBestAsync(db, r.Data, args);
             }
-            tx.Commit();
-            db.Transaction = null;
+            db.Commit();
+            Written();
         }
         catch
         {
@@ -196,9 +199,80 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
         }
     }
 
+    // Copying the log back into the file (and, with synchronous NORMAL, flushing the file to
+    // disk) took about half of a busy writer's commit time when the commit that filled the log
+    // did it, and every round queued behind that commit waited. Here it runs beside the writers instead, a
+    // few times a second while there are writes; a commit's durability does not depend on it.
+    // The bulk is copied while writers go on; then, holding the write gate, the few pages they
+    // added meanwhile, so that the next writer can start the log afresh instead of growing it.
+    private const long WalSizeLimit = 64L << 20;
+    private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(100);
+    private readonly CancellationTokenSource _stopping = new();
+    private Task? _checkpointer;
+    private int _uncheckpointed;
+
+    private void Written()
+    {
+        Volatile.Write(ref _uncheckpointed, 1);
+        if (_checkpointer is null && !_disposed)
+        {
+            lock (_stopping)
+            {
+                if (_checkpointer is null && !_disposed) _checkpointer = Task.Run(CheckpointLoopAsync);
+            }
+        }
+    }
+
+    private async Task CheckpointLoopAsync()
+    {
+        var stop = _stopping.Token;
+        using var timer = new PeriodicTimer(CheckpointEvery);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stop))
+            {
+                if (Interlocked.Exchange(ref _uncheckpointed, 0) == 0) continue;
+                try
+                {
+                    await using var conn = (SqliteConnection)await OpenAsync(stop);
+                    await CheckpointAsync(conn, stop);
+                    await _writeGate.WaitAsync(stop);
+                    try
+                    {
+                        if (!await CheckpointAsync(conn, stop)) Volatile.Write(ref _uncheckpointed, 1);
+                    }
+                    finally
+                    {
+                        _writeGate.Release();
+                    }
+                }
+                catch (SqliteException)
+                {
+                    // The file is busy or briefly unreadable; the log keeps every commit meanwhile.
+                    Volatile.Write(ref _uncheckpointed, 1);
+                }
+            }
+        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+        }
+    }
+
+    /// <summary>PASSIVE: never waits for readers or writers. True when the whole log is in the file.</summary>
+    private static async Task<bool> CheckpointAsync(SqliteConnection conn, CancellationToken ct)
+    {
+        await using var cmd = conn.CreateCommand();
+        cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        await using var reader = await cmd.ExecuteReaderAsync(ct);
+        return !await reader.ReadAsync(ct) || reader.GetInt64(1) <= reader.GetInt64(2);
+    }
+
     public void Dispose()
     {
         _disposed = true;
+        lock (_stopping) _stopping.Cancel();
+        try { _checkpointer?.Wait(); }
+        catch (AggregateException) { }
         while (_boardReaders.TryTake(out var reader)) reader.Dispose();
         _writeGate.Wait();
         try
@@ -222,7 +296,10 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
             conn.StateChange += (_, e) =>
             {
                 if (e.CurrentState == System.Data.ConnectionState.Closed && Interlocked.Exchange(ref released, 1) == 0)
+                {
                     _writeGate.Release();
+                    Written();
+                }
             };
             return conn;
         }

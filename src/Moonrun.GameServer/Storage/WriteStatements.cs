@@ -2,6 +2,7 @@ using System.Data;
 using System.Data.Common;
 using Dapper;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Moonrun.GameServer.Storage;
 
@@ -13,6 +14,7 @@ namespace Moonrun.GameServer.Storage;
 /// </summary>
 internal abstract class WriteStatements
 {
+
     /// <summary>The first column of the first row of the first result, or null without a row.</summary>
     public abstract Task<long?> ScalarAsync(string sql, params (string Name, long Value)[] args);
 
@@ -54,65 +56,162 @@ internal sealed class DapperStatements(DbConnection conn, DbTransaction? tx) : W
 }
 
 /// <summary>
-/// Statements prepared on first use and kept with their connection, one command per text.
-/// SQLite runs them synchronously; the tasks are complete when returned.
+/// Statements prepared on first use and kept with their connection, straight on SQLite's own
+/// interface: the driver's commands look every parameter up by name on each run, which cost
+/// more than the common round's whole update. SQLite runs them synchronously; the tasks are
+/// complete when returned.
 /// </summary>
 internal sealed class PreparedSqliteStatements(SqliteConnection conn) : WriteStatements, IDisposable
 {
-    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+    private const uint Persistent = 0x01; // SQLITE_PREPARE_PERSISTENT: kept for many runs
 
-    public SqliteConnection Connection => conn;
-
-    /// <summary>The transaction every statement runs in, or null for none.</summary>
-    public SqliteTransaction? Transaction { get; set; }
-
-    private SqliteCommand Command(string sql, (string Name, long Value)[] args)
+    /// <summary>The statements of one text and, for each, where each value of the call binds (0: not used there).</summary>
+    private sealed class Prepared(sqlite3_stmt[] statements)
     {
-        if (!_commands.TryGetValue(sql, out var cmd))
-        {
-            cmd = conn.CreateCommand();
-            cmd.CommandText = sql;
-            foreach (var (name, _) in args) cmd.Parameters.Add(name, SqliteType.Integer).Value = 0L;
-            cmd.Prepare();
-            _commands.Add(sql, cmd);
-        }
-        var p = cmd.Parameters;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var (name, value) = args[i];
-            // Callers pass a text's values in one order; by name only if one did not.
-            if (i < p.Count && p[i].ParameterName == name) p[i].Value = value;
-            else if (p.Contains(name)) p[name].Value = value;
-            else p.Add(name, SqliteType.Integer).Value = value;
-        }
-        cmd.Transaction = Transaction;
-        return cmd;
+        public readonly sqlite3_stmt[] Statements = statements;
+        public string[] Names = null!;
+        public int[][] Slots = null!;
     }
 
-    private long? Scalar(string sql, (string Name, long Value)[] args) =>
-        Command(sql, args).ExecuteScalar() is { } v and not DBNull ? Convert.ToInt64(v) : null;
+    private readonly Dictionary<string, Prepared> _prepared = new(StringComparer.Ordinal);
+    private readonly sqlite3 _db = conn.Handle ?? throw new InvalidOperationException("The connection is not open.");
+
+    // Transactions by statements of their own, prepared like the rest: the driver's own
+    // transaction object parses BEGIN and COMMIT afresh each time, a fixed cost per batch.
+    public void Begin() => Run("BEGIN IMMEDIATE", [], null, out _);
+
+    public void Commit() => Run("COMMIT", [], null, out _);
+
+    private bool InTransaction => raw.sqlite3_get_autocommit(_db) == 0;
+
+    private Prepared Prepare(string sql, (string Name, long Value)[] args)
+    {
+        if (!_prepared.TryGetValue(sql, out var p))
+        {
+            var statements = new List<sqlite3_stmt>();
+            try
+            {
+                var rest = sql;
+                while (rest.Trim().Length > 0)
+                {
+                    var rc = raw.sqlite3_prepare_v3(_db, rest, Persistent, out var stmt, out var tail);
+                    if (rc != raw.SQLITE_OK)
+                    {
+                        stmt?.Dispose();
+                        SqliteException.ThrowExceptionForRC(rc, _db);
+                    }
+                    if (stmt is { IsInvalid: false }) statements.Add(stmt);
+                    rest = tail ?? "";
+                }
+            }
+            catch
+            {
+                foreach (var stmt in statements) stmt.Dispose();
+                throw;
+            }
+            p = new Prepared(statements.ToArray());
+            Map(p, args);
+            _prepared.Add(sql, p);
+        }
+        else if (!SameNames(p.Names, args)) Map(p, args);
+        return p;
+    }
+
+    private static bool SameNames(string[] names, (string Name, long Value)[] args)
+    {
+        if (names.Length != args.Length) return false;
+        for (var i = 0; i < args.Length; i++)
+            if (!string.Equals(names[i], args[i].Name, StringComparison.Ordinal)) return false;
+        return true;
+    }
+
+    private static void Map(Prepared p, (string Name, long Value)[] args)
+    {
+        p.Names = args.Select(a => a.Name).ToArray();
+        p.Slots = p.Statements.Select(stmt =>
+        {
+            var slots = args.Select(a => raw.sqlite3_bind_parameter_index(stmt, a.Name)).ToArray();
+            // A parameter nobody gives would run as NULL without a word; refuse it as the driver does.
+            if (slots.Count(i => i > 0) != raw.sqlite3_bind_parameter_count(stmt))
+                throw new InvalidOperationException("A statement names a parameter that was not given.");
+            return slots;
+        }).ToArray();
+    }
+
+    /// <summary>
+    /// Runs every statement of the text. The scalar is the first column of the first row of the
+    /// first statement that has columns; rows collects the first two columns of every row.
+    /// </summary>
+    private long? Run(string sql, (string Name, long Value)[] args, List<(long, long)>? rows, out int changes)
+    {
+        var p = Prepare(sql, args);
+        long? scalar = null;
+        var taken = false;
+        changes = 0;
+        for (var s = 0; s < p.Statements.Length; s++)
+        {
+            var stmt = p.Statements[s];
+            var slots = p.Slots[s];
+            for (var i = 0; i < slots.Length; i++)
+                if (slots[i] > 0) raw.sqlite3_bind_int64(stmt, slots[i], args[i].Value);
+            try
+            {
+                var hasColumns = raw.sqlite3_column_count(stmt) > 0;
+                var first = true;
+                int rc;
+                while ((rc = raw.sqlite3_step(stmt)) == raw.SQLITE_ROW)
+                {
+                    if (first && hasColumns && !taken)
+                        scalar = raw.sqlite3_column_type(stmt, 0) == raw.SQLITE_NULL ? null : raw.sqlite3_column_int64(stmt, 0);
+                    first = false;
+                    rows?.Add((raw.sqlite3_column_int64(stmt, 0), raw.sqlite3_column_int64(stmt, 1)));
+                }
+                if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, _db);
+                if (hasColumns) taken = true;
+                if (raw.sqlite3_stmt_readonly(stmt) == 0) changes += raw.sqlite3_changes(_db);
+            }
+            finally
+            {
+                raw.sqlite3_reset(stmt);
+            }
+        }
+        return scalar;
+    }
 
     public override Task<long?> ScalarAsync(string sql, params (string Name, long Value)[] args) =>
-        Task.FromResult(Scalar(sql, args));
+        Task.FromResult(Run(sql, args, null, out _));
 
     public override Task<(long? First, long? Second)> TwoScalarsAsync(string first, string second, params (string Name, long Value)[] args) =>
-        Task.FromResult((Scalar(first, args), Scalar(second, args)));
+        Task.FromResult((Run(first, args, null, out _), Run(second, args, null, out _)));
 
-    public override Task<int> ExecuteAsync(string sql, params (string Name, long Value)[] args) =>
-        Task.FromResult(Command(sql, args).ExecuteNonQuery());
+    public override Task<int> ExecuteAsync(string sql, params (string Name, long Value)[] args)
+    {
+        Run(sql, args, null, out var changes);
+        return Task.FromResult(changes);
+    }
 
     public override Task<List<(long A, long B)>> PairsAsync(string sql, params (string Name, long Value)[] args)
     {
         var rows = new List<(long, long)>();
-        using var reader = Command(sql, args).ExecuteReader();
-        while (reader.Read()) rows.Add((reader.GetInt64(0), reader.GetInt64(1)));
+        Run(sql, args, rows, out _);
         return Task.FromResult(rows);
     }
 
+    /// <summary>Rolls back what is not committed: the connection goes back to the pool clean.</summary>
     public void Dispose()
     {
-        foreach (var cmd in _commands.Values) cmd.Dispose();
-        _commands.Clear();
+        try
+        {
+            if (InTransaction) Run("ROLLBACK", [], null, out _);
+        }
+        catch (SqliteException)
+        {
+            // Unusable: the pool must not hand it out again.
+            SqliteConnection.ClearPool(conn);
+        }
+        foreach (var p in _prepared.Values)
+            foreach (var stmt in p.Statements) stmt.Dispose();
+        _prepared.Clear();
         conn.Dispose();
     }
 }
