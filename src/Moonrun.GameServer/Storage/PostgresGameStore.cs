@@ -8,20 +8,27 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
 {
     private readonly NpgsqlDataSource _dataSource;
 
-    public PostgresGameStore(string connectionString) => _dataSource = NpgsqlDataSource.Create(WithPoolLimit(connectionString));
+    public PostgresGameStore(string connectionString) => _dataSource = NpgsqlDataSource.Create(WithDefaults(connectionString));
 
     /// <summary>
     /// Unless the operator chose a pool size, keep a modest one: a burst of requests then waits
     /// a moment for a connection instead of exhausting the database's connection slots (which
-    /// other servers and tools share) and failing.
+    /// other servers and tools share) and failing. Unless the operator chose otherwise, the
+    /// statements a connection runs again and again are prepared on it: the server runs the
+    /// same few dozen statements all day, and planning the board's and the rounds' afresh each
+    /// time cost more than running them.
     /// </summary>
-    private static string WithPoolLimit(string connectionString)
+    private static string WithDefaults(string connectionString)
     {
         var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
-        var chosen = given.Keys.Cast<string>().Any(k => k.Replace(" ", "").ToLowerInvariant() is "maxpoolsize" or "maximumpoolsize");
-        if (chosen) return connectionString;
-        return new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = DefaultPoolSize }.ConnectionString;
+        var keys = given.Keys.Cast<string>().Select(k => k.Replace(" ", "").ToLowerInvariant()).ToHashSet();
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!keys.Overlaps(["maxpoolsize", "maximumpoolsize"])) builder.MaxPoolSize = DefaultPoolSize;
+        if (!keys.Contains("maxautoprepare")) builder.MaxAutoPrepare = DefaultAutoPrepare;
+        return builder.ConnectionString;
     }
+
+    public const int DefaultAutoPrepare = 64;
 
     public static int DefaultPoolSize => Math.Clamp(Environment.ProcessorCount * 2, 10, 50);
 
