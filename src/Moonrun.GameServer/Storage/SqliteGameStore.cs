@@ -201,11 +201,14 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
 
     // Copying the log back into the file (and, with synchronous NORMAL, flushing the file to
     // disk) took about half of a busy writer's commit time when the commit that filled the log
-    // did it, and every round queued behind that commit waited. Here it runs beside the writers instead, a
-    // few times a second while there are writes; a commit's durability does not depend on it.
-    // The bulk is copied while writers go on; then, holding the write gate, the few pages they
-    // added meanwhile, so that the next writer can start the log afresh instead of growing it.
+    // did it, and every round queued behind that commit waited. Here it runs beside the writers
+    // instead, a few times a second while there are writes; a commit's durability does not
+    // depend on it. While writers keep adding to the log a copy never catches up with it, and
+    // only a log copied whole can start afresh, so once the log has grown large the pages
+    // added during the copy are copied again holding the write gate. That flush to disk holds
+    // the writers up, so it is kept rare: about once per log-size limit written.
     private const long WalSizeLimit = 64L << 20;
+    private const long GatedCheckpointFrames = 16384; // 64 MiB of 4 KiB pages
     private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(100);
     private readonly CancellationTokenSource _stopping = new();
     private Task? _checkpointer;
@@ -235,16 +238,20 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
                 try
                 {
                     await using var conn = (SqliteConnection)await OpenAsync(stop);
-                    await CheckpointAsync(conn, stop);
-                    await _writeGate.WaitAsync(stop);
-                    try
+                    var (logged, copied) = await CheckpointAsync(conn, stop);
+                    if (logged >= GatedCheckpointFrames)
                     {
-                        if (!await CheckpointAsync(conn, stop)) Volatile.Write(ref _uncheckpointed, 1);
+                        await _writeGate.WaitAsync(stop);
+                        try
+                        {
+                            (logged, copied) = await CheckpointAsync(conn, stop);
+                        }
+                        finally
+                        {
+                            _writeGate.Release();
+                        }
                     }
-                    finally
-                    {
-                        _writeGate.Release();
-                    }
+                    if (copied < logged) Volatile.Write(ref _uncheckpointed, 1);
                 }
                 catch (SqliteException)
                 {
@@ -258,13 +265,13 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
         }
     }
 
-    /// <summary>PASSIVE: never waits for readers or writers. True when the whole log is in the file.</summary>
-    private static async Task<bool> CheckpointAsync(SqliteConnection conn, CancellationToken ct)
+    /// <summary>PASSIVE: never waits for readers or writers. The pages in the log and how many of them are now in the file.</summary>
+    private static async Task<(long Logged, long Copied)> CheckpointAsync(SqliteConnection conn, CancellationToken ct)
     {
         await using var cmd = conn.CreateCommand();
         cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
         await using var reader = await cmd.ExecuteReaderAsync(ct);
-        return !await reader.ReadAsync(ct) || reader.GetInt64(1) <= reader.GetInt64(2);
+        return await reader.ReadAsync(ct) ? (reader.GetInt64(1), reader.GetInt64(2)) : (0, 0);
     }
 
     public void Dispose()
