@@ -6,7 +6,8 @@ namespace Moonrun.GameServer.Tests;
 
 /// <summary>
 /// On SQLite, rounds that arrive while others are being written go in together in one
-/// transaction. One round the database refuses must not take the others down with it.
+/// transaction. One round the database refuses must not take the others down with it; and
+/// the log the commits write is copied back into the database file without any commit doing it.
 /// </summary>
 public sealed class SqliteRoundBatchTests
 {
@@ -69,6 +70,41 @@ public sealed class SqliteRoundBatchTests
             // And the writer goes on after the failure.
             Assert.Equal(WriteOutcome.Stored, await store.SaveRoundDataAsync(refused, new RoundData(5, 5, 5, 5, 5, 1000), 3000, 0, 0));
             Assert.Equal(1, await store.GetRankAsync(refused));
+        }
+        finally
+        {
+            store.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task Committed_rounds_reach_the_database_file_itself_soon_after_without_any_further_write()
+    {
+        await using var backend = new SqliteBackend();
+        var store = (SqliteGameStore)backend.CreateStore();
+        try
+        {
+            await store.MigrateAsync();
+            Assert.Equal(CreateUserResult.Created, await store.CreateUserAsync(new NewUser("runner", "runner", "r@x.com", "r@x.com", "x", 1, 0)));
+            var id = (await store.FindByUsernameKeyAsync("runner"))!.Id;
+            await store.UpsertLoginAsync(id, "device", "2.1", 1000, new byte[32], "127.0.0.1");
+            Assert.Equal(WriteOutcome.Stored, await store.SaveRoundDataAsync(id, new RoundData(7, 0, 0, 0, 0, 4321), 2000, 0, 0));
+
+            // The database file alone, without its log, as a copy taken by a plain file backup.
+            var copy = Path.Combine(backend.Folder, "copy.db");
+            long? best = null;
+            for (var waited = 0; waited < 5000 && best != 4321; waited += 50)
+            {
+                await Task.Delay(50);
+                File.Copy(backend.File, copy, overwrite: true);
+                foreach (var side in new[] { "-wal", "-shm" }) File.Delete(copy + side);
+                await using var conn = new SqliteConnection($"Data Source={copy};Pooling=false");
+                await conn.OpenAsync();
+                // Until the copy back, the file may not even hold the tables yet.
+                try { best = await conn.ExecuteScalarAsync<long?>("SELECT high_score FROM users WHERE id = @id", new { id }); }
+                catch (SqliteException) { }
+            }
+            Assert.Equal(4321, best);
         }
         finally
         {
