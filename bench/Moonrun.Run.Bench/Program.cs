@@ -7,15 +7,26 @@ using System.Numerics;
 // - "wolf": the wolf kept running through its medal field (a new wolf as soon as one ends).
 // Frames in which the harness itself placed objects, the character was dead or the start sequence
 // held the run are left out; "quiet" frames are those in which no object joined or left the scene.
+// The first 20 s of each run warm up, with a short pause at 10 s and at 20 s: the harness steps a
+// minute of play in a fraction of a second, and the runtime compiles the code a frame runs into its
+// final form in the background, which a game at 60 frames a second has done within its first seconds.
 int seconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 120;
 
+// First both scenes once as a fresh process meets them: the first time a piece of code runs the
+// runtime compiles it, and its compiler can allocate in that frame (a kind of object first seen
+// mid-run). Then both again, measured, on code the runtime has compiled, as in a game played a while.
+var coldRun = Measure(seconds, wolf: false);
+var coldWolf = Measure(seconds, wolf: true);
 Report("run", Measure(seconds, wolf: false));
 Report("wolf", Measure(seconds, wolf: true));
+Console.WriteLine($"[first in the process] quiet frames allocating: run {coldRun.Quiet.Count(b => b > 0)} of {coldRun.Quiet.Count} ({coldRun.Quiet.Sum()} B), " +
+                  $"wolf {coldWolf.Quiet.Count(b => b > 0)} of {coldWolf.Quiet.Count} ({coldWolf.Quiet.Sum()} B); median {coldRun.Percentile(0.5):0.0} / {coldWolf.Percentile(0.5):0.0} µs");
 return 0;
 
 static FrameFigures Measure(int seconds, bool wolf)
 {
     const int Busy = 40;
+    const int WarmUp = 1200;
     var session = GameBoot.Start(new BootOptions
     {
         Clock = new ManualClock(DateTime.Now), Random = new SystemRandom(11), Log = new CountingLog(),
@@ -68,6 +79,7 @@ static FrameFigures Measure(int seconds, bool wolf)
             scene!.Instantiate(t, new Vector3(9f + (i % 7), 3.2f + (i % 3) * 0.5f, 0), Quaternion.Identity);
             placed = true;
         }
+        if (i == WarmUp / 2 || i == WarmUp) Thread.Sleep(500);
         bot.BeforeFrame();
         long added = scene!.ObjectsAdded, removed = scene.ObjectsRemoved;
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -76,7 +88,7 @@ static FrameFigures Measure(int seconds, bool wolf)
         watch.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         bool quiet = scene.ObjectsAdded == added && scene.ObjectsRemoved == removed && session.ActiveScene == scene;
-        if (i < 600 || placed || state.CharacterMoves.IsDead || state.Go.IsStarting) continue;
+        if (i < WarmUp || placed || state.CharacterMoves.IsDead || state.Go.IsStarting) continue;
         if (wolf ? !state.WolfItem.WolfIsActive : LiveTracked() < Busy) continue;
         f.Times.Add(watch.Elapsed.TotalMicroseconds);
         f.Bytes.Add(allocated);
