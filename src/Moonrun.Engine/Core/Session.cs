@@ -139,7 +139,6 @@ public sealed class Session
     /// </summary>
     public void Step(double dt)
     {
-        long __s=GC.GetAllocatedBytesForCurrentThread();
         // Where everything stands before the step: a host drawing between steps blends from here.
         if (ActiveScene is { } before)
         {
@@ -155,9 +154,7 @@ public sealed class Session
         DeltaTime = (float)dt;
         FrameCount++;
         Clock.Advance(dt);
-        AProf.Note("pre", GC.GetAllocatedBytesForCurrentThread()-__s); __s=GC.GetAllocatedBytesForCurrentThread();
         Input.BeginFrame();
-        AProf.Note("begin", GC.GetAllocatedBytesForCurrentThread()-__s);
 
         var scene = ActiveScene;
         if (scene != null)
@@ -169,52 +166,37 @@ public sealed class Session
                 var c = list[i];
                 if (c.started || !c.awoken || c.ended || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
                 c.started = true;
-                var __nm=AProf.SN(c.GetType()); long __ts=GC.GetAllocatedBytesForCurrentThread();
                 try { c.RunStart(); }
                 catch (Exception e) { ReportError(e); }
-                AProf.Note(__nm, GC.GetAllocatedBytesForCurrentThread()-__ts);
             }
 
-            long __t0=GC.GetAllocatedBytesForCurrentThread();
             Physics?.Step(scene, (float)dt);
-            AProf.Add("physics", GC.GetAllocatedBytesForCurrentThread()-__t0);
 
             count = list.Count;
             for (int i = 0; i < count; i++)
             {
                 var c = list[i];
                 if (!c.started || c.ended || !c.Enabled || c.GameObject.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
-                long __t1=GC.GetAllocatedBytesForCurrentThread();
                 try { c.RunUpdate(); }
                 catch (Exception e) { ReportError(e); }
-                AProf.AddT(c.GetType(), GC.GetAllocatedBytesForCurrentThread()-__t1);
             }
 
-            long __t2=GC.GetAllocatedBytesForCurrentThread();
             Timers.FireDue(this);
-            AProf.Add("timers", GC.GetAllocatedBytesForCurrentThread()-__t2); __t2=GC.GetAllocatedBytesForCurrentThread();
             Routines.Advance(this);
-            AProf.Add("routines", GC.GetAllocatedBytesForCurrentThread()-__t2);
 
             count = list.Count;
             for (int i = 0; i < count; i++)
             {
                 var c = list[i];
                 if (!c.started || c.ended || !c.Enabled || c.GameObject.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
-                long __t3=GC.GetAllocatedBytesForCurrentThread();
                 try { c.RunLateUpdate(); }
                 catch (Exception e) { ReportError(e); }
-                AProf.AddLate(c.GetType(), GC.GetAllocatedBytesForCurrentThread()-__t3);
             }
 
-            long __t4=GC.GetAllocatedBytesForCurrentThread();
             scene.ApplyDestroys();
-            AProf.Add("destroys", GC.GetAllocatedBytesForCurrentThread()-__t4);
         }
 
-        __s=GC.GetAllocatedBytesForCurrentThread();
         if (pendingLoad != null) LoadSceneNow(pendingLoad);
-        AProf.Note("load", GC.GetAllocatedBytesForCurrentThread()-__s);
     }
 
     /// <summary>The application went to the background or came back; every live component hears it.</summary>
@@ -237,14 +219,3 @@ public sealed class Session
         }
     }
 }
-
-public static class AProf { static Dictionary<Type,string> sn=new(); public static string SN(Type t){ if(!sn.TryGetValue(t,out var v)) sn[t]=v="start "+t.Name; return v; } public static bool On; public static Dictionary<string,(long n,long b)> By=new();
- public static void Add(string t,long v){ if(v!=0) Frame.Add((t,v)); if(!On||v==0) return; By.TryGetValue(t,out var o); By[t]=(o.n+1,o.b+v); }
- static Dictionary<Type,(long n,long b)> T=new(), L=new();
- public static void AddT(Type t,long v){ if(v!=0) Frame.Add((t.Name,v)); if(!On||v==0) return; T.TryGetValue(t,out var o); T[t]=(o.n+1,o.b+v); }
- public static void AddLate(Type t,long v){ if(v!=0) Frame.Add((t.Name,v)); if(!On||v==0) return; L.TryGetValue(t,out var o); L[t]=(o.n+1,o.b+v); }
- public static List<(string,long)> Frame=new(64); public static Dictionary<string,(long n,long b)> Q=new();
- public static void Note(string k,long v){ if(v!=0) Frame.Add((k,v)); }
- public static void Commit(bool quiet){ if(quiet) foreach(var (k,v) in Frame){ Q.TryGetValue(k,out var o); Q[k]=(o.n+1,o.b+v);} Frame.Clear(); }
- public static void Dump2(){ foreach(var kv in Q) Console.WriteLine($"QUIET {kv.Key} {kv.Value.n}x {kv.Value.b} B"); }
- public static void Dump(){ foreach(var kv in By.OrderByDescending(k=>k.Value.b)) Console.WriteLine($"{kv.Key} {kv.Value.n}x {kv.Value.b} B"); foreach(var kv in T) Console.WriteLine($"upd {kv.Key.Name} {kv.Value.n}x {kv.Value.b} B"); foreach(var kv in L) Console.WriteLine($"late {kv.Key.Name} {kv.Value.n}x {kv.Value.b} B"); } }
