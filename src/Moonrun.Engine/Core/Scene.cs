@@ -28,6 +28,12 @@ public sealed class Scene
     public long ObjectsAdded { get; private set; }
     public long ObjectsRemoved { get; private set; }
 
+    /// <summary>
+    /// Changes whenever objects join or leave the scene or its component list changes: whoever keeps
+    /// lists drawn from the scene (the physics' colliders, a canvas's dialogs) looks again only then.
+    /// </summary>
+    public (long Added, long Removed, int Components) Contents => (ObjectsAdded, ObjectsRemoved, components.Count);
+
     /// <summary>Raised after a copy of a template joined the scene (template, copy); for statistics and tests.</summary>
     public event Action<GameObject, GameObject>? Instantiated;
 

@@ -101,6 +101,7 @@ public sealed class Transform
 
     // Where the object was at the end of the previous step, for drawing between steps.
     private Vector3 previousWorld;
+    private long previousStamp = -1;
 
     /// <summary>
     /// Set once a component drawn between steps (a sprite, the camera) joins the object: only those
@@ -112,7 +113,6 @@ public sealed class Transform
     {
         if (c is IDrawnBetweenSteps) DrawnBetweenSteps = true;
     }
-    private long previousStamp = -1;
 
     /// <summary>Remembers the world position as the step numbered <paramref name="stamp"/> left it.</summary>
     internal void Snapshot(long stamp)

@@ -32,7 +32,7 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
     private readonly List<(GameObject A, GameObject B)> collisionsBegun = new();
     private Scene? scene;
     // The scene's component count and object comings and goings when the lists were last brought up to date.
-    private (int Components, long Added, long Removed) seen = (-1, -1, -1);
+    private (long Added, long Removed, int Components) seen = (-1, -1, -1);
 
     public PhysicsWorld2D(float gravityY = -30f) => world = new World(new AVec(0, gravityY));
 
@@ -177,7 +177,7 @@ public sealed class PhysicsWorld2D : IPhysicsStepper
     private void Sync(Scene scene)
     {
         var all = scene.ComponentsInOrder;
-        var now = (all.Count, scene.ObjectsAdded, scene.ObjectsRemoved);
+        var now = scene.Contents;
         if (now != seen)
         {
             // Plain loops: this runs whenever objects come and go, and must not allocate.

@@ -103,15 +103,14 @@ public sealed class Canvas : Component, IDrawable, IInterfacePart
         SyncDialogs();
     }
 
-    private (long Changes, long Added, long Removed, int Components, float TextScale, ITextMeasurer? Measurer) laidOutFrom;
+    private (long Changes, (long, long, int) Contents, float TextScale, ITextMeasurer? Measurer) laidOutFrom;
 
-    private (long, long, long, int, float, ITextMeasurer?) LayoutInputs()
+    private (long, (long, long, int), float, ITextMeasurer?) LayoutInputs()
     {
         var scene = GameObject.Scene;
         if (scene == null) return default;
         var session = scene.Session;
-        return (session.InterfaceChanges, scene.ObjectsAdded, scene.ObjectsRemoved, scene.ComponentsInOrder.Count,
-                TextScale.Of(session), session.TryGetService<ITextMeasurer>());
+        return (session.InterfaceChanges, scene.Contents, TextScale.Of(session), session.TryGetService<ITextMeasurer>());
     }
 
     void IDrawable.AddTo(RenderList list) => list.AddCanvas(this);
@@ -152,7 +151,7 @@ public sealed class Canvas : Component, IDrawable, IInterfacePart
     private void ShownDialogs(List<Dialog> into)
     {
         var scene = GameObject.Scene;
-        var now = scene == null ? (-1L, -1L, -1) : (scene.ObjectsAdded, scene.ObjectsRemoved, scene.ComponentsInOrder.Count);
+        var now = scene?.Contents ?? (-1L, -1L, -1);
         if (scene == null || now != dialogsSeenAt)
         {
             allDialogs.Clear();
