@@ -17,6 +17,7 @@ internal sealed record Options
     public string? PlaySound { get; init; }
     public bool FullScreen { get; init; }
     public bool Help { get; init; }
+    public bool ShowVersion { get; init; }
     /// <summary>The game server's base address; none given means the local companion server.</summary>
     public string? Server { get; init; }
     public string? DataDir { get; init; }
@@ -55,6 +56,7 @@ internal sealed record Options
           --refresh HZ         draw HZ frames a second, as a display of that rate would (the game
                                still steps 60 times a second; drawn frames show the motion between)
           --help               show this text
+          --version            print the game's version and exit
           --headless --scene NAME --seconds S --bot autopilot|random [--seed N]
                                simulate S seconds of play with a bot and print a JSON summary
         """;
@@ -88,6 +90,7 @@ internal sealed record Options
                 "--play-sound" => o with { PlaySound = Next() },
                 "--fullscreen" => o with { FullScreen = true },
                 "--help" or "-h" => o with { Help = true },
+                "--version" => o with { ShowVersion = true },
                 "--server" => o with { Server = Next() },
                 "--stats" => o with { Stats = true },
                 "--uncapped" => o with { Uncapped = true },

@@ -16,6 +16,7 @@ internal static class Program
             return 2;
         }
         if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
+        if (options.ShowVersion) { Console.WriteLine("Moonrun " + Moonrun.Engine.Services.BuildInfo.Version); return 0; }
         // Pictures and sounds are made (or read back from the cache) while the rest starts up.
         Moonrun.Game.Scenes.Art.GameAssets.Start(AssetCacheFile());
         if (options.Seconds is { } simulated) return Simulate(options, simulated);
@@ -23,12 +24,13 @@ internal static class Program
         var input = new DesktopInput();
         var application = new DesktopApplication
         {
-            Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "2.1",
+            Version = Moonrun.Engine.Services.BuildInfo.Version,
         };
         CompanionServer? server = null;
         using var dataFolder = DataFolder.For(options);
         using var log = new Moonrun.Engine.Storage.FileLog(Path.Combine(dataFolder.Path, Moonrun.Engine.Storage.FileLog.DefaultFileName),
-                                                          options.Verbose ? Console.Out : null);
+                                                          options.Verbose ? Console.Out : null,
+                                                          title: "Moonrun " + application.Version);
         if (log.Failure != null) Console.Error.WriteLine($"Moonrun: cannot write the log file '{log.Path}' ({log.Failure}).");
         // The profile lives in the data folder; it is read once at start and every change is saved as it happens.
         var session = GameBoot.Start(new BootOptions

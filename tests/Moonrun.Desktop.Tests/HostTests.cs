@@ -62,10 +62,27 @@ public class HostTests : IDisposable
         Assert.Contains(logged, l => l is "SingleCombination is Running!" or "BinaryCombination is Running!" or "TernaryCombination is Running!");
         Assert.True(File.Exists(data + "config.dat"));
         Assert.True(File.Exists(Path.Combine(data, "settings.json")));
+        Assert.StartsWith($"-- Moonrun {ProjectVersion()} started ", logged[0]);
 
         var verbose = GameProcess.Run(["--headless", "--scene", "Map1-DarkCastle", "--frames", "900", "--data-dir", data, "--verbose"], virtualDisplay: false);
         Assert.Contains("Combination is Running!", verbose.Output);
         Assert.True(File.ReadAllLines(Path.Combine(data, "moonrun.log")).Length > logged.Length);
+    }
+
+    [Fact]
+    public void The_version_option_prints_the_projects_one_version_and_starts_nothing()
+    {
+        var r = GameProcess.Run(["--version", "--data-dir", Path.Combine(root, "never")], virtualDisplay: false);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        Assert.Equal($"Moonrun {ProjectVersion()}", r.Output.Trim());
+        Assert.False(Directory.Exists(Path.Combine(root, "never")));
+    }
+
+    /// <summary>The version as the build settings give it, read from the file rather than the game.</summary>
+    private static string ProjectVersion()
+    {
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(GameProcess.RepositoryRoot(), "Directory.Build.props"));
+        return props.Descendants("MoonrunVersion").Single().Value;
     }
 
     [Fact]

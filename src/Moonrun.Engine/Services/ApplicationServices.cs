@@ -10,7 +10,7 @@ public class ApplicationServices
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
     public bool NeverSleep { get; set; }
-    public string Version { get; set; } = "2.1";
+    public string Version { get; set; } = BuildInfo.Version;
     public bool QuitRequested { get; private set; }
     public List<string> OpenedAddresses { get; } = new();
 

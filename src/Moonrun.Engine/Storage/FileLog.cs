@@ -14,7 +14,8 @@ public sealed class FileLog : ILogSink, IDisposable
     private readonly StreamWriter? writer;
     private readonly TextWriter? echo;
 
-    public FileLog(string path, TextWriter? echo = null, DateTime? startedAt = null)
+    /// <param name="title">What started (the game and its version), on the first line of every start.</param>
+    public FileLog(string path, TextWriter? echo = null, DateTime? startedAt = null, string? title = null)
     {
         Path = path;
         this.echo = echo;
@@ -28,7 +29,7 @@ public sealed class FileLog : ILogSink, IDisposable
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             // Flushed line by line, so a crash keeps everything up to it.
             writer = new StreamWriter(new FileStream(path, options)) { AutoFlush = true };
-            writer.WriteLine($"-- started {(startedAt ?? DateTime.Now):yyyy-MM-dd HH:mm:ss}");
+            writer.WriteLine($"-- {(title == null ? "" : title + " ")}started {(startedAt ?? DateTime.Now):yyyy-MM-dd HH:mm:ss}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {

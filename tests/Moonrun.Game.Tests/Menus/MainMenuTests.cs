@@ -167,6 +167,16 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_credits_name_the_build_the_host_reports()
+    {
+        var f = new MenuFixture(s => s.Application.Version = "7.25").InMenu();
+        Assert.Equal("Version 7.25", f.Menu.Credits.Version.Value);
+        // Straight under the title, where a player looking for it finds it.
+        var lines = f.Menu.Credits.Roll.GameObject.Transform.Children.Select(c => c.GameObject).ToList();
+        Assert.Equal(lines.IndexOf(f.Menu.Credits.Version.GameObject) - 1, lines.FindIndex(o => o.Name == "CreditLine0"));
+    }
+
+    [Fact]
     public void The_credits_roll_rises_to_its_end_and_hands_back_to_the_settings()
     {
         var f = new MenuFixture().InMenu();

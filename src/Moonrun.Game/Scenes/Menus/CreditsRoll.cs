@@ -52,7 +52,9 @@ public sealed class CreditsRoll : Screen
     // start with them just under the screen and end with them just gone over the top.
     private const float Room = RenderList.CanvasHeight;
 
-    public CreditsRoll(GameObject canvas, GameObject towers)
+    public readonly Text Version;
+
+    public CreditsRoll(GameObject canvas, GameObject towers, string version)
         : base(Ui.Add(canvas, "CreditsRoll", new ScrollView()).At(0, 0, RenderList.CanvasWidth, RenderList.CanvasHeight).GameObject)
     {
         View = Root.GetComponent<ScrollView>()!;
@@ -61,12 +63,9 @@ public sealed class CreditsRoll : Screen
         {
             var (text, kind) = Lines[i];
             if (kind == 1 && i > 1) Ui.Add(Roll.GameObject, "CreditGap" + i, new Group { Size = new Vector2(1000, 30) });
-            float size = kind == 2 ? 84 : kind == 1 ? 34 : 28;
-            var line = Ui.Label(Roll.GameObject, "CreditLine" + i, text, size, TextAlign.Center, bold: kind > 0, color: kind > 0 ? Gold : Pale);
-            // A fixed box: the lines keep their layout while the roll moves.
-            line.Width = Length.Fixed;
-            line.Height = Length.Fixed;
-            line.Size = new Vector2(1000, MathF.Ceiling(size * 1.4f));
+            AddLine("CreditLine" + i, text, kind);
+            // The build under the title, so a player reporting a fault can say which one they have.
+            if (kind == 2) Version = AddLine("CreditVersion", "Version " + version, 0);
         }
         Root.Hide();
 
@@ -83,6 +82,17 @@ public sealed class CreditsRoll : Screen
         dialog.OnCancel.Bind(Cast, nameof(Moonrun.Game.Menus.Cast.DoneCast));
         height.AddComponent(new CreditsFollow { View = View, Roll = Roll, Cast = Cast });
         Exit.Hide();
+    }
+
+    private Text AddLine(string name, string text, int kind)
+    {
+        float size = kind == 2 ? 84 : kind == 1 ? 34 : 28;
+        var line = Ui.Label(Roll.GameObject, name, text, size, TextAlign.Center, bold: kind > 0, color: kind > 0 ? Gold : Pale);
+        // A fixed box: the lines keep their layout while the roll moves.
+        line.Width = Length.Fixed;
+        line.Height = Length.Fixed;
+        line.Size = new Vector2(1000, MathF.Ceiling(size * 1.4f));
+        return line;
     }
 }
 

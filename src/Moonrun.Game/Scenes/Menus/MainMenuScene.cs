@@ -119,7 +119,7 @@ public static class MainMenuScene
         if (extensions.Leaderboard is { } rank) Plug(scene, parts, menuObject, MenuController.Rank, "LeaderboardPanel", rank, o => menu.RankScript = o);
 
         // Credits roll, drawn over the panels (which give way while it runs).
-        parts.Credits = new CreditsRoll(root, parts.Backdrop.Towers);
+        parts.Credits = new CreditsRoll(root, parts.Backdrop.Towers, session.Application.Version);
         parts.Cast = parts.Credits.Cast;
         parts.Settings.Credits.Clicked.Bind(parts.Cast, nameof(Cast.StartCast));
         view.Cast = parts.Cast;
