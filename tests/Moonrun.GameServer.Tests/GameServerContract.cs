@@ -181,19 +181,32 @@ public abstract class GameServerContract<TFixture>(TFixture fixture) : IClassFix
     }
 
     [SkippableFact]
-    public async Task Login_left_idle_past_its_lifetime_stops_counting()
+    public async Task A_device_back_after_a_long_absence_with_the_right_password_is_not_revoked()
     {
         var clock = new ManualClock();
-        await using var s = await PrivateAsync(["--Security:LoginIdleDays", "2"], WithClock(clock));
+        await using var s = await PrivateAsync(customize: WithClock(clock));
         var api = s.Api;
         var p = await api.NewPlayerAsync();
-        clock.Advance(TimeSpan.FromDays(1.5));
-        Assert.Equal(200, (await api.CheckLogin(p.Name, p.Password, p.Guid)).Code); // refreshes it
-        clock.Advance(TimeSpan.FromDays(1.5));
-        Assert.Equal("200 true", (await api.SaveGem(p.Id, 1)).ToString());
-        clock.Advance(TimeSpan.FromDays(2.5));
-        Assert.Equal("403 Not logged in.", (await api.SaveGem(p.Id, 2)).ToString());
-        Assert.Equal(400, (await api.CheckLogin(p.Name, p.Password, p.Guid)).Code);
+        // A log-in kept from before digests were stored takes the slow check instead; both must come back.
+        var tablet = System.Guid.NewGuid().ToString();
+        Assert.Equal("200 true", (await api.Login(p.Name, p.Password, tablet)).ToString());
+        await s.Backend.ExecuteAsync($"UPDATE logins SET password_digest = NULL WHERE device_guid = '{tablet}'");
+
+        clock.Advance(TimeSpan.FromDays(400));
+        // Idle log-ins take no writes (the id alone proves nothing) until a device checks in.
+        Assert.Equal("403 Not logged in.", (await api.SaveGem(p.Id, 1)).ToString());
+        Assert.Equal(400, (await api.CheckLogin(p.Name, "wrong-pw", p.Guid)).Code);
+        Assert.Equal("200 true", (await api.CheckLogin(p.Name, p.Password, p.Guid)).ToString());
+        Assert.Equal("200 true", (await api.CheckLogin(p.Email, p.Password, tablet)).ToString());
+        Assert.Equal("200 true", (await api.SaveGem(p.Id, 2)).ToString());
+
+        // What does end a log-in still does after the absence: the log-out from this address
+        // ends the one device seen here lately, which is the tablet, checked last.
+        clock.Advance(TimeSpan.FromDays(400));
+        Assert.Equal("200 true", (await api.CheckLogin(p.Name, p.Password, tablet)).ToString());
+        Assert.Equal("200 true", (await api.Logout(p.Name, p.Password)).ToString());
+        Assert.Equal(400, (await api.CheckLogin(p.Name, p.Password, tablet)).Code);
+        Assert.Equal("200 true", (await api.CheckLogin(p.Name, p.Password, p.Guid)).ToString());
     }
 
     // ---- game data ----

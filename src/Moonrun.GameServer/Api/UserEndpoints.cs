@@ -187,6 +187,9 @@ public static class UserEndpoints
     /// An accepted device asks at every scene start. When its log-in holds a digest of this
     /// password the answer costs a keyed hash; only a log-in without one (or with another
     /// password's) goes through the slow check, which then stores the digest.
+    /// A 400 makes the game wipe the device's unsent progress, so a log-in left unused past
+    /// the idle time is not refused for that: with the right password it is taken up again
+    /// (writes wait for that check). Only a log-out, a password change or a reset ends one.
     /// </summary>
     private static async Task<IResult> CheckLogin(HttpContext ctx)
     {
@@ -194,9 +197,8 @@ public static class UserEndpoints
         var (guid, version, user, password) = LogInQuery.Read(ctx);
         var byEmail = AccountRules.LooksLikeEmail(user);
         var device = await s.Store.FindDeviceLoginAsync(byEmail ? AccountRules.Key(user) : AccountRules.NameKey(user), byEmail, guid);
-        var since = LoginSince(s.Time, s.Security);
         // No log-in to accept on this device, whatever the password: no need to check it.
-        if (device is not { LastSeenAt: { } lastSeen } || lastSeen < since) return Text(NotAccepted, StatusCodes.Status400BadRequest);
+        if (device is not { LastSeenAt: { } lastSeen }) return Text(NotAccepted, StatusCodes.Status400BadRequest);
 
         byte[]? newDigest = null;
         if (!s.Digest.Matches(device.PasswordDigest, device.UserId, password))
@@ -215,7 +217,7 @@ public static class UserEndpoints
         // minutes are far coarser than this.
         if (newDigest is null && now - lastSeen < RefreshAfterMs && device.Version == version && device.LastSeenFrom == from)
             return Text("true");
-        var alive = await s.Store.TouchLoginAsync(device.UserId, guid, version, now, since, newDigest, from);
+        var alive = await s.Store.TouchLoginAsync(device.UserId, guid, version, now, newDigest, from);
         return alive ? Text("true") : Text(NotAccepted, StatusCodes.Status400BadRequest);
     }
 

@@ -34,8 +34,8 @@ public interface IGameStore
     Task UpsertLoginAsync(long userId, string deviceGuid, string version, long now, byte[] passwordDigest, string seenFrom);
     /// <summary>The account with this name or address key and its log-in on the device, if any; null when there is no such account.</summary>
     Task<DeviceLogin?> FindDeviceLoginAsync(string key, bool byEmail, string deviceGuid);
-    /// <summary>True when (user, device) has a log-in seen at or after <paramref name="loginSince"/>; refreshes it (and its digest when one is given).</summary>
-    Task<bool> TouchLoginAsync(long userId, string deviceGuid, string version, long now, long loginSince, byte[]? passwordDigest, string seenFrom);
+    /// <summary>True when (user, device) still has a log-in, however long unused (a log-out or a reset ends it meanwhile); refreshes it (and its digest when one is given).</summary>
+    Task<bool> TouchLoginAsync(long userId, string deviceGuid, string version, long now, byte[]? passwordDigest, string seenFrom);
     /// <summary>Ends the account's log-in last seen from <paramref name="seenFrom"/> since <paramref name="seenSince"/>, if exactly one fits. Returns how many ended.</summary>
     Task<int> EndLoginSeenFromAsync(long userId, string seenFrom, long seenSince);
 

@@ -215,14 +215,14 @@ public abstract class SqlGameStore : IGameStore
             new { key, deviceGuid });
     }
 
-    public async Task<bool> TouchLoginAsync(long userId, string deviceGuid, string version, long now, long loginSince, byte[]? passwordDigest, string seenFrom)
+    public async Task<bool> TouchLoginAsync(long userId, string deviceGuid, string version, long now, byte[]? passwordDigest, string seenFrom)
     {
         await using var conn = await OpenForWriteAsync();
         var rows = await conn.ExecuteAsync(
             "UPDATE logins SET last_seen_at = @now, version = @version, last_seen_from = @seenFrom, " +
             "password_digest = COALESCE(@passwordDigest, password_digest) " +
-            "WHERE user_id = @userId AND device_guid = @deviceGuid AND last_seen_at >= @loginSince",
-            new { userId, deviceGuid, version, now, loginSince, passwordDigest, seenFrom });
+            "WHERE user_id = @userId AND device_guid = @deviceGuid",
+            new { userId, deviceGuid, version, now, passwordDigest, seenFrom });
         return rows > 0;
     }
 
