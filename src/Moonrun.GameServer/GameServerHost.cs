@@ -88,6 +88,7 @@ public static class GameServerHost
         var app = builder.Build();
         app.UseTrustedProxies();
         if (app.Services.GetRequiredService<IOptions<ServerOptions>>().Value.RequestLog) app.UseRequestLog();
+        app.UseResetPageHeaders();
         app.UseGameErrors();
         app.UseReasonForEmptyErrors();
         app.UseRateLimiter();

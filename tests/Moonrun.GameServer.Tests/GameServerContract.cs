@@ -340,7 +340,7 @@ public abstract class GameServerContract<TFixture>(TFixture fixture) : IClassFix
             request.Headers.Host = "evil.example";
             Assert.Equal(200, (int)(await s.Server.Http.SendAsync(request)).StatusCode);
         }
-        var link = await SingleResetLinkAsync(s.Server);
+        var link = await ResetMail.SingleLinkAsync(s.Server);
         Assert.StartsWith(s.Server.BaseAddress.ToString().TrimEnd('/') + "/reset-password?token=", link);
 
         var page = await s.Server.GetAsync(link);
@@ -363,27 +363,16 @@ public abstract class GameServerContract<TFixture>(TFixture fixture) : IClassFix
         // One mail a minute at most; a fresh link expires after an hour.
         Assert.Equal(200, (await api.ForgetPassword(p.Email)).Code);
         await Task.Delay(300);
-        Assert.Empty(Directory.GetFiles(s.Server.Outbox, "*.eml").Except([MailFiles(s.Server).Single()]));
+        Assert.Empty(Directory.GetFiles(s.Server.Outbox, "*.eml").Except([ResetMail.Files(s.Server).Single()]));
         clock.Advance(TimeSpan.FromSeconds(61));
-        File.Delete(MailFiles(s.Server).Single());
+        File.Delete(ResetMail.Files(s.Server).Single());
         Assert.Equal(200, (await api.ForgetPassword(p.Email)).Code);
-        var second = await SingleResetLinkAsync(s.Server);
+        var second = await ResetMail.SingleLinkAsync(s.Server);
         clock.Advance(TimeSpan.FromMinutes(61));
         Assert.Equal(400, (await s.Server.GetAsync(second)).Code);
         var expiredToken = Regex.Match(second, "token=([^&]+)").Groups[1].Value;
         Assert.Equal(400, (await SubmitAsync(s.Server, expiredToken, "later-secret", "later-secret")).Code);
         Assert.Equal(200, (await api.Login(p.Name, "new-secret", p.Guid)).Code);
-    }
-
-    private static string[] MailFiles(ServerHandle server) =>
-        Directory.Exists(server.Outbox) ? Directory.GetFiles(server.Outbox, "*.eml") : [];
-
-    private static async Task<string> SingleResetLinkAsync(ServerHandle server)
-    {
-        for (var i = 0; i < 100 && MailFiles(server).Length == 0; i++) await Task.Delay(50);
-        var mail = Assert.Single(MailFiles(server));
-        var text = await File.ReadAllTextAsync(mail);
-        return Regex.Match(text, @"https?://\S+/reset-password\?token=[A-Za-z0-9_-]+").Value;
     }
 
     private static Task<Reply> SubmitAsync(ServerHandle server, string token, string password, string confirm) =>
