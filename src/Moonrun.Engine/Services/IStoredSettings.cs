@@ -10,6 +10,8 @@ public interface IStoredSettings
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();
+    /// <summary>Deletes every key that <paramref name="keep"/> does not claim.</summary>
+    void DeleteAllExcept(Func<string, bool> keep);
     /// <summary>Writes pending changes to the backing store.</summary>
     void Flush();
 }

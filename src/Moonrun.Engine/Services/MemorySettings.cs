@@ -13,5 +13,9 @@ public sealed class MemorySettings : IStoredSettings
     public bool HasKey(string key) => values.ContainsKey(key);
     public void DeleteKey(string key) => values.Remove(key);
     public void DeleteAll() => values.Clear();
+    public void DeleteAllExcept(Func<string, bool> keep)
+    {
+        foreach (var key in values.Keys.ToArray()) if (!keep(key)) values.Remove(key);
+    }
     public void Flush() => FlushCount++;
 }

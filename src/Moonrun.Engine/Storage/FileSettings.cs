@@ -65,6 +65,12 @@ public sealed class FileSettings : IStoredSettings
         dirty = true;
     }
 
+    public void DeleteAllExcept(Func<string, bool> keep)
+    {
+        foreach (var key in values.Keys.ToArray())
+            if (!keep(key)) { values.Remove(key); dirty = true; }
+    }
+
     public void Flush()
     {
         if (!dirty) return;

@@ -79,8 +79,8 @@ public sealed class CreateAccountInputs : GameComponent
         SetMessage("");
         foreach (var input in Inputs()) if (input != null) input.Value = "";
         typedPassword = "";
-        // The volumes and the rating counter belong to the device, not to the account tried.
-        Intro.WipeKeepingDevicePreferences(Session);
+        // What the device owns (volumes, bindings, the rating counter) stays: it is not the account tried.
+        Moonrun.Game.Profile.SaveScores.LocalWipe(Session);
         GD?.LoadGuestData();
     }
 

@@ -152,11 +152,14 @@ public sealed class LoggingOut : GameComponent
         running = false;
     }
 
-    /// <summary>The device becomes a fresh guest: settings wiped, the profile emptied and saved, avatars 1..9.</summary>
+    /// <summary>
+    /// The device becomes a fresh guest: the account's settings wiped (the device's own stay), the
+    /// profile emptied and saved, avatars 1..9.
+    /// </summary>
     public void ClearData()
     {
         var settings = Session.Settings;
-        settings.DeleteAll();
+        DeviceSettings.DeleteProfileKeys(settings);
         var p = State.SaveScores;
         p.IsLoggedIn = 0;
         p.IsGuest = 1;
@@ -168,7 +171,6 @@ public sealed class LoggingOut : GameComponent
         p.ReStartAt = new DateTime(0);
         p.ThisActiveAvatar = 1;
         p.TodayIsSpined = 0;
-        p.TutorialIsShown = 0;
         p.UserID = 0;
         p.WolfNum = 0;
         p.BoostNum = 0;
@@ -182,7 +184,7 @@ public sealed class LoggingOut : GameComponent
         p.IsFirstTimeRun = 0;
         settings.SetInt("IsFirstTimeRun", 0);
         Moonrun.Game.Profile.SaveScores.SavedScore(Session, Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.None);
-        Moonrun.Game.Profile.SaveScores.ResetDeviceSettings(settings);
+        Moonrun.Game.Profile.SaveScores.ResetDeviceSettings(Session);
         // The store's copy of the upload states follows the wiped keys.
         State.BuyItem.ActiveAvatarUploaded = 0;
         State.BuyItem.ReadAvatarStates(settings);

@@ -85,22 +85,15 @@ public sealed class MenuController : GameComponent
 
     protected override void Update()
     {
-        var p = State.SaveScores;
-        if (p.TodayIsSpined == 1)
+        // One rule with the wheel for when the free spin comes back, and one way of writing the wait.
+        if (WheelTiming.Waiting(Session))
         {
             if (TimerBox != null && !TimerBox.ActiveSelf)
             {
                 TimerBox.Show();
                 if (!IsInvoking(nameof(ShowTimerBox))) Invoke(nameof(ShowTimerBox), 0.3f);
             }
-            var now = Session.Clock.Now;
-            if (Timemone != null) Timemone.Value = CountDownText(p.ReStartAt - now);
-            if (now >= p.ReStartAt)
-            {
-                p.TodayIsSpined = 0;
-                Moonrun.Game.Profile.SaveScores.SavedScore(Session, Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.None);
-                TimerBox?.Hide();
-            }
+            if (Timemone != null) Timemone.Value = countDown.Of(WheelTiming.TimeLeft(Session));
         }
         else if (TimerBox != null && TimerBox.ActiveSelf) TimerBox.Hide();
     }
@@ -110,19 +103,7 @@ public sealed class MenuController : GameComponent
         if (State.SaveScores.TodayIsSpined == 1) TimerBox?.Show();
     }
 
-    private int shownSeconds = int.MinValue;
-    private string shownText = "";
-
-    /// <summary>Hours, minutes and seconds left, without leading zeros; the text is rebuilt only when a second passes.</summary>
-    private string CountDownText(TimeSpan left)
-    {
-        int total = (int)Math.Floor(left.TotalSeconds);
-        if (total == shownSeconds) return shownText;
-        shownSeconds = total;
-        int hours = (int)left.TotalHours;
-        shownText = hours + ":" + left.Minutes + ":" + left.Seconds;
-        return shownText;
-    }
+    private readonly CountDownText countDown = new();
 }
 
 /// <summary>A panel plugged into the main menu hears when the menu opens it.</summary>

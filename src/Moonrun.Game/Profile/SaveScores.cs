@@ -85,14 +85,18 @@ public sealed class SaveScores : GameComponent
     }
 
     /// <summary>
-    /// What a device starting afresh holds in stored settings: the tutorial flags cleared and both
-    /// volumes full, flushed at once. The log-out and the wipe of a refused account both end so.
+    /// What stored settings hold after the log-out or the wipe of a refused account: the menu flags
+    /// cleared, a volume never chosen written as full, flushed at once. What the device owns stays
+    /// and goes back into the profile in memory.
     /// </summary>
-    public static void ResetDeviceSettings(IStoredSettings settings)
+    public static void ResetDeviceSettings(Session session)
     {
-        foreach (var m in ProfileMembers.SavedSettings) settings.SetInt(m.SettingKey!, 0);
-        settings.SetFloat(GameMixer.MusicVolume, 1f);
-        settings.SetFloat(GameMixer.SoundVolume, 1f);
+        var settings = session.Settings;
+        foreach (var m in ProfileMembers.SavedSettings)
+            if (!DeviceSettings.Owns(m.SettingKey!)) settings.SetInt(m.SettingKey!, 0);
+        if (!settings.HasKey(GameMixer.MusicVolume)) settings.SetFloat(GameMixer.MusicVolume, 1f);
+        if (!settings.HasKey(GameMixer.SoundVolume)) settings.SetFloat(GameMixer.SoundVolume, 1f);
+        DeviceSettings.Reapply(session);
         settings.Flush();
     }
 
@@ -175,14 +179,15 @@ public sealed class SaveScores : GameComponent
     public static MyData? ReadSaved(Session session) => ReadVerified(session, ProfileStorage.Of(session), repair: false);
 
     /// <summary>
-    /// The local wipe: every stored-settings key goes; if the save file exists, the profile is
-    /// cleared and the file deleted. The stored password is removed either way.
+    /// The local wipe: every stored-settings key goes but the device's own (<see cref="DeviceSettings"/>);
+    /// if the save file exists, the profile is cleared and the file deleted. The stored password is
+    /// removed either way.
     /// </summary>
     public static void LocalWipe(Session session)
     {
         var state = GameState.Of(session);
         var storage = ProfileStorage.Of(session);
-        session.Settings.DeleteAll();
+        DeviceSettings.DeleteProfileKeys(session.Settings);
         session.Settings.Flush();
         try
         {
@@ -201,6 +206,7 @@ public sealed class SaveScores : GameComponent
             storage.Log.ReportOnce(ProfileStorage.SaveTopic, $"could not delete '{storage.SavePath}' ({e.GetType().Name}: {e.Message})");
         }
         StorePassword(storage, null, always: true); // a wipe removes it whatever we believe is stored
+        DeviceSettings.Reapply(session);
     }
 
     // ---- uploads (the server client does the work; without one nothing is sent) --------------------

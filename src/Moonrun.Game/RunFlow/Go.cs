@@ -24,6 +24,7 @@ public class Go : GameComponent
         GameOver = Scene.FindObjectOfType<GameOver>();
         AIGame = Scene.FindObjectOfType<AIGame>();
         ActiveItemBTN(false);
+        _ = State; // kept for the end of the scene, when the loan is settled
     }
 
     protected override void Start() => ResetRun();
@@ -86,9 +87,7 @@ public class Go : GameComponent
         if (Session.ActiveSceneName == SceneNames.Tutorial)
         {
             s.Go.Tutorial = true;
-            s.SaveScores.WolfNum += 1;
-            s.SaveScores.MagnetNum += 1;
-            s.SaveScores.BoostNum += 1;
+            GiveTutorialPowerUps(s);
             ActiveItemBTN(false);
         }
         else
@@ -99,6 +98,46 @@ public class Go : GameComponent
         HUDScores?.ResetHud();
         s.PauseMenu.IsPuase = false;
         s.Go.IsStarting = false;
+    }
+
+    /// <summary>
+    /// One wolf, magnet and boost to learn with. Given once on this computer: the first tutorial's
+    /// are a gift the player keeps even when skipping; later ones are lent and taken back when the
+    /// tutorial is left, so replaying it (or logging out and in) is no source of free power-ups.
+    /// </summary>
+    private void GiveTutorialPowerUps(GameState s)
+    {
+        var p = s.SaveScores;
+        if (DeviceSettings.GiftGiven(Session))
+        {
+            (s.Go.LoanWolf, s.Go.LoanMagnet, s.Go.LoanBoost) = (p.WolfNum, p.MagnetNum, p.BoostNum);
+            s.Go.TutorialLoan = true;
+        }
+        else DeviceSettings.MarkGiftGiven(Session);
+        p.WolfNum += 1;
+        p.MagnetNum += 1;
+        p.BoostNum += 1;
+    }
+
+    /// <summary>What the lessons did not use of a loan goes back; what they used was the loan's.</summary>
+    private void SettleTutorialLoan()
+    {
+        var s = State;
+        if (!s.Go.TutorialLoan) return;
+        s.Go.TutorialLoan = false;
+        var p = s.SaveScores;
+        p.WolfNum = Math.Min(p.WolfNum, s.Go.LoanWolf);
+        p.MagnetNum = Math.Min(p.MagnetNum, s.Go.LoanMagnet);
+        p.BoostNum = Math.Min(p.BoostNum, s.Go.LoanBoost);
+    }
+
+    protected override void OnDestroy() => SettleTutorialLoan();
+
+    protected override void OnApplicationQuit()
+    {
+        if (!State.Go.TutorialLoan) return;
+        SettleTutorialLoan();
+        Moonrun.Game.Profile.SaveScores.SavedScore(Session, Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.None);
     }
 
     public void OffParticleGo() => StartGameParticle?.Stop();

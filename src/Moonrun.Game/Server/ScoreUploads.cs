@@ -134,8 +134,7 @@ public sealed class ScoreUploads : IProfileUploads
             SaveScores.LocalWipe(session);
             // The wipe clears the profile only when a save file existed; a refused account leaves nothing behind either way.
             SaveScores.ClearLastData(session);
-            var settings = session.Settings;
-            SaveScores.ResetDeviceSettings(settings);
+            SaveScores.ResetDeviceSettings(session);
             RevokedCount++;
             await owner.Delay(RevokedLoadWait);
             if (session.HasScene(LogInScene)) session.LoadScene(LogInScene);

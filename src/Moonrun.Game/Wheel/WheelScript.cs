@@ -65,18 +65,17 @@ public class WheelScript : GameComponent
     protected override void Update()
     {
         var p = State.SaveScores;
-        if (p.TodayIsSpined == 1)
+        if (WheelTiming.Waiting(Session))
         {
             Timemone?.GameObject.Show();
             SpinBTN?.Hide();
             RetryBTN?.Show();
-            bool waiting = WheelTiming.Waiting(Session);
             if (Timemone != null) Timemone.Value = countDown.Of(WheelTiming.TimeLeft(p, Session.Clock.Now));
-            if (waiting) TimerBox?.Show();
-            else TimerBox?.Hide();
+            TimerBox?.Show();
         }
         else
         {
+            TimerBox?.Hide();
             Timemone?.GameObject.Hide();
             SpinBTN?.Show();
             RetryBTN?.Hide();
@@ -140,7 +139,7 @@ public class WheelScript : GameComponent
     {
         spinning = true;
         var p = State.SaveScores;
-        if (p.TodayIsSpined == 0) p.ReStartAt = Session.Clock.Now + WheelTiming.Wait;
+        if (p.TodayIsSpined == 0) WheelTiming.FreeSpinTaken(Session);
         p.TodayIsSpined = 1;
         SaveScores.SavedScore(Session, SaveScores.NoUpload, SaveStutus.None);
 

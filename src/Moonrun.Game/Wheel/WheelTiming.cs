@@ -13,18 +13,26 @@ public static class WheelTiming
     /// The daily rule, applied once per frame: true while the free spin is used up; when the clock
     /// has reached <c>ReStartAt</c> the spin comes back (saved once). A clock set back (a time zone
     /// crossed westwards, the end of summer time, the player's own change) never makes the wait
-    /// longer than one full day.
+    /// longer than one full day. The computer remembers its own next free spin, so a wipe of the
+    /// profile (logging out and in, the guest start) does not bring the spin back early.
     /// </summary>
     public static bool Waiting(Session session)
     {
         var p = GameState.Of(session).SaveScores;
-        if (p.TodayIsSpined != 1) return false;
         var now = session.Clock.Now;
+        if (p.TodayIsSpined != 1)
+        {
+            if (DeviceSettings.NextFreeSpin(session.Settings) is not { } next || now >= next) return false;
+            p.TodayIsSpined = 1;
+            p.ReStartAt = next;
+            SaveScores.SavedScore(session, SaveScores.NoUpload, SaveStutus.None);
+        }
         if (now < p.ReStartAt)
         {
             if (p.ReStartAt - now > Wait)
             {
                 p.ReStartAt = now + Wait;
+                DeviceSettings.SetNextFreeSpin(session.Settings, p.ReStartAt);
                 SaveScores.SavedScore(session, SaveScores.NoUpload, SaveStutus.None);
             }
             return true;
@@ -32,6 +40,15 @@ public static class WheelTiming
         p.TodayIsSpined = 0;
         SaveScores.SavedScore(session, SaveScores.NoUpload, SaveStutus.None);
         return false;
+    }
+
+    /// <summary>The free spin was spun: the next one is a day away, on this computer whoever plays.</summary>
+    public static void FreeSpinTaken(Session session)
+    {
+        var p = GameState.Of(session).SaveScores;
+        p.ReStartAt = session.Clock.Now + Wait;
+        p.TodayIsSpined = 1;
+        DeviceSettings.SetNextFreeSpin(session.Settings, p.ReStartAt);
     }
 
     /// <summary>Time until the next free spin: zero when it is available.</summary>

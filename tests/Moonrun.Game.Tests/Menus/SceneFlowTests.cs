@@ -11,7 +11,6 @@ public class SceneFlowTests
         f.Profile.HighScore = 900;
         f.Profile.IsFirstTimeRun = 1;
         SaveScores.SavedScore(f.Session, SaveScores.NoUpload, SaveStutus.None);
-        f.Settings.SetInt("TutorialIsShown", 1);
         f.Settings.SetFloat("MusicVolume", 0.5f);
 
         f.Load(SceneNames.Intro);

@@ -217,7 +217,7 @@ public class SaveScoresTests : IDisposable
     }
 
     [Fact]
-    public void The_local_wipe_forgets_settings_file_and_password_but_not_the_guest_flag()
+    public void The_local_wipe_forgets_settings_file_and_password_but_not_the_guest_flag_or_the_device_settings()
     {
         var session = world.NewSession();
         var p = ProfileWorld.Profile(session);
@@ -232,15 +232,19 @@ public class SaveScoresTests : IDisposable
         Assert.False(File.Exists(world.SavePath));
         Assert.False(File.Exists(world.SavePath + ProfileStorage.BackupSuffix) || File.Exists(world.SavePath + ProfileStorage.ChecksumSuffix));
         Assert.Empty(world.Keyring.Secrets);
-        Assert.False(session.Settings.HasKey("MusicVolume") || session.Settings.HasKey("AVTStutus12") || session.Settings.HasKey("DataUploaded"));
+        Assert.False(session.Settings.HasKey("AVTStutus12") || session.Settings.HasKey("DataUploaded"));
+        Assert.Equal(0.5f, session.Settings.GetFloat("MusicVolume")); // the device's, not the profile's
         Assert.Equal((0, "", "", "", 1, 0), (p.UserID, p.Nikname, p.Email, p.Password, p.IsGuest, p.GemNum));
         Assert.Equal(session.Clock.Now, p.ReStartAt);
 
         var next = world.NewSession();
         var fresh = Snapshot.Of(ProfileWorld.Profile(next));
         SaveScores.LoadScore(next);
-        Assert.Equal(fresh, Snapshot.Of(ProfileWorld.Profile(next)));
-        Assert.False(next.Settings.HasKey("MusicVolume"));
+        var loaded = ProfileWorld.Profile(next);
+        Assert.Equal(1, loaded.TutorialIsShown); // seen on this computer, whoever plays next
+        loaded.TutorialIsShown = 0;
+        Assert.Equal(fresh, Snapshot.Of(loaded));
+        Assert.Equal(0.5f, next.Settings.GetFloat("MusicVolume"));
     }
 
     [Fact]

@@ -142,4 +142,26 @@ public class TutorialTests
             Assert.False(f.State.Go.Tutorial); // the map that follows is a run, not a lesson
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tutorial_after_the_gift_lends_its_power_ups_and_takes_back_what_was_not_used_even_when_the_game_quits(bool quit)
+    {
+        var f = new RunFixture(SceneNames.Tutorial, profile: s =>
+        {
+            (s.SaveScores.TutorialIsShown, s.SaveScores.WolfNum, s.SaveScores.MagnetNum, s.SaveScores.BoostNum) = (0, 2, 0, 5);
+        });
+        f.Session.Settings.SetInt(DeviceSettings.TutorialGiftGiven, 1);
+        f.Started();
+        var p = f.State.SaveScores;
+        Assert.Equal((3, 1, 6), (p.WolfNum, p.MagnetNum, p.BoostNum)); // the lessons still have one of each
+        WaitFor(f, f.Parts.Tutorial!.JumpPanel);
+        p.BoostNum -= 1; // as the boost lesson would
+        if (quit) f.Session.NotifyQuitting();
+        else f.Parts.Tutorial.Skip();
+        f.Frames(1);
+        Assert.Equal((2, 0, 5), (p.WolfNum, p.MagnetNum, p.BoostNum));
+        if (quit) Assert.Equal((2, 0, 5), (SaveScores.ReadSaved(f.Session)!.WolfNum, SaveScores.ReadSaved(f.Session)!.MagnetNum, SaveScores.ReadSaved(f.Session)!.BoostNum));
+    }
 }

@@ -78,8 +78,9 @@ public class ScoreUploadTests : IAsyncLifetime
         Assert.False(File.Exists(world.DataFolder + "config.dat"));
         Assert.False(world.Keyring.Secrets.ContainsKey(ProfileStorage.PasswordKey));
         var settings = (Moonrun.Engine.Storage.FileSettings)player.Session.Settings;
-        Assert.Equal((0, 0, 0, 1f, 1f), (settings.GetInt("TutorialIsShown"), settings.GetInt("SettingTutorial"), settings.GetInt("isSecond"), settings.GetFloat("MusicVolume"), settings.GetFloat("SoundVolume")));
-        Assert.False(settings.HasKey("RemindMeLaterCounter"));
+        // The device's own settings outlive the account: the chosen volume and the rating counter stay, an unset volume reads full.
+        Assert.Equal((0, 0, 0, 0.25f, 1f), (settings.GetInt("TutorialIsShown"), settings.GetInt("SettingTutorial"), settings.GetInt("isSecond"), settings.GetFloat("MusicVolume"), settings.GetFloat("SoundVolume")));
+        Assert.Equal(4, settings.GetInt("RemindMeLaterCounter"));
         Assert.False(settings.HasKey("DataUploaded"));
         Assert.False(settings.HasUnflushedChanges);
 
