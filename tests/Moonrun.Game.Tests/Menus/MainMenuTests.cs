@@ -119,6 +119,18 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void After_the_clock_went_back_the_menu_counts_down_at_most_a_day_as_the_wheel_does()
+    {
+        var f = new MenuFixture();
+        f.Profile.TodayIsSpined = 1;
+        f.Profile.ReStartAt = f.Clock.Now + new TimeSpan(25, 0, 29);
+        f.InMenu();
+        Assert.Equal("24:0:0", f.Menu.Strip.TimerText.Value);
+        Assert.Equal(f.Clock.Now + WheelTiming.Wait, f.Profile.ReStartAt); // the wheel's cap, kept
+        Assert.Equal(new CountDownText().Of(WheelTiming.TimeLeft(f.Session)), f.Menu.Strip.TimerText.Value);
+    }
+
+    [Fact]
     public void Panels_slide_in_and_only_the_state_s_panel_stays_shown()
     {
         var f = new MenuFixture().InMenu();
