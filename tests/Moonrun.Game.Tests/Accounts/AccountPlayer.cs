@@ -68,6 +68,19 @@ internal sealed class AccountPlayer
         return this;
     }
 
+    /// <summary>A guest logs in through the form and waits in the menu until its start-up sends are done.</summary>
+    public AccountPlayer LoggedInThroughForm(string name, string password)
+    {
+        AtLogIn();
+        var form = LogIn.LogInForm;
+        Fill(form.First, name);
+        Fill(form.Password, password);
+        Click(form.LogIn);
+        Until(SceneNames.MainMenu, 16);
+        Seconds(8);
+        return this;
+    }
+
     public void Frames(int n)
     {
         for (int i = 0; i < n; i++) { Settle(); Host.StepFrames(1); }

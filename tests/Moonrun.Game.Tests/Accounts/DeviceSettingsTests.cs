@@ -14,17 +14,6 @@ public class DeviceSettingsTests : IAsyncLifetime
     public Task InitializeAsync() => world.StartServerAsync();
     public async Task DisposeAsync() => await world.DisposeAsync();
 
-    private static void LogIn(AccountPlayer player, string name, string password)
-    {
-        player.AtLogIn();
-        var form = player.LogIn.LogInForm;
-        player.Fill(form.First, name);
-        player.Fill(form.Password, password);
-        player.Click(form.LogIn);
-        player.Until(SceneNames.MainMenu, 16);
-        player.Seconds(8); // the menu's own start-up sends are done
-    }
-
     private static void SpinTheFreeSpin(AccountPlayer player)
     {
         player.Session.LoadSceneNow(SceneNames.WheelOfLuck);
@@ -64,7 +53,7 @@ public class DeviceSettingsTests : IAsyncLifetime
     {
         ServerAccount.Make(world, "Selene", "selene@moon.example", "crescent moon");
         var player = new AccountPlayer(world);
-        LogIn(player, "Selene", "crescent moon");
+        player.LoggedInThroughForm("Selene", "crescent moon");
         var p = player.Profile;
         var settings = player.Session.Settings;
         settings.SetFloat(GameMixer.MusicVolume, 0.75f);
@@ -82,7 +71,7 @@ public class DeviceSettingsTests : IAsyncLifetime
         Assert.Equal((int)Key.W, settings.GetInt(ControlsState.SettingKey(GameAction.Jump, 1)));
         Assert.Equal(1, settings.GetInt("Display.LargeText"));
 
-        LogIn(player, "Selene", "crescent moon");
+        player.LoggedInThroughForm("Selene", "crescent moon");
         Assert.Equal((1, next), (p.TodayIsSpined, p.ReStartAt)); // the menu already counts down to the same moment
         Assert.True(player.Menu!.Strip.TimerBox.ActiveSelf);
         player.Session.LoadSceneNow(SceneNames.WheelOfLuck);

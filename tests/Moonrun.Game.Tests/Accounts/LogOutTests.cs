@@ -15,13 +15,7 @@ public class LogOutTests : IAsyncLifetime
     private AccountPlayer LoggedIn(string name = "Selene", string email = "selene@moon.example", string password = "crescent moon")
     {
         ServerAccount.Make(world, name, email, password, highScore: 100, cassettes: 10, gems: 5);
-        var player = new AccountPlayer(world).AtLogIn();
-        var form = player.LogIn.LogInForm;
-        player.Fill(form.First, name);
-        player.Fill(form.Password, password);
-        player.Click(form.LogIn);
-        player.Until(SceneNames.MainMenu, 16);
-        player.Seconds(8); // the menu's own start-up sends are done
+        var player = new AccountPlayer(world).LoggedInThroughForm(name, password);
         player.Menu!.AccountPanel.Show();
         player.Frames(1);
         return player;
