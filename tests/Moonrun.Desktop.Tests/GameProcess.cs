@@ -60,21 +60,30 @@ internal static class GameProcess
         // A missing display must fail loudly rather than fall back to an invisible off-screen driver.
         psi.Environment["SDL_VIDEODRIVER"] = "x11";
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        // Never the profile of whoever runs the tests.
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "moonrun-tests-xdg");
+        // Never the profile of whoever runs the tests, nor that of a run beside this one (tests run
+        // in parallel, from several checkouts): each run gets a data folder of its own.
+        var home = Directory.CreateTempSubdirectory("moonrun-test-home-").FullName;
+        psi.Environment["XDG_DATA_HOME"] = home;
         if (environment != null)
             foreach (var (k, v) in environment)
                 if (v == null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
 
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        try
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not exit within {timeoutSeconds} s.\n{errors.Result}");
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeoutSeconds * 1000))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException($"The game did not exit within {timeoutSeconds} s.\n{errors.Result}");
+            }
+            return new Result(p.ExitCode, output.Result, errors.Result);
         }
-        return new Result(p.ExitCode, output.Result, errors.Result);
+        finally
+        {
+            try { Directory.Delete(home, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 }

@@ -361,9 +361,20 @@ public abstract class GameServerContract<TFixture>(TFixture fixture) : IClassFix
         Assert.Equal("200 true", (await api.Login(p.Name, "new-secret", p.Guid)).ToString());
 
         // One mail a minute at most; a fresh link expires after an hour.
+        var first = Assert.Single(ResetMail.Files(s.Server));
         Assert.Equal(200, (await api.ForgetPassword(p.Email)).Code);
-        await Task.Delay(300);
-        Assert.Empty(Directory.GetFiles(s.Server.Outbox, "*.eml").Except([ResetMail.Files(s.Server).Single()]));
+        // Mails go out in the order they were asked for: once another player's is written, a
+        // second one for p would have been written before it.
+        var other = await api.NewPlayerAsync();
+        Assert.Equal(200, (await api.ForgetPassword(other.Email)).Code);
+        string[] later = [];
+        for (var i = 0; i < 200 && !later.Any(f => File.ReadAllText(f).Contains(other.Email)); i++)
+        {
+            await Task.Delay(25);
+            later = ResetMail.Files(s.Server).Except([first]).ToArray();
+        }
+        Assert.Contains(other.Email, File.ReadAllText(Assert.Single(later)));
+        File.Delete(later[0]);
         clock.Advance(TimeSpan.FromSeconds(61));
         File.Delete(ResetMail.Files(s.Server).Single());
         Assert.Equal(200, (await api.ForgetPassword(p.Email)).Code);

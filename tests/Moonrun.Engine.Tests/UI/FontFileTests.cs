@@ -4,11 +4,11 @@ namespace Moonrun.Engine.Tests.UI;
 
 public class FontFileTests
 {
-    [Fact]
+    [SkippableFact]
     public void Only_files_with_a_whole_font_table_directory_are_taken()
     {
         var found = FontFiles.Find();
-        Assert.True(found != null, "this machine has no TrueType font to compare with");
+        Skip.If(found == null, "this machine has no TrueType font to compare with");
         var font = File.ReadAllBytes(found.Value.Regular);
         Assert.Null(FontFiles.TableProblem(font));
 

@@ -62,4 +62,27 @@ public class LayoutCheckTests
         edge.Position = new Vector2(1400, 600);                           // wholly off screen: not seen, not reported
         Assert.DoesNotContain(LayoutCheck.Run(w.Session, w.Input), p => p.StartsWith("Canvas/Edge"));
     }
+
+    /// <summary>Each edge on its own, 10 to 30 px over: a check that forgets one edge lets that row through.</summary>
+    [Theory]
+    [InlineData("left", -20, 300, -10, 50)]
+    [InlineData("right", 1200, 300, 110, 50)]
+    [InlineData("top", 600, -10, 50, -10)]
+    [InlineData("bottom", 600, 700, 50, 180)]
+    public void Text_over_any_one_edge_of_the_screen_or_of_its_panel_is_reported(string edge, float screenX, float screenY, float panelX, float panelY)
+    {
+        Text inPanel = null!, onScreen = null!;
+        var w = new UiWorld(root =>
+        {
+            var panel = Ui.Add(root, "Panel", new Panel()).At(100, 100, 300, 200);
+            inPanel = (Text)Ui.Add(panel.GameObject, "Caption", new Text { Value = "caption", FontSize = 20 }).At(50, 50, 200, 30);
+            onScreen = (Text)Ui.Add(root, "Edge", new Text { Value = "edge", FontSize = 20 }).At(600, 300, 100, 30);
+        });
+        Assert.Empty(LayoutCheck.Run(w.Session, w.Input));
+        inPanel.Position = new Vector2(panelX, panelY);
+        onScreen.Position = new Vector2(screenX, screenY);
+        var problems = LayoutCheck.Run(w.Session, w.Input);
+        Assert.True(problems.Exists(p => p.StartsWith("Canvas/Panel/Caption") && p.Contains("leaves its panel")), $"{edge} edge of the panel: {string.Join("; ", problems)}");
+        Assert.True(problems.Exists(p => p.StartsWith("Canvas/Edge") && p.Contains("screen's edge")), $"{edge} edge of the screen: {string.Join("; ", problems)}");
+    }
 }

@@ -365,7 +365,8 @@ public class FocusTests
         w.Press(Key.Space);
         Assert.Equal(2, f.A.ClickCount);
 
-        while (w.Canvas.Focused != f.Toggle) w.Press(Key.Down);
+        for (int i = 0; i < 10 && w.Canvas.Focused != f.Toggle; i++) w.Press(Key.Down);
+        Assert.Same(f.Toggle, w.Canvas.Focused);
         w.Press(Key.Space);
         Assert.True(f.Toggle.IsOn);
         w.Press(Key.Down);

@@ -35,13 +35,20 @@ public class RunStartTests
     }
 
     [Theory]
-    [InlineData(SceneNames.Map1, 1f, 1.5f)]
-    [InlineData(SceneNames.Map2, 2f, 1.0f)]
-    public void Each_map_scores_at_its_own_interval(string map, float xtimer, float interval)
+    [InlineData(SceneNames.Map1, false, 1f, 1.5f, 4)]
+    [InlineData(SceneNames.Map2, false, 2f, 1.0f, 6)]
+    [InlineData(SceneNames.Map1, true, 2f, 1.0f, 6)]
+    [InlineData(SceneNames.Map2, true, 3f, 0.5f, 12)]
+    public void Each_map_scores_at_its_own_interval_and_a_boost_takes_it_one_step_faster(string map, bool boosted, float xtimer, float interval, int ticksInSixSeconds)
     {
-        var f = new RunFixture(map).Started().QuietTrack();
+        var f = new RunFixture(map, profile: s => s.SaveScores.BoostNum = 1).Started().QuietTrack();
+        if (boosted) f.Parts.Boost.ActiveTheBoost();
         Assert.Equal(xtimer, f.State.HUDScores.Xtimer);
         Assert.Equal(interval, f.Parts.Hud.RepeatTime);
+        // The ticks themselves, not only the number the tick was started with.
+        int before = f.State.HUDScores.ScoreCounter;
+        f.Seconds(6);
+        Assert.InRange(f.State.HUDScores.ScoreCounter - before, ticksInSixSeconds, ticksInSixSeconds + 1);
     }
 
     [Fact]

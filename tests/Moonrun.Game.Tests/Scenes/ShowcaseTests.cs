@@ -29,7 +29,8 @@ public class ShowcaseTests
     public void The_interface_page_opens_from_its_tab_by_keyboard_and_lays_out_cleanly()
     {
         var w = new World();
-        while (w.Canvas.Focused?.GameObject.Name != "LayerTab") w.Press(Key.Tab);
+        for (int i = 0; i < 40 && w.Canvas.Focused?.GameObject.Name != "LayerTab"; i++) w.Press(Key.Tab);
+        Assert.Equal("LayerTab", w.Canvas.Focused?.GameObject.Name);
         w.Press(Key.Enter);
         Assert.True(w.Page.IsShown);
         Assert.False(w.Session.ActiveScene!.Find("ScenePage", includeHidden: true)!.ActiveSelf);

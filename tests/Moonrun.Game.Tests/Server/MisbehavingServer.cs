@@ -41,6 +41,26 @@ public sealed class MisbehavingServer : IDisposable
     public ConcurrentQueue<RawRequest> Log { get; } = new();
     public List<RawRequest> Requests => Log.ToList();
 
+    private int finished;
+    /// <summary>Connections whose answer has been written to its end (or found the connection gone).</summary>
+    public int Finished => Volatile.Read(ref finished);
+
+    /// <summary>Waits (real time, bounded) until <paramref name="count"/> requests have arrived whole.</summary>
+    public void WaitReceived(int count, int seconds = 15) => WaitFor(() => Log.Count, count, "requests arrived", seconds);
+
+    /// <summary>Waits (real time, bounded) until <paramref name="count"/> answers are finished.</summary>
+    public void WaitFinished(int count, int seconds = 15) => WaitFor(() => Finished, count, "answers were finished", seconds);
+
+    private static void WaitFor(Func<int> value, int count, string what, int seconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (value() < count)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"Only {value()} of {count} {what} within {seconds} s.");
+            Thread.Sleep(2);
+        }
+    }
+
     /// <summary>An address where nothing listens: connections are refused.</summary>
     public static Uri RefusingAddress()
     {
@@ -76,6 +96,7 @@ public sealed class MisbehavingServer : IDisposable
                 await stream.FlushAsync(stop.Token);
             }
             catch (Exception e) when (e is IOException or OperationCanceledException or SocketException or ObjectDisposedException) { }
+            finally { Interlocked.Increment(ref finished); }
         }
     }
 

@@ -56,6 +56,7 @@ public class TimedReadTests : IAsyncLifetime
         var player = world.NewPlayer(server.Endpoint).Load();
         player.Seconds(1 / 60.0);
         var pending = Start(player, a => a.IsExistUsername("Nobody"), Reads.TwoPlusThreeTwos);
+        server.WaitReceived(1); // else the engine's seconds pass before the request is even out, and no reply can come
         Func<WebRequest, bool> none = _ => false;
 
         player.Seconds(7.9, none);
@@ -64,8 +65,9 @@ public class TimedReadTests : IAsyncLifetime
         Assert.Equal(new WebReply(0, false, ""), pending.Read.Reply);
         Assert.True(pending.Request.IsReleased);
 
+        // The late reply is written (or finds the connection already closed) before the frames go on.
         release.SetResult();
-        Thread.Sleep(100);
+        server.WaitFinished(1);
         player.Seconds(1, none);
         Assert.Equal(0, pending.Request.StatusCode);
     }

@@ -45,6 +45,21 @@ public class WheelDailyTests
         Assert.Equal(TimeSpan.Zero, WheelTiming.TimeLeft(w.Session));
     }
 
+    [Theory]
+    [InlineData(-1, true)] // one tick before the moment: still used up
+    [InlineData(0, false)] // at the moment itself: free again
+    public void The_free_spin_comes_back_at_ReStartAt_to_the_tick(long ticks, bool waiting)
+    {
+        var w = Spun();
+        w.UntilStopped();
+        var moment = w.Profile.ReStartAt;
+        w.Clock.Now = moment.AddTicks(ticks);
+        Assert.Equal(waiting, WheelTiming.Waiting(w.Session));
+        Assert.Equal(waiting ? 1 : 0, w.Profile.TodayIsSpined);
+        Assert.Equal(waiting ? 1 : 0, w.Saved.TodayIsSpined);
+        Assert.Equal(waiting ? TimeSpan.FromTicks(1) : TimeSpan.Zero, WheelTiming.TimeLeft(w.Session));
+    }
+
     [Fact]
     public void A_clock_moved_forward_past_the_moment_frees_the_spin_at_once()
     {

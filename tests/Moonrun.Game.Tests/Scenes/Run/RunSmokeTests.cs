@@ -12,7 +12,9 @@ public class RunSmokeTests
         Assert.Equal(1.5f, f.Parts.Hud.RepeatTime);
         f.Seconds(0.5); // past the immediate first tick
         int before = f.State.HUDScores.ScoreCounter;
-        while (f.State.HUDScores.ScoreCounter == before) f.Frames(1); // in step with the tick
+        // In step with the tick, which is at most one interval (90 frames) away.
+        for (int i = 0; i < 91 && f.State.HUDScores.ScoreCounter == before; i++) f.Frames(1);
+        Assert.Equal(before + 1, f.State.HUDScores.ScoreCounter);
         before = f.State.HUDScores.ScoreCounter;
         f.Frames(899);
         Assert.Equal(before + 9, f.State.HUDScores.ScoreCounter);
