@@ -14,7 +14,7 @@ namespace Moonrun.Engine.Assets;
 public static class CatalogCache
 {
     private const uint Magic = 0x4341524D; // "MRAC"
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 2;
 
     /// <summary>A key for the code in these assemblies: any rebuild with a change gives another key.</summary>
     public static string KeyOf(params Type[] generators)
@@ -30,31 +30,55 @@ public static class CatalogCache
     /// left in the file, read when first asked for: the file stays open, so a newer cache renamed
     /// over it later never changes what this process reads.
     /// </summary>
+    /// <remarks>
+    /// Any file at all may be lying there (cut short by a full disk, grown into a huge sparse file,
+    /// overwritten): its length, header, every count and size, and its checksum are checked before
+    /// anything is used, nothing is read past its end, and every failure just means "make the
+    /// pictures again". Nothing here may throw or wait.
+    /// </remarks>
     public static AssetCatalog? TryRead(string path, string key, bool picturesOnDemand = false)
     {
+        Microsoft.Win32.SafeHandles.SafeFileHandle? kept = null;
         try
         {
-            // Read straight into the pictures and sounds (no copy of the whole file), hashing on the way;
-            // nothing read is used unless the checksum at the end agrees.
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            if (file.Length < 16 + 8) return null;
-            var kept = picturesOnDemand ? File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read) : null;
-            using var hashing = new HashingReader(file, file.Length - 16);
+            long length = file.Length;
+            // The trailer (the file's own length, then the checksum) is read first: a file cut short
+            // or grown is refused before its body is touched, whatever its size.
+            if (length < MinLength || length > MaxLength) return null;
+            Span<byte> trailer = stackalloc byte[TrailerLength];
+            file.Position = length - TrailerLength;
+            file.ReadExactly(trailer);
+            if (BitConverter.ToInt64(trailer) != length) return null;
+            file.Position = 0;
+
+            if (picturesOnDemand) kept = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var hashing = new HashingReader(file, length - TrailerLength);
             var catalog = Read(hashing, key, kept);
-            Span<byte> stored = stackalloc byte[16];
-            file.ReadExactly(stored);
-            return catalog != null && hashing.Finish().AsSpan().SequenceEqual(stored) ? catalog.Freeze() : null;
+            if (catalog == null || !hashing.Finish().AsSpan().SequenceEqual(trailer[8..])) { kept?.Dispose(); return null; }
+            return catalog.Freeze();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or IndexOutOfRangeException or OverflowException)
+        catch (Exception)
         {
+            // Whatever was wrong with the file (or the disk under it), the caller paints the pictures again.
+            kept?.Dispose();
             return null;
         }
     }
+
+    /// <summary>The file's length and its checksum, at its end.</summary>
+    private const int TrailerLength = 8 + 16;
+    private const int MinLength = 4 + 4 + 1 + TrailerLength;
+    /// <summary>Far above what the game's pictures need; anything larger is not a cache this code wrote.</summary>
+    private const long MaxLength = 1L << 30;
+    /// <summary>The largest side of a picture the graphics card takes.</summary>
+    private const int MaxSide = 8192;
 
     /// <summary>Reads the body of the file (everything before the checksum) and hashes what it reads.</summary>
     private sealed class HashingReader(Stream inner, long length) : Stream
     {
         private readonly XxHash128 hash = new();
+        private readonly long total = length;
         private long left = length;
 
         private byte[]? scratch;
@@ -66,10 +90,12 @@ public static class CatalogCache
             while (count > 0)
             {
                 int n = Read(scratch.AsSpan(0, (int)Math.Min(count, scratch.Length)));
+                if (n == 0) throw new EndOfStreamException();
                 count -= n;
             }
         }
 
+        public long Left => left;
         public byte[] Finish() => left == 0 ? hash.GetCurrentHash() : throw new InvalidDataException("The body was not read to its end.");
         public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
         public override int Read(Span<byte> buffer)
@@ -85,8 +111,8 @@ public static class CatalogCache
         public override bool CanRead => true;
         public override bool CanSeek => false;
         public override bool CanWrite => false;
-        public override long Length => length;
-        public override long Position { get => length - left; set => throw new NotSupportedException(); }
+        public override long Length => total;
+        public override long Position { get => total - left; set => throw new NotSupportedException(); }
         public override void Flush() { }
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
         public override void SetLength(long value) => throw new NotSupportedException();
@@ -105,7 +131,10 @@ public static class CatalogCache
             {
                 var hashing = new HashingWriter(file);
                 Serialize(catalog, key, hashing);
-                file.Write(hashing.Hash.GetCurrentHash());
+                Span<byte> trailer = stackalloc byte[TrailerLength];
+                BitConverter.TryWriteBytes(trailer, file.Position + TrailerLength);
+                hashing.Hash.GetCurrentHash(trailer[8..]);
+                file.Write(trailer);
                 file.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
@@ -196,21 +225,18 @@ public static class CatalogCache
         if (r.ReadUInt32() != Magic || r.ReadInt32() != FormatVersion || r.ReadString() != key) return null;
 
         var catalog = new AssetCatalog();
-        var textures = new TextureData[Count(r)];
+        var textures = new TextureData[Count(body, 1 + 8 + 4)];
         for (int i = 0; i < textures.Length; i++)
         {
             var (name, w, h) = (r.ReadString(), r.ReadInt32(), r.ReadInt32());
+            if (w is <= 0 or > MaxSide || h is <= 0 or > MaxSide || (long)w * h * 4 > body.Left)
+                throw new InvalidDataException("A picture larger than the file.");
             TextureData t;
             if (kept != null)
             {
                 long at = body.Position, length = (long)w * h * 4;
                 body.Skip(length);
-                t = new TextureData(name, w, h, () =>
-                {
-                    var px = new byte[length];
-                    if (RandomAccess.Read(kept, px, at) != length) throw new IOException("The asset cache file ended early.");
-                    return px;
-                });
+                t = new TextureData(name, w, h, () => ReadKept(kept, at, length));
             }
             else
             {
@@ -220,7 +246,7 @@ public static class CatalogCache
             textures[i] = t;
             catalog.AddTexture(t);
         }
-        var sprites = new Sprite[Count(r)];
+        var sprites = new Sprite[Count(body, 1 + 4 + 16 + 12 + 16)];
         for (int i = 0; i < sprites.Length; i++)
         {
             var name = r.ReadString();
@@ -229,10 +255,14 @@ public static class CatalogCache
             float ppu = r.ReadSingle();
             var pivot = new Vector2(r.ReadSingle(), r.ReadSingle());
             var border = (r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
-            sprites[i] = new Sprite(name, tex < 0 ? catalog.White.Texture : textures[tex], frame, ppu, pivot) { Border = border };
+            var texture = tex == -1 ? catalog.White.Texture : (uint)tex < (uint)textures.Length ? textures[tex] : throw new InvalidDataException("A sprite of no picture.");
+            if (frame.X < 0 || frame.Y < 0 || frame.Width <= 0 || frame.Height <= 0
+                || frame.X > texture.Width - frame.Width || frame.Y > texture.Height - frame.Height)
+                throw new InvalidDataException("A sprite outside its picture.");
+            sprites[i] = new Sprite(name, texture, frame, ppu, pivot) { Border = border };
         }
-        Sprite SpriteAt(int id) => id < 0 ? catalog.White : sprites[id];
-        int named = Count(r);
+        Sprite SpriteAt(int id) => id == -1 ? catalog.White : (uint)id < (uint)sprites.Length ? sprites[id] : throw new InvalidDataException("No such sprite.");
+        int named = Count(body, 1 + 4);
         for (int i = 0; i < named; i++)
         {
             var name = r.ReadString();
@@ -240,22 +270,22 @@ public static class CatalogCache
             if (s.Name != name) throw new InvalidDataException("A sprite is filed under another name.");
             if (s != catalog.White) catalog.Add(s);
         }
-        int clips = Count(r);
+        int clips = Count(body, 1 + 4 + 1 + 4);
         for (int i = 0; i < clips; i++)
         {
             var name = r.ReadString();
             float fps = r.ReadSingle();
             bool loop = r.ReadBoolean();
-            var frames = new Sprite[Count(r)];
+            var frames = new Sprite[Count(body, 4)];
             for (int f = 0; f < frames.Length; f++) frames[f] = SpriteAt(r.ReadInt32());
             catalog.Add(new SpriteClip(name, frames, fps, loop));
         }
-        int sounds = Count(r);
+        int sounds = Count(body, 1 + 4 + 4);
         for (int i = 0; i < sounds; i++)
         {
             var name = r.ReadString();
             int rate = r.ReadInt32();
-            var samples = new short[Count(r)];
+            var samples = new short[Count(body, 2)];
             var raw = MemoryMarshal.AsBytes(samples.AsSpan());
             r.BaseStream.ReadExactly(raw);
             catalog.Add(new SoundData(name, samples, rate));
@@ -264,10 +294,36 @@ public static class CatalogCache
         return catalog;
     }
 
-    private static int Count(BinaryReader r)
+    /// <summary>A count of things at least <paramref name="bytesEach"/> long, which what is left of the file must hold.</summary>
+    private static int Count(HashingReader body, int bytesEach)
     {
-        int n = r.ReadInt32();
-        if (n < 0 || n > r.BaseStream.Length) throw new InvalidDataException("A count larger than the file.");
+        Span<byte> raw = stackalloc byte[4];
+        body.ReadExactly(raw);
+        int n = BitConverter.ToInt32(raw);
+        if (n < 0 || (long)n * bytesEach > body.Left) throw new InvalidDataException("A count larger than the file.");
         return n;
+    }
+
+    /// <summary>
+    /// A picture's pixels from the file checked at start-up. Should the file have been cut since (it is
+    /// only ever replaced whole, so something else did it), the picture comes out blank rather than
+    /// failing the frame that draws it.
+    /// </summary>
+    private static byte[] ReadKept(Microsoft.Win32.SafeHandles.SafeFileHandle file, long at, long length)
+    {
+        var px = new byte[length];
+        try
+        {
+            int done = 0;
+            while (done < px.Length)
+            {
+                int n = RandomAccess.Read(file, px.AsSpan(done), at + done);
+                if (n <= 0) break;
+                done += n;
+            }
+            if (done < px.Length) Array.Clear(px);
+        }
+        catch (IOException) { Array.Clear(px); }
+        return px;
     }
 }

@@ -72,6 +72,104 @@ public class CatalogCacheTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
     }
 
+    /// <summary>Reads the file as a start does, on a clock: a reader that loops or waits fails here instead of hanging the run.</summary>
+    private async Task<AssetCatalog?> ReadWithin(bool picturesOnDemand, string why)
+    {
+        var reading = Task.Run(() => CatalogCache.TryRead(File, "key-1", picturesOnDemand));
+        try { return await reading.WaitAsync(TimeSpan.FromSeconds(10)); }
+        catch (TimeoutException) { Assert.Fail("still reading " + why); throw; }
+    }
+
+    /// <summary>Puts a right checksum over edited bytes, so the checks behind it are what refuses them.</summary>
+    private static byte[] Resealed(byte[] bytes)
+    {
+        var body = bytes.AsSpan(0, bytes.Length - 16);
+        return [.. body, .. System.IO.Hashing.XxHash128.Hash(body[..^8])];
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_file_cut_short_grown_or_with_a_wrong_header_is_refused_at_once(bool picturesOnDemand)
+    {
+        CatalogCache.Write(File, "key-1", Sample());
+        var bytes = System.IO.File.ReadAllBytes(File);
+        int n = bytes.Length;
+        var cases = new List<(string Why, byte[] Bytes)>();
+        foreach (var cut in new[] { 0, 1, 8, 20, 33, n / 5, n / 3, n / 2, 2 * n / 3, n - 25, n - 24, n - 17, n - 16, n - 1 })
+            cases.Add(($"cut to {cut} of {n}", bytes[..cut]));
+        cases.Add(("one byte more", [.. bytes, 0]));
+        cases.Add(("a second copy after it", [.. bytes, .. bytes]));
+        foreach (var (at, why) in new[] { (0, "magic"), (4, "format"), (9, "key"), (n - 24, "length"), (n - 3, "checksum") })
+        {
+            var damaged = (byte[])bytes.Clone();
+            damaged[at] ^= 0x01;
+            cases.Add(("a wrong " + why, damaged));
+        }
+        foreach (var (why, damaged) in cases)
+        {
+            System.IO.File.WriteAllBytes(File, damaged);
+            Assert.Null(await ReadWithin(picturesOnDemand, why));
+        }
+
+        // A huge sparse file: the good file's bytes at its head, nothing stored behind them.
+        using (var grown = new FileStream(File, FileMode.Create)) { grown.Write(bytes); grown.SetLength(64L << 30); }
+        Assert.Null(await ReadWithin(picturesOnDemand, "a 64 GiB sparse file"));
+        using (var grown = new FileStream(File, FileMode.Create)) { grown.SetLength(64L << 30); grown.Position = grown.Length - bytes.Length; grown.Write(bytes); }
+        Assert.Null(await ReadWithin(picturesOnDemand, "a 64 GiB sparse file ending with the good file"));
+
+        System.IO.File.WriteAllBytes(File, bytes);
+        Assert.NotNull(await ReadWithin(picturesOnDemand, "the good file"));
+    }
+
+    /// <summary>
+    /// Every four bytes of the file's table, in turn, set to values a damaged table holds (huge, negative,
+    /// just past a count), under a right checksum: nothing escapes, nothing hangs, no huge allocation, and
+    /// whatever is accepted is whole (every sprite inside its picture, every picture's pixels there).
+    /// </summary>
+    [Fact]
+    public async Task A_table_of_wrong_counts_sizes_and_indices_under_a_right_checksum_never_breaks_the_reader()
+    {
+        var original = Sample();
+        CatalogCache.Write(File, "key-1", original);
+        var bytes = System.IO.File.ReadAllBytes(File);
+        // Pixels are not table: only their first and last bytes are edited.
+        var pixels = new List<Range>();
+        foreach (var t in original.Textures.Skip(1))
+        {
+            int start = bytes.AsSpan().IndexOf(t.Pixels);
+            pixels.Add(new Range(start + 8, start + t.Pixels.Length - 8));
+        }
+        string current = "";
+        int accepted = 0;
+        var reading = Task.Run(() =>
+        {
+            for (int at = 0; at + 4 <= bytes.Length - 24; at++)
+            {
+                if (pixels.Any(r => at >= r.Start.Value && at < r.End.Value)) continue;
+                foreach (int value in new[] { int.MaxValue, int.MinValue, -2, 1 << 16, 40000, BitConverter.ToInt32(bytes, at) + 1 })
+                {
+                    current = $"{value} at {at}";
+                    var damaged = (byte[])bytes.Clone();
+                    BitConverter.TryWriteBytes(damaged.AsSpan(at), value);
+                    System.IO.File.WriteAllBytes(File, Resealed(damaged));
+                    var back = CatalogCache.TryRead(File, "key-1", picturesOnDemand: at % 2 == 0);
+                    if (back == null) continue;
+                    accepted++;
+                    foreach (var name in back.SpriteNames)
+                    {
+                        var s = back.Sprite(name);
+                        Assert.True(s.Frame.X >= 0 && s.Frame.Y >= 0 && s.Frame.X + s.Frame.Width <= s.Texture.Width && s.Frame.Y + s.Frame.Height <= s.Texture.Height, current);
+                    }
+                    foreach (var t in back.Textures) Assert.Equal(t.Width * t.Height * 4, t.Pixels.Length);
+                }
+            }
+        });
+        try { await reading.WaitAsync(TimeSpan.FromSeconds(30)); }
+        catch (TimeoutException) { Assert.Fail("still reading " + current); }
+        Assert.True(accepted > 0, "edits of pixels, positions and sample values are still a readable file");
+    }
+
     [Fact]
     public void Pictures_read_on_demand_come_from_the_checked_file_even_after_it_is_replaced()
     {
