@@ -42,6 +42,7 @@ public static class GameServerHost
         services.Configure<SecurityOptions>(builder.Configuration.GetSection(SecurityOptions.Section));
         services.Configure<RateLimitOptions>(builder.Configuration.GetSection(RateLimitOptions.Section));
         services.Configure<GameOptions>(builder.Configuration.GetSection(GameOptions.Section));
+        services.Configure<MetricsOptions>(builder.Configuration.GetSection(MetricsOptions.Section));
         services.PostConfigure<DatabaseOptions>(o =>
         {
             if (builder.Configuration[$"{DatabaseOptions.Section}:{nameof(DatabaseOptions.SqlitePath)}"] is null)
@@ -82,11 +83,15 @@ public static class GameServerHost
         services.AddSingleton<MailQueue>();
         services.AddHostedService(sp => sp.GetRequiredService<MailQueue>());
         services.AddSingleton<PasswordReset>();
+        services.AddSingleton<ServerMetrics>();
+        services.AddSingleton<MetricsListener>();
+        services.AddHostedService(sp => sp.GetRequiredService<MetricsListener>());
 
         customize?.Invoke(builder);
 
         var app = builder.Build();
         app.UseTrustedProxies();
+        ServerMetrics.UseRequestMetrics(app);
         if (app.Services.GetRequiredService<IOptions<ServerOptions>>().Value.RequestLog) app.UseRequestLog();
         app.UseResetPageHeaders();
         app.UseGameErrors();

@@ -49,6 +49,7 @@ public sealed class LocalGameServer : IAsyncDisposable
             // The score bound keeps strangers off a shared leaderboard; this board is the
             // player's own, on loopback, so there is nobody to protect it from.
             "--Game:MaxScorePerSecond", "0",
+            "--Metrics:Enabled", "false", // a player's game listens on nothing but its own server's port
         ];
         var app = GameServerHost.Build(args, customize);
         try

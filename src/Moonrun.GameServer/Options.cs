@@ -107,3 +107,12 @@ public sealed class GameOptions
     /// </summary>
     public int MaxScorePerSecond { get; set; } = 550;
 }
+
+/// <summary>Section "Metrics": the operators' metrics, off unless asked for.</summary>
+public sealed class MetricsOptions
+{
+    public const string Section = "Metrics";
+    public bool Enabled { get; set; }
+    /// <summary>Where they are served, apart from the game's own addresses; loopback unless the operator says otherwise.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:9464";
+}

@@ -151,7 +151,7 @@ public static class UserEndpoints
 
     /// <summary>What the password-checking endpoints share, resolved once per request.</summary>
     private sealed record Services(IGameStore Store, PasswordService Passwords, PasswordCheckGate Gate, LoginDigest Digest,
-        TimeProvider Time, SecurityOptions Security)
+        TimeProvider Time, SecurityOptions Security, ServerMetrics Metrics)
     {
         public static Services Of(HttpContext ctx) => new(
             ctx.RequestServices.GetRequiredService<IGameStore>(),
@@ -159,7 +159,14 @@ public static class UserEndpoints
             ctx.RequestServices.GetRequiredService<PasswordCheckGate>(),
             ctx.RequestServices.GetRequiredService<LoginDigest>(),
             ctx.RequestServices.GetRequiredService<TimeProvider>(),
-            ctx.RequestServices.GetRequiredService<IOptions<SecurityOptions>>().Value);
+            ctx.RequestServices.GetRequiredService<IOptions<SecurityOptions>>().Value,
+            ctx.RequestServices.GetRequiredService<ServerMetrics>());
+
+        public IResult LockedOut(string endpoint)
+        {
+            Metrics.LockedOut(endpoint);
+            return Text(UserEndpoints.LockedOut, StatusCodes.Status429TooManyRequests);
+        }
     }
 
     private static string From(HttpContext ctx) => RequestLimits.AddressText(ctx.Connection.RemoteIpAddress);
@@ -177,7 +184,7 @@ public static class UserEndpoints
         var (guid, version, user, password) = LogInQuery.Read(ctx);
         var row = await FindUserAsync(s.Store, user);
         var result = await VerifyPasswordAsync(ctx, row, password, s);
-        if (result == Credentials.Locked) return Text(LockedOut, StatusCodes.Status429TooManyRequests);
+        if (result == Credentials.Locked) return s.LockedOut(nameof(Login));
         if (result == Credentials.Wrong) return Text(WrongCredentials, StatusCodes.Status401Unauthorized);
         await s.Store.UpsertLoginAsync(row!.Id, guid, version, Now(s.Time), s.Digest.Of(row.Id, password), From(ctx));
         return Text("true");
@@ -206,7 +213,7 @@ public static class UserEndpoints
             var row = new UserRow { Id = device.UserId, PasswordHash = device.PasswordHash };
             var result = await VerifyPasswordAsync(ctx, row, password, s);
             // Not 400: a locked account must not make the owner's device throw its data away.
-            if (result == Credentials.Locked) return Text(LockedOut, StatusCodes.Status429TooManyRequests);
+            if (result == Credentials.Locked) return s.LockedOut(nameof(CheckLogin));
             if (result == Credentials.Wrong) return Text(NotAccepted, StatusCodes.Status400BadRequest);
             newDigest = s.Digest.Of(device.UserId, password);
         }
@@ -237,7 +244,7 @@ public static class UserEndpoints
         var password = Input.Password(ctx);
         var row = await FindUserAsync(s.Store, user);
         var result = await VerifyPasswordAsync(ctx, row, password, s);
-        if (result == Credentials.Locked) return Text(LockedOut, StatusCodes.Status429TooManyRequests);
+        if (result == Credentials.Locked) return s.LockedOut(nameof(Logout));
         if (result == Credentials.Wrong) return Text(WrongCredentials, StatusCodes.Status401Unauthorized);
         await s.Store.EndLoginSeenFromAsync(row!.Id, From(ctx),
             Now(s.Time) - TimeSpan.FromSeconds(Math.Max(0, s.Security.LogoutMatchSeconds)).Ticks / TimeSpan.TicksPerMillisecond);
@@ -344,7 +351,7 @@ public static class UserEndpoints
     }
 
     private static async Task<IResult> SaveRoundData(HttpContext ctx, IGameStore store, TimeProvider time, IOptions<SecurityOptions> security,
-        IOptions<GameOptions> game, UserWriteLimiter limiter, ILoggerFactory logs)
+        IOptions<GameOptions> game, UserWriteLimiter limiter, ILoggerFactory logs, ServerMetrics metrics)
     {
         var body = await Input.JsonObjectAsync(ctx);
         var userId = Input.Whole(body, "UserId", 1, int.MaxValue);
@@ -352,11 +359,16 @@ public static class UserEndpoints
         var data = new RoundData(Count("CassetteCount"), Count("BoostCount"), Count("MagnetCount"),
             Count("HeartCount"), Count("WolfCount"), Count("Score"));
         limiter.Admit(userId);
-        var outcome = await store.SaveRoundDataAsync(userId, data, Now(time), LoginSince(time, security.Value), game.Value.MaxScorePerSecond);
+        WriteOutcome outcome;
+        using (metrics.RoundQueued())
+            outcome = await store.SaveRoundDataAsync(userId, data, Now(time), LoginSince(time, security.Value), game.Value.MaxScorePerSecond);
         if (outcome == WriteOutcome.Implausible)
+        {
+            metrics.ScoreRefused();
             logs.CreateLogger("Moonrun.GameServer.Scores").LogWarning(
                 "Refused score {Score} for user {UserId} from {Remote}: it rose faster than {Rate} points a second since the last rise",
                 data.Score, userId, From(ctx), game.Value.MaxScorePerSecond);
+        }
         return Outcome(outcome);
     }
 

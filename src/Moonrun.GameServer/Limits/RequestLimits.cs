@@ -126,6 +126,16 @@ public sealed class PasswordCheckGate : IDisposable
 
     public int Slots { get; }
 
+    /// <summary>Hashing slots taken, and password checks waiting for one.</summary>
+    public (long Busy, long Waiting) SlotUse
+    {
+        get
+        {
+            var stats = _slots.GetStatistics();
+            return stats is null ? (0, 0) : (Slots - stats.CurrentAvailablePermits, stats.CurrentQueuedCount);
+        }
+    }
+
     /// <summary>Spends one of the address's password checks, or refuses with 429 and Retry-After.</summary>
     public void Admit(HttpContext ctx)
     {

@@ -8,7 +8,14 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
 {
     private readonly NpgsqlDataSource _dataSource;
 
-    public PostgresGameStore(string connectionString) => _dataSource = NpgsqlDataSource.Create(WithDefaults(connectionString));
+    private readonly int _maxPoolSize;
+
+    public PostgresGameStore(string connectionString)
+    {
+        var withDefaults = WithDefaults(connectionString);
+        _maxPoolSize = new NpgsqlConnectionStringBuilder(withDefaults).MaxPoolSize;
+        _dataSource = NpgsqlDataSource.Create(withDefaults);
+    }
 
     /// <summary>
     /// Unless the operator chose a pool size, keep a modest one: a burst of requests then waits
@@ -33,7 +40,9 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
     public static int DefaultPoolSize => Math.Clamp(Environment.ProcessorCount * 2, 10, 50);
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct = default) =>
-        await _dataSource.OpenConnectionAsync(ct);
+        Connections.Track(await _dataSource.OpenConnectionAsync(ct));
+
+    public override int? ConnectionsMax => _maxPoolSize;
 
     // Any fixed number will do; it only has to be the same for every server of this game.
     protected override Task LockForMigrationAsync(DbConnection conn, DbTransaction tx) =>

@@ -8,9 +8,17 @@ namespace Moonrun.GameServer.Storage;
 /// The SQL both databases understand. Every value travels as a Dapper parameter; the only
 /// text spliced into statements is the dialect's own fixed fragments.
 /// </summary>
-public abstract class SqlGameStore : IGameStore
+public abstract class SqlGameStore : IGameStore, IStoreGauges
 {
     static SqlGameStore() => DefaultTypeMap.MatchNamesWithUnderscores = true;
+
+    /// <summary>Every connection a store opens is counted here, for the operators' metrics.</summary>
+    protected ConnectionCount Connections { get; } = new();
+    public int ConnectionsInUse => Connections.InUse;
+    public virtual int? ConnectionsMax => null;
+    // A new best moves the board's counts in the round's own transaction: a board read after
+    // the reply shows it, so nothing lags.
+    public virtual double BoardLagSeconds => 0;
 
     protected abstract Task<DbConnection> OpenAsync(CancellationToken ct = default);
 

@@ -48,6 +48,7 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
     {
         var conn = new SqliteConnection(_connectionString);
         await conn.OpenAsync(ct);
+        Connections.Track(conn);
         var handle = conn.Handle!;
         if (!_configured.TryGetValue(handle, out _))
         {
