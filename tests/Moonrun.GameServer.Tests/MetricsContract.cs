@@ -110,7 +110,9 @@ public abstract class MetricsContract<TFixture>(TFixture fixture) : IClassFixtur
         var postgres = s.Backend is PostgresBackend;
         // Whatever the store keeps open for itself once it has written a round (SQLite's round writer).
         Assert.Equal(200, (await s.Api.SaveRoundData(players[0].Id, 0, 0, 0, 0, 0, 0)).Code);
-        var kept = Single(await ScrapeAsync(s), "moonrun_db_connections_in_use");
+        // (the least of a few looks: SQLite's log copier takes one now and then, for a moment).
+        var kept = double.MaxValue;
+        for (var i = 0; i < 5; i++, await Task.Delay(20)) kept = Math.Min(kept, Single(await ScrapeAsync(s), "moonrun_db_connections_in_use"));
 
         List<Task<Reply>> rounds;
         await using (var holder = await s.Backend.OpenAsync())
@@ -145,16 +147,16 @@ public abstract class MetricsContract<TFixture>(TFixture fixture) : IClassFixtur
         }
         Assert.All(await Task.WhenAll(rounds), r => Assert.Equal("200 true", r.ToString()));
 
+        // Every connection a request took comes back, and the board catches up.
         var after = await ScrapeAsync(s);
         Assert.Equal(0, Single(after, "moonrun_rounds_queued"));
-        // Every connection a request took came back.
-        Assert.Equal(kept, Single(after, "moonrun_db_connections_in_use"));
-        if (postgres) Assert.Equal(0, kept);
-        for (var i = 0; i < 100 && Single(after, "moonrun_board_batch_lag_seconds") > 0; i++)
+        for (var i = 0; i < 200 && (Single(after, "moonrun_db_connections_in_use") != kept || Single(after, "moonrun_board_batch_lag_seconds") > 0); i++)
         {
             await Task.Delay(20);
             after = await ScrapeAsync(s);
         }
+        Assert.Equal(kept, Single(after, "moonrun_db_connections_in_use"));
+        if (postgres) Assert.Equal(0, kept);
         Assert.Equal(0, Single(after, "moonrun_board_batch_lag_seconds"));
     }
 }
