@@ -64,6 +64,7 @@ public partial class AIGame : GameComponent
 
     protected override void Awake()
     {
+        RequireKnownKinds();
         _Rotation = PDBarrier.Rotation;
         TempListTwo.Clear();
         CharacterMoves = Scene.FindObjectOfType<CharacterMoves>();
@@ -71,6 +72,15 @@ public partial class AIGame : GameComponent
         if (ItemShoes != null) items.Add(ItemShoes);
         if (ItemSpeaker != null) items.Add(ItemSpeaker);
         State.AIGame.Items = items;
+    }
+
+    /// <summary>Everything placed must be a kind the hazard table knows, or the run would meet it blind.</summary>
+    private void RequireKnownKinds()
+    {
+        foreach (var list in (List<GameObject>[])[BarrierList, BarrierOnAirList, EnemyList, EnemyOnAirList, CassteList, CassteLineList, CassteDazevaList])
+            foreach (var template in list) HazardKinds.RequireKnown(template, nameof(AIGame));
+        if (ItemShoes != null) HazardKinds.RequireKnown(ItemShoes, nameof(AIGame));
+        if (ItemSpeaker != null) HazardKinds.RequireKnown(ItemSpeaker, nameof(AIGame));
     }
 
     protected override void Start()

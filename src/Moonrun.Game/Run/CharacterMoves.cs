@@ -111,29 +111,24 @@ public class CharacterMoves : GameComponent
         if (c.IsDoubleJumping && shooting) SetAP(32);
     }
 
+    /// <summary>A barrier's hit box: the kinds that kill by collision, as the hazard table says.</summary>
     protected override void OnCollisionEnter(GameObject other)
     {
-        if (other.CompareTag("DeadBarrier"))
+        var kind = HazardKinds.Of(other.Tag);
+        if (kind is not { Death: Death.Crash or Death.Knocked }) return;
+        bool crash = kind.Death == Death.Crash;
+        RockImpact?.Play();
+        SetAP(crash ? 100 : 99);
+        ToWallParticle?.Play();
+        if (crash)
         {
-            RockImpact?.Play();
-            SetAP(100);
-            ToWallParticle?.Play();
             DeadParticle?.Play();
             DeadSound?.Play();
-            if (!State.CharacterMoves.IsDead) State.RunHistory.Cause = "a barrier";
-            State.CharacterMoves.IsDead = true;
-            SwitchOffCollider(other);
         }
-        if (other.CompareTag("DeadBarrierOnAir"))
-        {
-            RockImpact?.Play();
-            SetAP(99);
-            ToWallParticle?.Play();
-            BurnAnim();
-            if (!State.CharacterMoves.IsDead) State.RunHistory.Cause = "a flying barrier";
-            State.CharacterMoves.IsDead = true;
-            SwitchOffCollider(other);
-        }
+        else BurnAnim();
+        if (!State.CharacterMoves.IsDead) State.RunHistory.Cause = kind.Cause ?? "";
+        State.CharacterMoves.IsDead = true;
+        SwitchOffCollider(other);
     }
 
     private static void SwitchOffCollider(GameObject other)
@@ -156,20 +151,20 @@ public class CharacterMoves : GameComponent
 
     protected override void OnTriggerStay(GameObject other)
     {
-        if (other.CompareTag("Ground")) State.CharacterMoves.OnGround = true;
+        if (other.CompareTag(Tags.Ground)) State.CharacterMoves.OnGround = true;
     }
 
     protected override void OnTriggerEnter(GameObject other)
     {
         var s = State;
-        if (other.CompareTag("Enemy") || other.CompareTag("EnemyOnAir"))
+        if (HazardKinds.Of(other.Tag) is { Death: Death.Caught })
         {
             DeadSound?.Play();
             BurnAnim();
             SwitchOffCollider(other);
         }
-        if (other.CompareTag("Cassette")) CassetteGetAction(other);
-        if (other.CompareTag("Magnet"))
+        if (other.CompareTag(Tags.Cassette)) CassetteGetAction(other);
+        if (other.CompareTag(Tags.Magnet))
         {
             ShowAndPlay(OnGetMagnet, GetMagnet);
             s.GameOver.ThisGameMagnetNum += 1;
@@ -177,7 +172,7 @@ public class CharacterMoves : GameComponent
             if (MagnetText != null) MagnetText.Value = NumberText.Of(s.SaveScores.MagnetNum);
             Destroy(other);
         }
-        if (other.CompareTag("Boost"))
+        if (other.CompareTag(Tags.Boost))
         {
             ShowAndPlay(OnGetBoost, GetBoost);
             s.GameOver.ThisGameBoostNum += 1;
@@ -186,7 +181,7 @@ public class CharacterMoves : GameComponent
             Destroy(other);
         }
 
-        int medal = other.Tag switch { "GoldMedal" => 0, "SilverMedal" => 1, "BronzeMedal" => 2, _ => -1 };
+        int medal = other.Tag switch { Tags.GoldMedal => 0, Tags.SilverMedal => 1, Tags.BronzeMedal => 2, _ => -1 };
         if (medal < 0 || MakeMedal == null || medal >= MakeMedal.Medals.Count) return;
         var kind = MakeMedal.Medals[medal];
         GetMedal?.Play();

@@ -8,18 +8,18 @@ public class EarthBehavior : GameComponent
 
     protected override void Start()
     {
-        DazevaAnimator ??= Scene.FindWithTag("Player")?.GetComponent<CharacterMoves>()?.DazevaAnimator;
+        DazevaAnimator ??= Scene.FindWithTag(Tags.Player)?.GetComponent<CharacterMoves>()?.DazevaAnimator;
         GroundJob ??= Scene.FindObjectOfType<GroundJob>();
     }
 
     protected override void OnTriggerEnter(GameObject other)
     {
-        if (other.CompareTag("Player")) GroundJob?.EnterToGroundActions();
+        if (other.CompareTag(Tags.Player)) GroundJob?.EnterToGroundActions();
     }
 
     protected override void OnTriggerExit(GameObject other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(Tags.Player)) return;
         GroundJob?.ExitFromGroundActions();
         if (!State.CharacterMoves.OnGround && !State.CharacterMoves.IsDead) DazevaAnimator?.SetInteger(CharacterMoves.AP, 2);
     }

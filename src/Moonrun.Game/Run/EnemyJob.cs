@@ -15,7 +15,7 @@ public class EnemyJob : GameComponent
 
     protected override void Awake()
     {
-        PLayer = Scene.FindWithTag("Player");
+        PLayer = Scene.FindWithTag(Tags.Player);
         DazevaAnimator = PLayer?.GetComponent<CharacterMoves>()?.DazevaAnimator;
         GameOver = Scene.FindObjectOfType<GameOver>();
         EnemyCollider ??= GetComponent<BoxCollider2D>();
@@ -24,14 +24,14 @@ public class EnemyJob : GameComponent
     protected override void OnTriggerEnter(GameObject other)
     {
         var s = State;
-        if (other.CompareTag("Player"))
+        if (other.CompareTag(Tags.Player))
         {
-            if (!s.CharacterMoves.IsDead) s.RunHistory.Cause = "an enemy";
+            if (!s.CharacterMoves.IsDead) s.RunHistory.Cause = (HazardKinds.Of(GameObject.Tag) ?? HazardKinds.Enemy).Cause ?? "";
             s.CharacterMoves.IsDead = true;
             if (EnemyCollider != null) EnemyCollider.Enabled = false;
             DeadAnim();
         }
-        if (other.CompareTag("Tir"))
+        if (other.CompareTag(Tags.Tir))
         {
             var p = Transform.Position;
             s.GunJob.NumberOfEnemyKilled += 1;

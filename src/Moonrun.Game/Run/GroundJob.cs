@@ -51,11 +51,11 @@ public class GroundJob : GameComponent
 
     protected override void OnTriggerEnter(GameObject other)
     {
-        if (other.CompareTag("Player")) EnterToGroundActions();
+        if (other.CompareTag(Tags.Player)) EnterToGroundActions();
     }
 
     protected override void OnTriggerExit(GameObject other)
     {
-        if (other.CompareTag("Player")) ExitFromGroundActions();
+        if (other.CompareTag(Tags.Player)) ExitFromGroundActions();
     }
 }

@@ -58,8 +58,7 @@ public class TirJob : GameComponent
         if ((speedMoveTir > 0 && x >= 9f) || (speedMoveTir <= 0 && x <= -9f)) Destroy(GameObject);
     }
 
-    private static bool IsBarrier(GameObject o) =>
-        o.CompareTag("Barrier") || o.CompareTag("BarrierOnAir") || o.CompareTag("DeadBarrier") || o.CompareTag("DeadBarrierOnAir");
+    private static bool IsBarrier(GameObject o) => HazardKinds.Of(o.Tag) is { StopsBullets: true };
 
     protected override void OnTriggerEnter(GameObject other)
     {

@@ -6,11 +6,11 @@ public class KillPlayer : GameComponent
     public Animator? DazevaAnimator;
 
     protected override void Start() =>
-        DazevaAnimator ??= Scene.FindWithTag("Player")?.GetComponent<CharacterMoves>()?.DazevaAnimator;
+        DazevaAnimator ??= Scene.FindWithTag(Tags.Player)?.GetComponent<CharacterMoves>()?.DazevaAnimator;
 
     protected override void OnTriggerEnter(GameObject other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag(Tags.Player)) return;
         DazevaAnimator?.SetInteger(CharacterMoves.AP, 99);
         Invoke(nameof(DeadAnim), 0.1f);
         Scene.Find("DeadParticle")?.GetComponent<ParticleEffect>()?.Play();

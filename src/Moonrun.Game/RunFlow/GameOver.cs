@@ -114,13 +114,10 @@ public class GameOver : GameComponent
         ReviveASK?.Hide();
     }
 
-    private static readonly string[] ClearedOnRevive =
-        ["Barrier", "BarrierOnAir", "Enemy", "EnemyOnAir", "Boost", "Magnet", "CassetteGroup", "Cassette"];
-
     public void ClearAllObjectOnRevive()
     {
         var found = new List<GameObject>();
-        foreach (var tag in ClearedOnRevive)
+        foreach (var tag in HazardKinds.ClearedByRevive)
         {
             found.Clear();
             Scene.FindGameObjectsWithTag(tag, found);

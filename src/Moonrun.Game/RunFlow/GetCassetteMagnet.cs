@@ -14,7 +14,7 @@ public class GetCassetteMagnet : GameComponent
 
     protected override void Start()
     {
-        PlayerPos = Scene.FindWithTag("Player")?.Transform;
+        PlayerPos = Scene.FindWithTag(Tags.Player)?.Transform;
         CharacterMoves = Scene.FindObjectOfType<CharacterMoves>();
     }
 

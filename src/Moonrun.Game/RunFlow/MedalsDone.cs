@@ -5,6 +5,6 @@ public class MedalsDone : GameComponent
 {
     protected override void OnTriggerEnter(GameObject other)
     {
-        if (other.CompareTag("Player")) State.MakeMedal.MedalIsMakingDone = true;
+        if (other.CompareTag(Tags.Player)) State.MakeMedal.MedalIsMakingDone = true;
     }
 }

@@ -5,7 +5,7 @@ namespace Moonrun.Game.RunFlow;
 /// <summary>Pauses the run on request or when the application goes to the background; resumes after a 3 s count-down.</summary>
 public class PauseMenu : GameComponent
 {
-    public const string AudioSourceTag = "AudioSource";
+    public const string AudioSourceTag = Tags.AudioSource;
 
     public GameObject? PauseMenuPanel;
     public Animator? CountDownAnimator;

@@ -82,12 +82,10 @@ public class WolfItem : GameComponent
         GameBTN?.Hide();
     }
 
-    private static readonly string[] Cleared = ["Barrier", "BarrierOnAir", "Enemy", "EnemyOnAir", "Cassette", "Boost", "Magnet"];
-
     private void ClearMap()
     {
         var found = new List<GameObject>();
-        foreach (var tag in Cleared)
+        foreach (var tag in HazardKinds.ClearedByWolf)
         {
             found.Clear();
             Scene.FindGameObjectsWithTag(tag, found);

@@ -8,16 +8,16 @@ namespace Moonrun.Game.Scenes;
 /// <summary>Small helpers that keep the scene compositions readable.</summary>
 internal static class Build
 {
-    public static GameObject Obj(Scene scene, string name, float x, float y, float z = 0f, string tag = "Untagged", GameObject? parent = null)
+    public static GameObject Obj(Scene scene, string name, float x, float y, float z = 0f, string tag = Tags.Untagged, GameObject? parent = null)
     {
         var o = scene.Create(name, tag, parent);
         o.Transform.LocalPosition = new Vector3(x, y, z);
         return o;
     }
 
-    public static GameObject Template(string name, string tag = "Untagged") => Scene.CreateTemplate(name, tag);
+    public static GameObject Template(string name, string tag = Tags.Untagged) => Scene.CreateTemplate(name, tag);
 
-    public static GameObject Child(GameObject parent, string name, float x, float y, string tag = "Untagged")
+    public static GameObject Child(GameObject parent, string name, float x, float y, string tag = Tags.Untagged)
     {
         var o = new GameObject(name, tag);
         o.Transform.SetParent(parent.Transform);
@@ -36,7 +36,7 @@ internal static class Build
     public static BoxCollider2D Box(GameObject o, float w, float h, bool trigger, float ox = 0, float oy = 0)
         => o.AddComponent(new BoxCollider2D { Size = new Vector2(w, h), IsTrigger = trigger, Offset = new Vector2(ox, oy) });
 
-    public static AudioSource Sound(Scene scene, GameObject parent, string name, string clip, string group = "Sound", bool loop = false, float volume = 1f, string tag = "Untagged")
+    public static AudioSource Sound(Scene scene, GameObject parent, string name, string clip, string group = "Sound", bool loop = false, float volume = 1f, string tag = Tags.Untagged)
     {
         var o = scene.Create(name, tag, parent);
         return o.AddComponent(new AudioSource { Clip = clip, OutputGroup = group, Loop = loop, Volume = volume });
@@ -44,14 +44,14 @@ internal static class Build
 
     public static T Ui<T>(Scene scene, GameObject parent, string name, float x, float y, float w, float h, T element) where T : UIElement
     {
-        var o = scene.Create(name, "Untagged", parent);
+        var o = scene.Create(name, Tags.Untagged, parent);
         o.AddComponent(element).At(x, y, w, h);
         return element;
     }
 
     public static T UiCentered<T>(Scene scene, GameObject parent, string name, float dx, float dy, float w, float h, T element) where T : UIElement
     {
-        var o = scene.Create(name, "Untagged", parent);
+        var o = scene.Create(name, Tags.Untagged, parent);
         o.AddComponent(element).Centered(dx, dy, w, h);
         return element;
     }

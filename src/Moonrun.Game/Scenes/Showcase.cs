@@ -75,7 +75,7 @@ public static class Showcase
 
         // The runner: its animator states come from the game's character layout.
         var hero = Sprite(scene, "Player", "hero-run/0", -5.82f, -2.97f, 0, 40);
-        hero.GameObject.Tag = "Player";
+        hero.GameObject.Tag = Tags.Player;
         hero.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1f);
         hero.Transform.LocalPosition = new Vector3(-5.82f, -2.75f, 0);
         var animator = hero.GameObject.AddComponent(new Animator { Controller = CharacterAnimations.Create(), Speed = 1.12f });

@@ -121,7 +121,7 @@ public sealed class BotDriver
     {
         var scene = session.ActiveScene!;
         var s = State;
-        var hero = scene.FindWithTag("Player");
+        var hero = scene.FindWithTag(Tags.Player);
         if (hero == null) return;
         float hx = hero.Transform.Position.X, feet = hero.Transform.Position.Y;
         float step = s.MoveObject.SpeedMove / 10f; // units a frame towards the character
@@ -130,10 +130,10 @@ public sealed class BotDriver
         boxes.Clear();
         bool enemyInLine = false;
         float gunY = feet + 0.9f;
-        foreach (var tag in Threats)
+        foreach (var kind in HazardKinds.AvoidedByBot)
         {
             scratch.Clear();
-            scene.FindGameObjectsWithTag(tag, scratch);
+            scene.FindGameObjectsWithTag(kind.Tag, scratch);
             foreach (var o in scratch)
             {
                 var box = o.GetComponent<BoxCollider2D>();
@@ -141,7 +141,7 @@ public sealed class BotDriver
                 var (min, max) = box.WorldBox;
                 if (max.X < hx - HalfWidth - 0.2f || min.X > hx + 32f) continue;
                 boxes.Add((min.X, max.X, min.Y, max.Y));
-                if (tag is "Enemy" or "EnemyOnAir" && min.Y <= gunY && max.Y >= gunY && min.X < 8.5f) enemyInLine = true;
+                if (kind.Bot == BotSees.Shoots && min.Y <= gunY && max.Y >= gunY && min.X < 8.5f) enemyInLine = true;
             }
         }
         if (enemyInLine && !s.GunJob.Shooting) Press(Key.Right);
@@ -208,5 +208,4 @@ public sealed class BotDriver
         return Horizon + 1;
     }
 
-    private static readonly string[] Threats = ["DeadBarrier", "DeadBarrierOnAir", "Enemy", "EnemyOnAir"];
 }

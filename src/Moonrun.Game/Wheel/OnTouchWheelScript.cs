@@ -8,7 +8,7 @@ namespace Moonrun.Game.Wheel;
 /// </summary>
 public class OnTouchWheelScript : GameComponent
 {
-    public const string PegTag = "TouchPointWheel";
+    public const string PegTag = Tags.TouchPointWheel;
 
     public AudioSource? TouchPointWheelSound;
     /// <summary>The arrow's picture, swung by each peg (optional).</summary>

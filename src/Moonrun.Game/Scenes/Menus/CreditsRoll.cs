@@ -70,7 +70,7 @@ public sealed class CreditsRoll : Screen
         Root.Hide();
 
         float startY = -Room / PixelsPerUnit;
-        var height = canvas.Scene!.Create("CreditsHeight", "Untagged", canvas);
+        var height = canvas.Scene!.Create("CreditsHeight", Tags.Untagged, canvas);
         height.Transform.LocalPosition = new Vector3(0, startY, 0);
         // The end height is known once the lines are measured; it is put right when the roll starts.
         Exit = Ui.Add(canvas, "ExitCast", new Group()).At(0, 0, RenderList.CanvasWidth, RenderList.CanvasHeight).GameObject;

@@ -127,7 +127,7 @@ public static partial class RunScene
     // ---- the character ------------------------------------------------------------------------------
     private static void Character(Scene scene, Parts parts)
     {
-        var hero = Obj(scene, "Character", CharacterMoves.GroundLine.X, CharacterMoves.GroundLine.Y, 0, "Player");
+        var hero = Obj(scene, "Character", CharacterMoves.GroundLine.X, CharacterMoves.GroundLine.Y, 0, Tags.Player);
         var body = hero.AddComponent(new Rigidbody2D { Kind = BodyKind.Dynamic, Mass = CharacterMass });
         Box(hero, CharacterBox.X, CharacterBox.Y, trigger: false, oy: CharacterBox.Y / 2);
         // The picture and its clips sit on a child, centred on the body.
@@ -193,7 +193,7 @@ public static partial class RunScene
     {
         var floor = Obj(scene, "Floor", 0, FloorTop - 0.69f, 0);
         Box(floor, 60f, 1.38f, trigger: false);
-        var ground = Obj(scene, "Ground", 0, FloorTop, 0, "Ground");
+        var ground = Obj(scene, "Ground", 0, FloorTop, 0, Tags.Ground);
         Box(ground, 60f, 0.3f, trigger: true);
         var run = Obj(scene, "RunSounds", 0, 0, 0, parent: ground);
         parts.Ground = ground.AddComponent(new GroundJob
@@ -236,16 +236,16 @@ public static partial class RunScene
 
     private static GameObject Platform()
     {
-        var t = Moving("StonePlatform", "BarrierOnAir");
+        var t = Moving("StonePlatform", Tags.BarrierOnAir);
         Sprite(t, RunArt.Platform, 3.2f, 0.7f, 10);
         var top = Child(t, "PlatformTop", 0, 0.2f);
         Box(top, 3.0f, 0.4f, trigger: false).OneWay = true;
-        var feet = Child(t, "PlatformGround", 0, 0.4f, "Ground");
+        var feet = Child(t, "PlatformGround", 0, 0.4f, Tags.Ground);
         Box(feet, 3.0f, 0.3f, trigger: true);
         feet.AddComponent<EarthBehavior>();
         // What a bullet meets: the whole slab, carrying the platform's own tag (the boxes above are
         // for standing on).
-        var body = Child(t, "PlatformBody", 0, 0, "BarrierOnAir");
+        var body = Child(t, "PlatformBody", 0, 0, Tags.BarrierOnAir);
         Box(body, 3.2f, 0.7f, trigger: true);
         return t;
     }
@@ -264,14 +264,14 @@ public static partial class RunScene
 
     private static GameObject CassetteShape(string name, params (float X, float Y)[] cells)
     {
-        var t = Moving(name, "Untagged");
+        var t = Moving(name, Tags.Untagged);
         for (int i = 0; i < cells.Length; i++) Cassette(t, name + "Cassette" + i, cells[i].X, cells[i].Y);
         return t;
     }
 
     private static void Cassette(GameObject parent, string name, float x, float y)
     {
-        var c = Child(parent, name, x, y, "Cassette");
+        var c = Child(parent, name, x, y, Tags.Cassette);
         Sprite(c, RunArt.Cassette, 0.5f, 0.5f, 14);
         Box(c, 0.5f, 0.5f, trigger: true);
         c.AddComponent<GetCassetteMagnet>();
@@ -297,7 +297,7 @@ public static partial class RunScene
 
     private static GameObject BulletTemplate()
     {
-        var t = Template("Bullet", "Tir");
+        var t = Template("Bullet", Tags.Tir);
         Sprite(t, RunArt.Bullet, 0.5f, 0.2f, 25);
         t.AddComponent(new Rigidbody2D { Kind = BodyKind.Kinematic });
         Box(t, 0.45f, 0.2f, trigger: true);
@@ -337,24 +337,24 @@ public static partial class RunScene
             PBesides = Point("PBesides", PBesides),
             BarrierList =
             {
-                Hazard("Spikes", "Barrier", "DeadBarrier", RunArt.Spikes, 1.3f, 1.2f, 1.0f, 1.1f),
-                Hazard("Tombstone", "Barrier", "DeadBarrier", RunArt.Tombstone, 1.1f, 1.3f, 0.9f, 1.2f),
-                Hazard("IronMaiden", "Barrier", "DeadBarrier", RunArt.IronMaiden, 1.0f, 1.3f, 0.8f, 1.2f),
+                Hazard("Spikes", Tags.Barrier, Tags.DeadBarrier, RunArt.Spikes, 1.3f, 1.2f, 1.0f, 1.1f),
+                Hazard("Tombstone", Tags.Barrier, Tags.DeadBarrier, RunArt.Tombstone, 1.1f, 1.3f, 0.9f, 1.2f),
+                Hazard("IronMaiden", Tags.Barrier, Tags.DeadBarrier, RunArt.IronMaiden, 1.0f, 1.3f, 0.8f, 1.2f),
             },
             BarrierOnAirList =
             {
-                Hazard("Chandelier", "BarrierOnAir", "DeadBarrierOnAir", RunArt.Chandelier, 1.8f, 1.1f, 1.5f, 0.9f),
+                Hazard("Chandelier", Tags.BarrierOnAir, Tags.DeadBarrierOnAir, RunArt.Chandelier, 1.8f, 1.1f, 1.5f, 0.9f),
                 Platform(), // entry 1: the one the director treats apart (no cassette of its own, pick-ups above it)
-                Hazard("Cage", "BarrierOnAir", "DeadBarrierOnAir", RunArt.Cage, 1.2f, 1.2f, 1.0f, 1.0f),
-                Hazard("Gargoyle", "BarrierOnAir", "DeadBarrierOnAir", RunArt.Gargoyle, 1.5f, 1.0f, 1.2f, 0.8f),
+                Hazard("Cage", Tags.BarrierOnAir, Tags.DeadBarrierOnAir, RunArt.Cage, 1.2f, 1.2f, 1.0f, 1.0f),
+                Hazard("Gargoyle", Tags.BarrierOnAir, Tags.DeadBarrierOnAir, RunArt.Gargoyle, 1.5f, 1.0f, 1.2f, 0.8f),
             },
             EnemyList =
             {
-                Enemy("Ghoul", "Enemy", RunArt.Ghoul, 1.0f, 1.1f, enemySound, enemyDeath),
-                Enemy("Skeleton", "Enemy", RunArt.Skeleton, 0.9f, 1.2f, enemySound, enemyDeath),
-                Enemy("Pumpkin", "Enemy", RunArt.Pumpkin, 1.0f, 1.0f, enemySound, enemyDeath),
+                Enemy("Ghoul", Tags.Enemy, RunArt.Ghoul, 1.0f, 1.1f, enemySound, enemyDeath),
+                Enemy("Skeleton", Tags.Enemy, RunArt.Skeleton, 0.9f, 1.2f, enemySound, enemyDeath),
+                Enemy("Pumpkin", Tags.Enemy, RunArt.Pumpkin, 1.0f, 1.0f, enemySound, enemyDeath),
             },
-            EnemyOnAirList = { Enemy("Bat", "EnemyOnAir", RunArt.Bat, 1.1f, 0.8f, enemySound, enemyDeath) },
+            EnemyOnAirList = { Enemy("Bat", Tags.EnemyOnAir, RunArt.Bat, 1.1f, 0.8f, enemySound, enemyDeath) },
             CassteList =
             {
                 CassetteShape("CassetteRow5", Row(5)),
@@ -377,8 +377,8 @@ public static partial class RunScene
                 Group("CassetteGroupStairs", (0, 0), (0.6f, 0.6f), (1.2f, 1.2f), (1.8f, 1.8f), (2.4f, 2.4f), (3.0f, 3.0f)),
             },
             // Entry 0 speeds you up, entry 1 pulls cassettes.
-            ItemShoes = PickUp("BoostPickUp", "Boost", RunArt.BoostPickUp),
-            ItemSpeaker = PickUp("MagnetPickUp", "Magnet", RunArt.MagnetPickUp),
+            ItemShoes = PickUp("BoostPickUp", Tags.Boost, RunArt.BoostPickUp),
+            ItemSpeaker = PickUp("MagnetPickUp", Tags.Magnet, RunArt.MagnetPickUp),
             Level1Object = level1,
             Level2Object = level2,
             Level2ObjectAnimator = level2Animator,
@@ -389,7 +389,7 @@ public static partial class RunScene
 
     private static GameObject Group(string name, params (float X, float Y)[] cells)
     {
-        var t = Moving(name, "CassetteGroup");
+        var t = Moving(name, Tags.CassetteGroup);
         for (int i = 0; i < cells.Length; i++) Cassette(t, name + "Cassette" + i, cells[i].X, cells[i].Y);
         return t;
     }

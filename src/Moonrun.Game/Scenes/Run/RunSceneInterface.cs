@@ -253,7 +253,7 @@ public static partial class RunScene
         }
         // Far taller than any jump: the wolf's two jumps reach above the screen, and a marker it
         // could jump over would never end the wolf.
-        var end = Moving("MedalFieldEnd", "Untagged");
+        var end = Moving("MedalFieldEnd", Tags.Untagged);
         Box(end, 1f, 40f, trigger: true);
         end.AddComponent<MedalsDone>();
         var origin = Obj(scene, "MedalsPos", 10f, -2.25f, 0, parent: flow);
@@ -261,9 +261,9 @@ public static partial class RunScene
         {
             Medals =
             {
-                new MedalsType { Medal = Medal("GoldMedal", "GoldMedal", RunArt.GoldMedal), Chance = 1, Value = 5, OnGetMedalPopUp = PopUp("GoldPopUp", "5") },
-                new MedalsType { Medal = Medal("SilverMedal", "SilverMedal", RunArt.SilverMedal), Chance = 2, Value = 2, OnGetMedalPopUp = PopUp("SilverPopUp", "2") },
-                new MedalsType { Medal = Medal("BronzeMedal", "BronzeMedal", RunArt.BronzeMedal), Chance = 5, Value = 1, OnGetMedalPopUp = PopUp("BronzePopUp", "1") },
+                new MedalsType { Medal = Medal("GoldMedal", Tags.GoldMedal, RunArt.GoldMedal), Chance = 1, Value = 5, OnGetMedalPopUp = PopUp("GoldPopUp", "5") },
+                new MedalsType { Medal = Medal("SilverMedal", Tags.SilverMedal, RunArt.SilverMedal), Chance = 2, Value = 2, OnGetMedalPopUp = PopUp("SilverPopUp", "2") },
+                new MedalsType { Medal = Medal("BronzeMedal", Tags.BronzeMedal, RunArt.BronzeMedal), Chance = 5, Value = 1, OnGetMedalPopUp = PopUp("BronzePopUp", "1") },
                 // An empty cell: no template, nothing placed.
                 new MedalsType { Medal = null, Chance = 32, Value = 0 },
             },

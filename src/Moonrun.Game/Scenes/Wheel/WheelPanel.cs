@@ -129,7 +129,7 @@ public sealed class WheelPanel : Screen
         for (int k = 0; k < Numbers.Count; k++)
         {
             var at = WheelScene.Polar(90f - 30f * k, WheelScene.NumberRadius);
-            var anchor = wheel.Scene.Create("NumberAnchor" + k, "Untagged", wheel.GameObject);
+            var anchor = wheel.Scene.Create("NumberAnchor" + k, Tags.Untagged, wheel.GameObject);
             anchor.Transform.LocalPosition = new Vector3(at, 0);
             Numbers[k].GameObject.AddComponent(new FollowOnCanvas { Anchor = anchor.Transform, Camera = camera });
         }
