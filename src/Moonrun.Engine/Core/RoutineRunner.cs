@@ -31,7 +31,7 @@ public sealed class RoutineRunner
     }
 
     internal void AddDelay(Component owner, float seconds, Action continuation)
-        => delays.Add((owner, now() + Math.Max(0f, seconds), continuation));
+        => delays.Add((owner, now() + Seconds.Of(Math.Max(0f, seconds)), continuation));
 
     /// <summary>
     /// A scene load drops what the unloaded components were waiting on; objects kept across the
@@ -55,7 +55,7 @@ public sealed class RoutineRunner
             try
             {
                 if (!r.Body.MoveNext()) { r.IsRunning = false; continue; }
-                r.ResumeAt = r.Body.Current is WaitSeconds w ? now() + w.Seconds : double.NegativeInfinity;
+                r.ResumeAt = r.Body.Current is WaitSeconds w ? now() + Seconds.Of(w.Seconds) : double.NegativeInfinity;
             }
             catch (Exception e) { r.IsRunning = false; session.ReportError(e); }
         }

@@ -43,8 +43,8 @@ public sealed class TimerScheduler
     {
         var e = pool.Count > 0 ? pool.Pop() : new Entry();
         e.Owner = owner; e.Call = call; e.Name = name; e.Dead = false;
-        e.Due = now() + Math.Max(0f, delay);
-        e.Interval = interval;
+        e.Due = now() + Seconds.Of(Math.Max(0f, delay));
+        e.Interval = interval > 0 ? Seconds.Of(interval) : interval;
         e.Seq = ++seq;
         entries.Add(e);
         if (e.Due < nextDue) nextDue = e.Due;

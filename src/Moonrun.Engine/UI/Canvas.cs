@@ -138,6 +138,7 @@ public sealed class Canvas : Component, IDrawable, IInterfacePart
             var d = shownScratch[i];
             if (open.Contains(d)) continue;
             open.Add(d);
+            d.OpenedAt = GameObject.Scene?.Session.Time ?? 0;
             focusBefore.Add(focused);
             Focus(d.DefaultButton is { CanFocus: true } b ? b : First(d.GameObject));
         }
@@ -224,6 +225,8 @@ public sealed class Canvas : Component, IDrawable, IInterfacePart
         var nav = NavigationKeys.Of(Session);
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         bool dialogOpen = TopDialog != null;
+        // Just opened: the keys that would answer it are swallowed (not passed on to the game either); Tab and the arrows still move.
+        if (dialogOpen && !TopDialog!.TakesPresses(Session.Time)) SwallowPresses(input, nav);
         bool uiOwnsSpace = !GameKeysOutsideDialogs || dialogOpen;
         bool uiOwnsArrows = uiOwnsSpace && (TopDialog?.ArrowKeys ?? true);
 
@@ -263,7 +266,7 @@ public sealed class Canvas : Component, IDrawable, IInterfacePart
             if (focused != null) { Consume(accept); focused.Activate(Key.Enter); }
             else if (dialogOpen && TopDialog!.DefaultButton is { CanFocus: true } def) { Consume(accept); def.Press(); }
         }
-        if (uiOwnsSpace && input.GetKeyDown(Key.Space) && !Consumed(Key.Space) && focused != null)
+        if (uiOwnsSpace && (TopDialog?.SpacePresses ?? true) && input.GetKeyDown(Key.Space) && !Consumed(Key.Space) && focused != null)
         {
             Consume(Key.Space);
             focused.Activate(Key.Space);
@@ -276,6 +279,13 @@ public sealed class Canvas : Component, IDrawable, IInterfacePart
         }
         if (input.GetKeyDown(Key.PageDown)) Page(1);
         if (input.GetKeyDown(Key.PageUp)) Page(-1);
+    }
+
+    private void SwallowPresses(IInput input, NavigationKeys nav)
+    {
+        foreach (var k in nav.Accept) if (k != Key.None && input.GetKeyDown(k)) Consume(k);
+        foreach (var k in nav.Back) if (k != Key.None && input.GetKeyDown(k)) Consume(k);
+        if (TopDialog!.SpacePresses && input.GetKeyDown(Key.Space)) Consume(Key.Space);
     }
 
     private static readonly Key[] HandledKeys = { Key.Left, Key.Right, Key.Home, Key.End, Key.Space, Key.Enter, Key.Backspace, Key.Delete };
@@ -393,6 +403,7 @@ public sealed class Canvas : Component, IDrawable, IInterfacePart
     /// <summary>A click at a canvas point: the topmost shown control under it (in the topmost dialog) gets it.</summary>
     public void Click(Vector2 point)
     {
+        if (TopDialog is { } d && !d.TakesPresses(Session.Time)) return;
         var hit = HitTest(point, interactiveOnly: true);
         if (hit != null && hit.CanFocus && (hit is TextInput || !GameKeysOutsideDialogs || TopDialog != null)) Focus(hit);
         else if (focused is TextInput) Focus(null);

@@ -17,6 +17,18 @@ public sealed class Dialog : Component
     public bool IgnoreEscape { get; set; }
     /// <summary>The arrow keys move the focus in the dialog; off where they belong to the game (a lesson that teaches them). Tab still works.</summary>
     public bool ArrowKeys { get; set; } = true;
+    /// <summary>Space presses the focused control; off in a panel that opens during play, where Space is a game key (jump).</summary>
+    public bool SpacePresses { get; set; } = true;
+    /// <summary>
+    /// Seconds after the dialog opens in which it takes no press at all (keys or clicks): a panel
+    /// that opens during play is not answered by a key the player was still pressing for the game.
+    /// </summary>
+    public float PressDelay { get; set; }
+
+    /// <summary>Engine time at which the canvas saw the dialog open.</summary>
+    internal double OpenedAt { get; set; } = double.NegativeInfinity;
+
+    internal bool TakesPresses(double now) => now - OpenedAt >= PressDelay - 1e-6;
 
     public bool IsOpen => IsAlive && GameObject.ActiveInHierarchy && Enabled;
 

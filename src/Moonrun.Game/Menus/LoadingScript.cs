@@ -27,8 +27,10 @@ public sealed class LoadingScript : GameComponent
         foreach (var o in sounds) o.GetComponent<AudioSource>()?.Stop();
     }
 
+    /// <summary>A run's way back: every one (pause panel, score screen, Escape there) lands on the main menu, not its title.</summary>
     public void LoadMenu()
     {
+        State.SaveScores.isSecond = 1; // written by the save below
         Moonrun.Game.Profile.SaveScores.SavedScore(Session, Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.None);
         Session.LoadScene(SceneNames.MainMenu);
     }

@@ -29,7 +29,9 @@ public sealed class MenuController : GameComponent
         SaveScores = Scene.FindObjectOfType<SaveScores>();
         var p = State.SaveScores;
         p.isSecond = Session.Settings.GetInt("isSecond");
-        if (p.isSecond == 1 && p.IsLoggedIn == 1)
+        // Back from a game scene the title is skipped once, for a guest too: a guest's MENU after a
+        // run leads where an account's does, not back to START.
+        if (p.isSecond == 1)
         {
             p.isSecond = 0;
             Session.Settings.SetInt("isSecond", 0);

@@ -44,9 +44,10 @@ public class ControllWithKeyboard : GameComponent
         if (Down(GameAction.Magnet)) MagnetItem?.ActiveTheMagnet();
         if (Down(GameAction.Boost)) BoostItem?.ActiveTheBoost();
         // The pause key (P, Escape) toggles the pause; the resume key (O) still resumes. While the pause panel is open its Escape is the panel's.
+        // During the resume count-down it pauses again, as the pause button would.
         if (Down(GameAction.Pause))
         {
-            if (!State.PauseMenu.IsPuase) PauseMenu?.PauseGame();
+            if (!State.PauseMenu.IsPuase || PauseMenu?.CountDownIsActive == true) PauseMenu?.PauseGame();
             else if (PauseMenu?.PauseMenuPanel?.ActiveSelf == true) PauseMenu.ResumeGame();
         }
         if (Down(GameAction.Resume) && State.PauseMenu.IsPuase) PauseMenu?.ResumeGame();

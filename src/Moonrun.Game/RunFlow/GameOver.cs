@@ -23,6 +23,7 @@ public class GameOver : GameComponent
     public AIGame? AIGame;
     public Go? Go;
     public ParticleEffect? DeadParticle, StartGameParticle, ReviveParticle;
+    private bool reviving;
 
     protected override void Start()
     {
@@ -91,7 +92,13 @@ public class GameOver : GameComponent
     public void Revive()
     {
         var s = State;
+        // A press that cannot revive takes nothing: no revive left in this run (E reaches here
+        // without the button's check), the character alive, or a revive already under way.
+        if (LimitOfHeart < counterHeart || !s.CharacterMoves.IsDead || reviving) return;
         if (s.SaveScores.HeartNum <= 0) { NotEnoughShow?.Show(); return; }
+        reviving = true;
+        // E before the score screen came: it must not open over the revived run.
+        CancelInvoke(nameof(GameOverShowScores));
         Session.Application.ReleaseUnusedAssets();
         s.SaveScores.HeartNum -= 1;
         counterHeart += 1;
@@ -127,6 +134,7 @@ public class GameOver : GameComponent
 
     public void ReviveGo()
     {
+        reviving = false;
         GameButtons?.Show();
         State.CharacterMoves.IsDead = false;
         AIGame?.AI();

@@ -85,6 +85,37 @@ public class EngineCoreTests
         Assert.Equal(0, probe.PendingInvokeCount);
     }
 
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.2f)]
+    [InlineData(0.6f)]
+    [InlineData(0.85f)]
+    [InlineData(1.5f)]
+    [InlineData(1.75f)]
+    public void A_timer_delay_or_wait_due_on_a_frame_boundary_fires_on_that_frame(float delay)
+    {
+        var (_, host, probe) = NewProbeScene();
+        host.StepFrames(1);
+        int expected = 1 + (int)Math.Round(delay * 60);
+        probe.Invoke(nameof(Probe.Ping), delay);
+        probe.InvokeRepeating(nameof(Probe.Tick), delay, delay);
+        long delayed = -1, waited = -1;
+        probe.RunAsync(async () => { await probe.Delay(delay); delayed = probe.Session.FrameCount; });
+        probe.StartRoutine(Wait(probe, delay, frame => waited = frame));
+        host.StepFrames(3 * expected);
+        Assert.Contains($"ping@{expected}", probe.Calls);
+        Assert.Equal(new[] { $"tick@{expected}", $"tick@{2 * expected - 1}", $"tick@{3 * expected - 2}" }, probe.Calls.Where(c => c.StartsWith("tick")).Take(3));
+        Assert.Equal(expected, delayed);
+        // A routine's wait counts from the frame it yields in, the frame after it started.
+        Assert.Equal(expected + 1, waited);
+    }
+
+    private static IEnumerator Wait(Probe probe, float seconds, Action<long> done)
+    {
+        yield return new WaitSeconds(seconds);
+        done(probe.Session.FrameCount);
+    }
+
     private static string[] Timed(Probe probe) => probe.Calls.Where(c => c.Contains('@')).ToArray();
 
     [Fact]

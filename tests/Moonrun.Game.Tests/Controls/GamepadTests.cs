@@ -28,7 +28,7 @@ public class GamepadTests
         var pause = f.Parts.Pause;
         f.Press(Key.PadStart);
         Assert.True(pause.PauseMenuPanel!.ActiveSelf);
-        f.Frames(1);
+        f.Seconds(0.5);                                                    // a panel opened during play takes no press at first
         f.Press(Key.PadB);                                                 // B is back: the panel's cancel resumes
         Assert.False(pause.PauseMenuPanel.ActiveSelf);
         f.Seconds(3.2);

@@ -49,12 +49,12 @@ public class KeyboardWalkTests
         for (int i = 0; i < 30 && !f.Run.Pause.PauseMenuPanel!.ActiveSelf; i++) f.Frames(1);
         Assert.True(f.Run.Pause.PauseMenuPanel!.ActiveSelf);
         TabTo(f, f.Run.Buttons["Menu"]);
+        f.Seconds(0.5); // a panel opened during play takes no press at first
         f.Press(Key.Enter);
         f.Until(SceneNames.MainMenu, 0.2);
         f.Frames(2);
 
-        Assert.Same(f.Menu.Title.Start, CanvasOf(f).Focused);
-        f.Press(Key.Enter);
+        Assert.Equal(MenuController.MainMenu, f.MenuHandler); // back from a run the title is skipped
         f.Settle();
         TabTo(f, f.Menu.Main.Settings);
         f.Press(Key.Enter);

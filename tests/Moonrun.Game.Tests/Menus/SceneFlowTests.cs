@@ -50,11 +50,12 @@ public class SceneFlowTests
         f.Run.Pause.PauseGame();
         f.Frames(1);
         Assert.True(f.Run.Pause.PauseMenuPanel!.ActiveSelf);
+        f.Seconds(0.5); // a panel opened during play takes no press at first
         f.Click(f.Run.Buttons["Menu"]);
         f.Until(SceneNames.MainMenu, 0.1);
         f.Frames(1);
-        // A guest comes back to the title screen; isSecond only skips it for a logged-in player.
-        Assert.Equal(MenuController.TitleScreen, f.MenuHandler);
+        // Back from a run a guest skips the title as an account does.
+        Assert.Equal(MenuController.MainMenu, f.MenuHandler);
         Assert.Equal(2, f.MenuEntries);
     }
 
@@ -175,7 +176,7 @@ public class SceneFlowTests
         for (int i = 0; i < 600 && f.State.Go.IsStarting; i++) f.Frames(1);
         f.Run.GameOver.GameOverPanel!.Show(); // as the end of a run shows it
         f.Profile.CassetteNum = 77;
-        f.Frames(1);
+        f.Seconds(0.5); // a panel opened during play takes no press at first
         f.Click(f.Run.Buttons["GameOverMenu"]);
         f.Until(SceneNames.MainMenu, 0.1);
         Assert.Equal(77, SaveScores.ReadSaved(f.Session)!.CassetteNum);

@@ -12,7 +12,7 @@ public sealed class NoHeartNotice : Screen
 
     private NoHeartNotice((Dialog Dialog, Stack Box) d, GameOver gameOver) : base(d.Dialog.GameObject)
     {
-        Dialog = d.Dialog;
+        Dialog = RunLook.DuringPlay(d.Dialog);
         var box = d.Box.GameObject;
         Ui.Label(box, "NoHeartText", "You have no hearts left.", 34, TextAlign.Center, bold: true, wrap: true);
         Ui.Label(box, "NoHeartHint", "Hearts come from the store and the wheel of luck.", 24, TextAlign.Center, wrap: true, color: RunLook.Muted);

@@ -13,7 +13,7 @@ public sealed class PausePanel : Screen
 
     private PausePanel((Dialog Dialog, Stack Box) d, PauseMenu pause) : base(d.Dialog.GameObject)
     {
-        Dialog = d.Dialog;
+        Dialog = RunLook.DuringPlay(d.Dialog);
         var box = d.Box.GameObject;
         Title = Ui.Label(box, "PauseTitle", "PAUSED", 64, TextAlign.Center, bold: true);
         // Why the run stopped when the game did it (the window lost the focus); empty otherwise.

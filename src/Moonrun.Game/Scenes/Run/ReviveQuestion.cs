@@ -13,7 +13,7 @@ public sealed class ReviveQuestion : Screen
 
     private ReviveQuestion((Dialog Dialog, Stack Box) d, GameOver gameOver) : base(d.Dialog.GameObject)
     {
-        Dialog = d.Dialog;
+        Dialog = RunLook.DuringPlay(d.Dialog);
         var box = d.Box.GameObject;
         Ui.Label(box, "ReviveQuestion", "Spend a heart to run on?", 36, TextAlign.Center, bold: true, wrap: true);
         var row = Ui.Row(box, "HeartRow", spacing: 12);

@@ -18,6 +18,21 @@ internal static class RunLook
     public static readonly Rgba Muted = new(200, 190, 220);
     public const float CaptionSize = 17f;
 
+    /// <summary>How long a panel that opens during play takes no press: longer than a tap still meant for the run.</summary>
+    public const float PanelPressDelay = 0.5f;
+
+    /// <summary>
+    /// A panel that opens during play (score screen, revive question, no-heart notice, pause): the
+    /// keys of the run (Space jumps) press none of its buttons, only Enter or the pad's A confirm,
+    /// and for its first half second it takes no press at all.
+    /// </summary>
+    public static Dialog DuringPlay(Dialog dialog)
+    {
+        dialog.SpacePresses = false;
+        dialog.PressDelay = PanelPressDelay;
+        return dialog;
+    }
+
     public static Text Caption(GameObject parent, string name, string text, TextAlign align = TextAlign.Left)
         => Ui.Label(parent, name, text, CaptionSize, align, bold: true, color: CaptionColor);
 

@@ -143,7 +143,8 @@ public static partial class RunScene
         // Back to the menu through the loading indicator, which also stops the run's sounds.
         var menuLoading = new LoadingIndicator(canvas, null);
         parts.Buttons["Menu"] = pausePanel.Menu;
-        pausePanel.Menu.Clicked.Add(() => { menuLoading.Root.Show(); menuLoading.Script.LoadMenu(); });
+        Action toMenu = () => { menuLoading.Root.Show(); menuLoading.Script.LoadMenu(); };
+        pausePanel.Menu.Clicked.Add(toMenu);
         var countDownAnimator = ui.Hud.CountDown.GameObject.AddComponent<Animator>();
         parts.Pause.PauseMenuPanel = pausePanel.Root;
         parts.Pause.CountDownAnimator = countDownAnimator;
@@ -155,7 +156,7 @@ public static partial class RunScene
         var gameOver = flow.AddComponent(new GameOver());
         var scores = new ScoreScreen(canvas, gameOver);
         parts.Buttons["GameOverMenu"] = scores.Menu;
-        scores.Menu.Clicked.Add(() => { menuLoading.Root.Show(); menuLoading.Script.LoadMenu(); });
+        scores.Menu.Clicked.Add(toMenu); // the same way back as the pause panel's
         captions.Add(scores.Revive, "REVIVE · {Revive}").Add(scores.Restart, "RESTART · {Restart}");
         flow.AddComponent(new BestScoreDisplay { Text = scores.BestScore });
         var reviveAsk = new ReviveQuestion(canvas, gameOver);

@@ -18,7 +18,7 @@ public sealed class ScoreScreen : Screen
 
     private ScoreScreen((Dialog Dialog, Stack Box) d, GameOver gameOver) : base(d.Dialog.GameObject)
     {
-        Dialog = d.Dialog;
+        Dialog = RunLook.DuringPlay(d.Dialog);
         var box = d.Box.GameObject;
         Ui.Label(box, "GameOverTitle", "RUN OVER", 56, TextAlign.Center, bold: true, color: new Rgba(255, 200, 210));
         var badgeRow = Ui.Row(box, "NewRecordRow");
@@ -36,8 +36,9 @@ public sealed class ScoreScreen : Screen
         RunLook.Caption(best.GameObject, "BestCaption", "BEST", TextAlign.Right);
         BestScore = Ui.Label(best.GameObject, "BestScoreText", "0", 34, TextAlign.Right, bold: true, color: RunLook.Gold);
         YourCassettes = Line(Ui.Row(box, "CassetteRow", spacing: 16).GameObject, "YourCassetteText", RunArt.IconCassette, "CASSETTES");
-        YourMagnets = Line(Ui.Row(box, "MagnetRow", spacing: 16).GameObject, "YourMagnetText", RunArt.IconMagnet, "MAGNETS");
-        YourBoosts = Line(Ui.Row(box, "BoostRow", spacing: 16).GameObject, "YourBoostText", RunArt.IconBoost, "BOOSTS");
+        // Picked up in this run minus used in it: the captions say so, or a 0 reads as "none used".
+        YourMagnets = Line(Ui.Row(box, "MagnetRow", spacing: 16).GameObject, "YourMagnetText", RunArt.IconMagnet, "MAGNETS GAINED");
+        YourBoosts = Line(Ui.Row(box, "BoostRow", spacing: 16).GameObject, "YourBoostText", RunArt.IconBoost, "BOOSTS GAINED");
 
         var buttons = Ui.Row(box, "GameOverButtons", spacing: 24);
         buttons.MainAlign = Align.Center;
@@ -52,7 +53,7 @@ public sealed class ScoreScreen : Screen
         Menu = Ui.Button(menuRow.GameObject, "GameOverMenuButton", "MENU", () => { });
         Menu.MinSize = new Vector2(220, 64);
         Dialog.DefaultButton = Restart;
-        Dialog.IgnoreEscape = true; // the run is over: the player picks revive or restart
+        Dialog.OnCancel.Add(() => Menu.Press()); // Escape leaves as MENU does
     }
 
     public ScoreScreen(GameObject canvas, GameOver gameOver) : this(Ui.Dialog(canvas, "GameOverPanel", 640), gameOver) { }
