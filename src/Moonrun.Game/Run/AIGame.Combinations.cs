@@ -46,21 +46,29 @@ public partial class AIGame
     }
 
     // ---- single ------------------------------------------------------------------------------
+    private enum SingleObstacle : byte { GroundBarrier, AirBarrier, GroundEnemy, AirEnemy }
+
+    // One in eight a barrier of each kind, three in eight an enemy of each.
+    private static readonly DrawTable<SingleObstacle> SingleDraw = new(0,
+        (SingleObstacle.GroundBarrier, [0]),
+        (SingleObstacle.AirBarrier, [1]),
+        (SingleObstacle.GroundEnemy, [2, 4, 5]),
+        (SingleObstacle.AirEnemy, [3, 6, 7]));
+
     public void SingleCombination()
     {
         if (CombinationHeld) return;
         Session.Log.Write("SingleCombination is Running!");
-        rand = Rng.Range(0, 8);
-        switch (rand)
+        switch (SingleDraw.Draw(Rng, out rand))
         {
-            case 0:
+            case SingleObstacle.GroundBarrier:
             {
                 var g = SelectObject(BarrierList);
                 Place(g, (DefaultPosition ? PDBarrier : PNBarrier).Position);
                 Cassette(1, PDBarrierOnAir.Position.X + 7f, DefaultPosition ? 1.7f : 1.5f);
                 break;
             }
-            case 1:
+            case SingleObstacle.AirBarrier:
             {
                 var a = DefaultPosition ? PDBarrierOnAir : PNBarrierOnAir;
                 Place(SelectObject(BarrierOnAirList), a.Position);
@@ -69,11 +77,11 @@ public partial class AIGame
                 if (ThisIsBarrierOnAir2 && PlacePickUp(ap.X + 9.5f, 4.5f)) ThisIsBarrierOnAir2 = false;
                 break;
             }
-            case 2: case 4: case 5:
+            case SingleObstacle.GroundEnemy:
                 Place(SelectObject(EnemyList), PEnemy.Position);
                 Cassette(1, PNBarrierOnAir.Position.X, PNBarrierOnAir.Position.Y + 0.75f);
                 break;
-            default: // 3, 6, 7
+            case SingleObstacle.AirEnemy:
                 Place(SelectObject(EnemyOnAirList), PEnemyOnAir.Position);
                 Cassette(1, PEnemyOnAir.Position.X + 2.65f, -0.6f);
                 break;
@@ -81,6 +89,44 @@ public partial class AIGame
     }
 
     // ---- binary --------------------------------------------------------------------------------
+    // The first obstacle, then a second draw (its own table for each first obstacle) for the second.
+    private enum BinaryFirst : byte { GroundBarrier, AirBarrier, SecondAirBarrier, Enemy }
+
+    private static readonly DrawTable<BinaryFirst> BinaryFirstDraw = new(0,
+        (BinaryFirst.GroundBarrier, [0]),
+        (BinaryFirst.AirBarrier, [1]),
+        (BinaryFirst.SecondAirBarrier, [2]),
+        (BinaryFirst.Enemy, [3, 4]));
+
+    private enum AfterGroundBarrier : byte { SecondAirBarrierBeside, EnemyBefore, EnemyOnTop, AirEnemyBefore }
+
+    private static readonly DrawTable<AfterGroundBarrier> AfterGroundBarrierDraw = new(1,
+        (AfterGroundBarrier.SecondAirBarrierBeside, [1]),
+        (AfterGroundBarrier.EnemyBefore, [2, 6]),
+        (AfterGroundBarrier.EnemyOnTop, [3, 5]),
+        (AfterGroundBarrier.AirEnemyBefore, [4, 7]));
+
+    private enum AfterAirBarrier : byte { GroundBarrierBeside, EnemyUnder, EnemyBelow }
+
+    private static readonly DrawTable<AfterAirBarrier> AfterAirBarrierDraw = new(0,
+        (AfterAirBarrier.GroundBarrierBeside, [0]),
+        (AfterAirBarrier.EnemyUnder, [1, 4]),
+        (AfterAirBarrier.EnemyBelow, [2, 3]));
+
+    private enum AfterSecondAirBarrier : byte { AirBarrierBeside, AirEnemyUnder, GroundEnemyBelow, EnemyBeside }
+
+    private static readonly DrawTable<AfterSecondAirBarrier> AfterSecondAirBarrierDraw = new(0,
+        (AfterSecondAirBarrier.AirBarrierBeside, [0]),
+        (AfterSecondAirBarrier.AirEnemyUnder, [1, 6]),
+        (AfterSecondAirBarrier.GroundEnemyBelow, [2, 4]),
+        (AfterSecondAirBarrier.EnemyBeside, [3, 5]));
+
+    private enum AfterEnemy : byte { GroundBarrier, AirBarrier }
+
+    private static readonly DrawTable<AfterEnemy> AfterEnemyDraw = new(0,
+        (AfterEnemy.GroundBarrier, [0]),
+        (AfterEnemy.AirBarrier, [1]));
+
     public void BinaryCombination()
     {
         if (CombinationHeld) return;
@@ -89,83 +135,77 @@ public partial class AIGame
         var pdb = PDBarrier.Position;
         var pdboa = PDBarrierOnAir.Position;
         var pEnemy = PEnemy.Position;
-        int a = Rng.Range(0, 5);
-        int b;
-        switch (a)
+        switch (BinaryFirstDraw.Draw(Rng))
         {
-            case 0:
+            case BinaryFirst.GroundBarrier:
                 Place(SelectObject(BarrierList), pdb);
-                b = Rng.Range(1, 8);
-                switch (b)
+                switch (AfterGroundBarrierDraw.Draw(Rng))
                 {
-                    case 1:
+                    case AfterGroundBarrier.SecondAirBarrierBeside:
                         Place(BarrierOnAirList[1], besX, pdboa.Y);
                         Cassette(1, pdb.X, 0.35f);
                         Cassette(1, besX, PEnemyOnAir.Position.Y);
                         PlacePickUp(besX + 9.5f, 4.5f);
                         break;
-                    case 2: case 6:
+                    case AfterGroundBarrier.EnemyBefore:
                         Place(SelectObject(Entries(EnemyList, 0, 1, 2), EnemyOnAirList), besX - 8.5f, pEnemy.Y);
                         Cassette(1, besX - 8.5f, 1f);
                         break;
-                    case 3: case 5:
+                    case AfterGroundBarrier.EnemyOnTop:
                         Place(SelectObject(EnemyList, EnemyOnAirList), pdb.X, -0.2f);
                         Cassette(4, pdb.X, 0.15f);
                         break;
-                    default: // 4, 7
+                    case AfterGroundBarrier.AirEnemyBefore:
                         Place(SelectObject(EnemyOnAirList), besX - 8.5f, 0f);
                         break;
                 }
                 break;
-            case 1:
+            case BinaryFirst.AirBarrier:
                 Place(SelectObject(Entries(BarrierOnAirList, 0, 2, 3)), pdboa);
-                b = Rng.Range(0, 5);
-                switch (b)
+                switch (AfterAirBarrierDraw.Draw(Rng))
                 {
-                    case 0:
+                    case AfterAirBarrier.GroundBarrierBeside:
                         Place(SelectObject(Entries(BarrierList, 0, 1, 2)), besX, pdb.Y);
                         Cassette(1, pdboa.X, 2f);
                         Cassette(2, pdboa.X, -2f);
                         break;
-                    case 1: case 4:
+                    case AfterAirBarrier.EnemyUnder:
                         Place(SelectObject(EnemyList, EnemyOnAirList), pdboa.X, 1f);
                         Cassette(4, pdboa.X, 1.7f);
                         Cassette(2, pdboa.X, -2f);
                         PlacePickUp(pdboa.X + 3f, -0.75f);
                         break;
-                    default: // 2, 3
+                    case AfterAirBarrier.EnemyBelow:
                         Place(SelectObject(EnemyList, EnemyOnAirList), pdboa.X, -2.9f);
                         Cassette(1, pdboa.X, 2f);
                         Cassette(3, pdboa.X + 4.1f, -2f);
                         break;
                 }
                 break;
-            case 2:
+            case BinaryFirst.SecondAirBarrier:
                 Place(BarrierOnAirList[1], pdboa);
-                b = Rng.Range(0, 7);
-                switch (b)
+                switch (AfterSecondAirBarrierDraw.Draw(Rng))
                 {
-                    case 0:
+                    case AfterSecondAirBarrier.AirBarrierBeside:
                         Place(SelectObject(Entries(BarrierOnAirList, 0, 2, 3)), besX, pdb.Y);
                         Cassette(3, besX, pdb.Y + 1.3f);
                         break;
-                    case 1: case 6:
+                    case AfterSecondAirBarrier.AirEnemyUnder:
                         Place(SelectObject(EnemyOnAirList), pdboa.X, pEnemy.Y);
                         break;
-                    case 2: case 4:
+                    case AfterSecondAirBarrier.GroundEnemyBelow:
                         Place(SelectObject(EnemyList), pdboa.X, -2.9f);
                         break;
-                    default: // 3, 5
+                    case AfterSecondAirBarrier.EnemyBeside:
                         Place(SelectObject(EnemyList, EnemyOnAirList), besX, pEnemy.Y);
                         Cassette(5, pdboa.X - 3f, -2f);
                         Cassette(5, pdboa.X + 3f, -2f);
                         break;
                 }
                 break;
-            default: // 3, 4
+            case BinaryFirst.Enemy:
                 Place(SelectObject(EnemyList, EnemyOnAirList), pEnemy);
-                b = Rng.Range(0, 2);
-                if (b == 0)
+                if (AfterEnemyDraw.Draw(Rng) == AfterEnemy.GroundBarrier)
                 {
                     Place(SelectObject(BarrierList), besX - 7f, pdb.Y);
                     Cassette(3, besX - 7f, 0.5f);
@@ -190,33 +230,38 @@ public partial class AIGame
     /// <summary>Places a ground barrier and an air barrier side by side; returns which layout (1..5).</summary>
     public int ChoseState()
     {
-        int s = DefaultPosition ? Rng.Range(0, 2) : Rng.Range(2, 5);
+        int layout = (DefaultPosition ? DefaultPairs : OtherPairs).Draw(Rng);
         float besX = PBesides.Position.X;
         var g = SelectObject(BarrierList);
-        switch (s)
+        switch (layout)
         {
-            case 0:
+            case 1:
                 Place(g, PDBarrier.Position);
                 Place(SelectObject(BarrierOnAirList), besX, PDBarrierOnAir.Position.Y);
-                return 1;
-            case 1:
+                break;
+            case 2:
                 Place(g, besX, PDBarrier.Position.Y);
                 Place(SelectObject(BarrierOnAirList), PDBarrierOnAir.Position);
-                return 2;
-            case 2:
-                Place(g, PNBarrier.Position);
-                Place(SelectObject(BarrierOnAirList), besX, PDBarrierOnAir.Position.Y);
-                return 3;
+                break;
             case 3:
                 Place(g, PNBarrier.Position);
+                Place(SelectObject(BarrierOnAirList), besX, PDBarrierOnAir.Position.Y);
+                break;
+            case 4:
+                Place(g, PNBarrier.Position);
                 Place(SelectObject(BarrierOnAirList), besX, PNBarrierOnAir.Position.Y);
-                return 4;
+                break;
             default:
                 Place(g, PDBarrier.Position);
                 Place(SelectObject(BarrierOnAirList), besX, PNBarrierOnAir.Position.Y);
-                return 5;
+                break;
         }
+        return layout;
     }
+
+    // The pair's layouts 1 and 2 use the default points, 3 to 5 the others.
+    private static readonly DrawTable<int> DefaultPairs = new(0, (1, [0]), (2, [1]));
+    private static readonly DrawTable<int> OtherPairs = new(2, (3, [2]), (4, [3]), (5, [4]));
 
     // ---- ternary -------------------------------------------------------------------------------
     public void TernaryCombination()

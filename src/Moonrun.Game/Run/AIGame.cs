@@ -141,30 +141,37 @@ public partial class AIGame : GameComponent
         InvokeRepeating(nameof(ChangeRandomPosition), 0.5f, 0.75f);
     }
 
+    // The next kind, by the letters of the history: S single, B binary, T ternary.
+    private static readonly DrawTable<char> FirstKinds = new(0, ('S', [0, 3, 5]), ('B', [1]), ('T', [2, 4]));
+    private static readonly DrawTable<char> AfterTwoSingles = new(0, ('B', [0]), ('T', [1]));
+    private static readonly DrawTable<char> AfterSingleAndTernary = new(0, ('S', [0]), ('B', [1]));
+    private static readonly DrawTable<char> AfterAnyOtherPair = new(0, ('S', [0]), ('B', [1]), ('T', [2]));
+
     /// <summary>Chooses the next combination kind from the last two kinds and records it.</summary>
     public string SelectCombination()
     {
         string h = AIControllerText;
         char kind;
-        if (h.Length <= 2)
-        {
-            int r = Rng.Range(0, 6);
-            kind = r switch { 0 or 3 or 5 => 'S', 2 or 4 => 'T', _ => 'B' };
-        }
+        if (h.Length <= 2) kind = FirstKinds.Draw(Rng);
         else
         {
             h = History.Of(h.AsSpan(1));
             kind = h switch
             {
-                "SS" => Rng.Range(0, 2) == 0 ? 'B' : 'T',
-                "TT" => 'B',
-                "ST" or "TS" => Rng.Range(0, 2) == 0 ? 'S' : 'B',
-                _ => Rng.Range(0, 3) switch { 0 => 'S', 1 => 'B', _ => 'T' }, // SB, BS, BT, TB, BB
+                "SS" => AfterTwoSingles.Draw(Rng),  // never a third single
+                "TT" => 'B',                        // never a third ternary
+                "ST" or "TS" => AfterSingleAndTernary.Draw(Rng),
+                _ => AfterAnyOtherPair.Draw(Rng),   // SB, BS, BT, TB, BB
             };
         }
         AIControllerText = History.Append(h, kind);
         return kind switch { 'S' => Single, 'B' => Binary, _ => Ternary };
     }
+
+    private enum CassetteLines : byte { Two, One }
+
+    // Two singles without a group between them: a line before and after the second, or the two close with one line after.
+    private static readonly DrawTable<CassetteLines> SingleAfterSingle = new(0, (CassetteLines.Two, [0]), (CassetteLines.One, [1]));
 
     /// <summary>Schedules the previous kind, the new kind and the cassettes between them; returns the delay to the next step.</summary>
     public float Timing(string SC1, string SC2)
@@ -180,7 +187,7 @@ public partial class AIGame : GameComponent
                 Invoke(SC1, 0f); Invoke(nameof(CreateCassteDazeva), 1.5f); Invoke(SC2, 3f); Invoke(nameof(CreateCassteLineList), 4.5f);
                 next = 6f;
             }
-            else if (Rng.Range(0, 2) == 0)
+            else if (SingleAfterSingle.Draw(Rng) == CassetteLines.Two)
             {
                 Invoke(SC1, 0f); Invoke(nameof(CreateCassteLineList), 1.5f); Invoke(SC2, 3f); Invoke(nameof(CreateCassteLineList), 4.5f);
                 next = 6f;
@@ -290,11 +297,10 @@ public partial class AIGame : GameComponent
 
     private bool IsSecondAirBarrier(GameObject t) => BarrierOnAirList.Count > 1 && t.Name == BarrierOnAirList[1].Name;
 
-    public void ChangeRandomPosition()
-    {
-        int r = Rng.Range(0, 3);
-        DefaultPosition = r != 1;
-    }
+    // Two in three the default spawn points.
+    private static readonly DrawTable<bool> DefaultPositionDraw = new(0, (true, [0, 2]), (false, [1]));
+
+    public void ChangeRandomPosition() => DefaultPosition = DefaultPositionDraw.Draw(Rng);
 
     // ---- placements ----------------------------------------------------------------------------------
     private GameObject Place(GameObject template, Vector3 position) => Scene.Instantiate(template, position, _Rotation);
