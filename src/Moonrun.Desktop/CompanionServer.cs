@@ -1,11 +1,13 @@
 using Moonrun.GameServer;
+using Moonrun.Engine.Storage;
 
 namespace Moonrun.Desktop;
 
 /// <summary>
 /// Connects the session to its game server: the address given by <c>--server</c>, the environment or
 /// the stored configuration, used as given; or, when none is given, the companion server started
-/// inside this process on a free loopback port, with its SQLite file and mail outbox under the data
+/// inside this process on a loopback port that stays the same from one start to the next (see
+/// <see cref="LocalServerPort"/>), with its SQLite file and mail outbox under the data
 /// folder. It runs in-process rather than as a child process because then nothing has to be found
 /// on disk or spawned, it can never outlive the game holding its database open, and it stops with
 /// the game. It starts on the thread pool once the first frames are up, so they never wait for it.
@@ -47,13 +49,14 @@ internal sealed class CompanionServer : IAsyncDisposable
         {
             string folder = Path.Combine(storage.Files.DataFolderPath, FolderName);
             var started = System.Diagnostics.Stopwatch.StartNew();
+            var files = storage.Files;
             companion.local = Task.Run(async () =>
             {
                 // The server's start-up loads and compiles a great deal; letting the first frames
                 // come up first keeps it from competing with them (for at most 10 s). A game that
                 // quits before then never starts it.
                 for (int i = 0; i < 1000 && session.FrameCount < FramesBeforeStart; i++) await Task.Delay(10, companion.stopping.Token);
-                return await LocalGameServer.StartAsync(folder);
+                return await LocalServerPort.StartAsync(folder, files, companion.stopping.Token);
             });
             var address = companion.local.ContinueWith(t =>
             {
@@ -74,13 +77,21 @@ internal sealed class CompanionServer : IAsyncDisposable
         return companion;
     }
 
-    public async ValueTask DisposeAsync()
+    public ValueTask DisposeAsync() => new(StopAsync(hurry: false));
+
+    /// <summary>
+    /// Stops the local server. A game that quits before the server was due never starts it; one
+    /// past that point lets it finish starting (its waiting loop may not have looked yet) and stops
+    /// it, unless <paramref name="hurry"/> (a quit signal), which abandons a start under way.
+    /// </summary>
+    public async Task StopAsync(bool hurry)
     {
         if (local == null) return;
-        // A game that quits before the server was due never starts it; one past that point lets it
-        // finish starting (its waiting loop may not have looked yet) and stops it.
-        if (session == null || session.FrameCount < FramesBeforeStart) stopping.Cancel();
-        try { await (await local).DisposeAsync(); }
-        catch (Exception e) when (e is not OutOfMemoryException) { } // it never started; nothing to stop
+        if (hurry || session == null || session.FrameCount < FramesBeforeStart) stopping.Cancel();
+        LocalGameServer server;
+        try { server = await local; }
+        catch (Exception e) when (e is not OutOfMemoryException) { return; } // it never started; nothing to stop
+        await server.DisposeAsync();
+        session?.Log.Write("Moonrun: local server stopped.");
     }
 }

@@ -18,6 +18,9 @@ internal sealed class DesktopApplication : ApplicationServices
 
     public IApplicationHost? Host { get; set; }
 
+    /// <summary>Where the opener's own output goes (the game's log file); null drops it.</summary>
+    public ILogSink? Log { get; set; }
+
     public override void Quit()
     {
         base.Quit();
@@ -45,28 +48,19 @@ internal sealed class DesktopApplication : ApplicationServices
         base.OpenUrl(address);
         var request = new AddressOpening(address);
         var start = OpenerFor(address);
-        Process? p;
-        try { p = Process.Start(start); }
+        Task<int?> opener;
+        try { opener = OpenerProcess.Start(start, Log, TimeSpan.FromSeconds(20)); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             request.Complete(false, $"{start.FileName} is not available");
             return request;
         }
-        if (p == null) { request.Complete(true); return request; }
-        _ = Task.Run(async () =>
+        opener.ContinueWith(t =>
         {
-            using (p)
-            {
-                using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-                try
-                {
-                    await p.WaitForExitAsync(wait.Token);
-                    request.Complete(p.ExitCode == 0, $"no program here opens {Scheme(address)} addresses");
-                }
-                // An opener still running after 20 s has handed the address on.
-                catch (OperationCanceledException) { request.Complete(true); }
-            }
-        });
+            // An opener still running after 20 s has handed the address on.
+            if (t.Result is { } code) request.Complete(code == 0, $"no program here opens {Scheme(address)} addresses");
+            else request.Complete(true);
+        }, TaskScheduler.Default);
         return request;
     }
 

@@ -34,8 +34,11 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
     private bool fullScreenThisRun;
     private bool overlay;
 
-    public MoonrunGame(Session session, DesktopInput input, DesktopApplication application, Options options, (string, string) fonts)
+    private readonly QuitSignals signals;
+
+    public MoonrunGame(Session session, DesktopInput input, DesktopApplication application, Options options, (string, string) fonts, QuitSignals signals)
     {
+        this.signals = signals;
         this.session = session;
         this.input = input;
         this.application = application;
@@ -174,6 +177,8 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
 
     protected override void Update(GameTime gameTime)
     {
+        // A quit signal leaves the way closing the window does (the profile is saved on the way out).
+        if (signals.Requested) { Exit(); base.Update(gameTime); return; }
         // The screenshot's frame must be the one drawn, so the game holds there until it is saved.
         if (options.Screenshot != null && options.Frames is { } last && session.FrameCount >= last)
         {

@@ -14,7 +14,7 @@ internal static class PngFile
     /// <summary>Writes beside the target and renames, so a reader never sees half a picture.</summary>
     public static void Write(string path, byte[] rgba, int width, int height)
     {
-        var temp = path + ".tmp";
+        var temp = Moonrun.Engine.Storage.DiskDataFiles.TemporaryPathFor(path);
         using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             Write(file, rgba, width, height);
         File.Move(temp, path, overwrite: true);

@@ -17,9 +17,19 @@ internal static class Program
         }
         if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
         if (options.ShowVersion) { Console.WriteLine("Moonrun " + Moonrun.Engine.Services.BuildInfo.Version); return 0; }
+        using var signals = new QuitSignals();
+        if (options.Seconds is { } simulated)
+        {
+            Moonrun.Game.Scenes.Art.GameAssets.Start(AssetCacheFile(null));
+            return Simulate(options, simulated);
+        }
+
+        using var dataFolder = DataFolder.For(options);
+        // Before anything reads or writes the folder, and before the pictures are made for nothing.
+        using var folderLock = LockDataFolder(dataFolder.Path, options, signals, out int refused);
+        if (refused != 0) return refused;
         // Pictures and sounds are made (or read back from the cache) while the rest starts up.
-        Moonrun.Game.Scenes.Art.GameAssets.Start(AssetCacheFile());
-        if (options.Seconds is { } simulated) return Simulate(options, simulated);
+        Moonrun.Game.Scenes.Art.GameAssets.Start(AssetCacheFile(options.DataDir != null ? dataFolder.Path : null));
 
         var input = new DesktopInput();
         var application = new DesktopApplication
@@ -27,11 +37,11 @@ internal static class Program
             Version = Moonrun.Engine.Services.BuildInfo.Version,
         };
         CompanionServer? server = null;
-        using var dataFolder = DataFolder.For(options);
         using var log = new Moonrun.Engine.Storage.FileLog(Path.Combine(dataFolder.Path, Moonrun.Engine.Storage.FileLog.DefaultFileName),
                                                           options.Verbose ? Console.Out : null,
                                                           title: "Moonrun " + application.Version);
         if (log.Failure != null) Console.Error.WriteLine($"Moonrun: cannot write the log file '{log.Path}' ({log.Failure}).");
+        application.Log = log;
         // The profile lives in the data folder; it is read once at start and every change is saved as it happens.
         var session = GameBoot.Start(new BootOptions
         {
@@ -62,28 +72,75 @@ internal static class Program
         }
         options = options with { Scene = scene };
 
-        int code = options.Headless ? RunHeadless(session, options) : RunWindow(session, input, application, options);
+        int code = options.Headless ? RunHeadless(session, options, signals) : RunWindow(session, input, application, options, signals);
         session.Settings.Flush();
-        server?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
-        Moonrun.Game.Scenes.Art.GameAssets.CacheWritten.Wait(TimeSpan.FromSeconds(3));
+        // A signalled quit has seconds at most before the session's end kills the process: the
+        // waits shrink so the whole quit stays within them.
+        bool hurry = signals.Requested;
+        if (server != null && !server.StopAsync(hurry).Wait(hurry ? TimeSpan.FromSeconds(1) : TimeSpan.FromSeconds(5)))
+            log.Write("Moonrun: the local server did not stop in time; it ends with the process.");
+        Moonrun.Game.Scenes.Art.GameAssets.CacheWritten.Wait(hurry ? TimeSpan.FromMilliseconds(300) : TimeSpan.FromSeconds(3));
+        if (hurry) Console.WriteLine($"Moonrun: {signals.Signal} received; the profile is saved and the game has quit.");
         return code;
     }
 
     /// <summary>
-    /// The user's cache folder ($XDG_CACHE_HOME or ~/.cache), where made pictures and sounds are kept,
+    /// Takes the data folder's lock. A folder another copy holds is refused (said on the console
+    /// and, with a window, in a message box) and <paramref name="refused"/> is the exit code; a
+    /// folder that cannot be locked at all (unwritable) is played in as it is: the saves report that.
+    /// </summary>
+    private static DataFolderLock? LockDataFolder(string folder, Options options, QuitSignals signals, out int refused)
+    {
+        refused = 0;
+        DataFolderLock? held;
+        try { held = DataFolderLock.TryTake(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Moonrun: cannot lock the data folder '{folder}' ({e.Message}).");
+            return null;
+        }
+        if (held != null) return held;
+        refused = DataFolderLock.ExitCode;
+        Console.Error.WriteLine(DataFolderLock.AlreadyRunning);
+        Console.Error.WriteLine($"Moonrun: the data folder is '{folder}'; close the other copy, or give this one another folder with --data-dir.");
+        if (!options.Headless && NoDisplay(Environment.GetEnvironmentVariable) == null)
+        {
+            // The same window and look as the game, showing only the notice; a signal ends it too.
+            Moonrun.Game.Scenes.Art.GameAssets.Start(AssetCacheFile(options.DataDir != null ? folder : null));
+            var input = new DesktopInput();
+            var application = new DesktopApplication();
+            var notice = AlreadyRunningNotice.Boot(input, application);
+            RunWindow(notice, input, application, options with { Scene = AlreadyRunningNotice.SceneName }, signals);
+        }
+        return null;
+    }
+
+    /// <summary>The asset cache's folder inside a data folder given with --data-dir.</summary>
+    public const string CacheFolderName = "cache";
+
+    /// <summary>
+    /// The user's cache folder ($XDG_CACHE_HOME or ~/.cache), or the cache folder inside a data folder
+    /// given with --data-dir, where made pictures and sounds are kept,
     /// one file per build (so two builds on one machine do not keep replacing each other's file); the
     /// oldest files beyond the last few go.
     /// </summary>
-    private static string? AssetCacheFile()
+    private static string? AssetCacheFile(string? dataDir)
     {
-        var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(root))
+        string folder;
+        // A data folder named on the command line keeps the cache too, so nothing of that run
+        // lands in the user's own folders.
+        if (dataDir != null) folder = Path.Combine(dataDir, CacheFolderName);
+        else
         {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (string.IsNullOrEmpty(home)) return null;
-            root = Path.Combine(home, ".cache");
+            var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            if (string.IsNullOrEmpty(root))
+            {
+                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                if (string.IsNullOrEmpty(home)) return null;
+                root = Path.Combine(home, ".cache");
+            }
+            folder = Path.Combine(root, "moonrun");
         }
-        var folder = Path.Combine(root, "moonrun");
         try
         {
             if (Directory.Exists(folder))
@@ -126,13 +183,13 @@ internal static class Program
         }
     }
 
-    private static int RunHeadless(Session session, Options options)
+    private static int RunHeadless(Session session, Options options, QuitSignals signals)
     {
         StartScene(session, options);
         var host = new HeadlessHost(session);
         if (options.Frames is { } n)
         {
-            for (long f = 1; f <= n; f++)
+            for (long f = 1; f <= n && !signals.Requested; f++)
             {
                 foreach (var (key, frame) in options.Keys)
                     if (frame == f && session.Input is ScriptedInput scripted) scripted.Press(key);
@@ -141,17 +198,15 @@ internal static class Program
         }
         else
         {
-            // Real-time pace without a window, until the game quits or the user interrupts.
-            using var stop = new CancellationTokenSource();
-            Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+            // Real-time pace without a window, until the game quits or a signal (Ctrl+C among them) asks it to.
             var clock = Stopwatch.StartNew();
             long frames = 0;
-            while (!stop.IsCancellationRequested && !session.Application.QuitRequested)
+            while (!signals.Requested && !session.Application.QuitRequested)
             {
                 host.StepFrames(1);
                 frames++;
                 var ahead = TimeSpan.FromSeconds(frames * HeadlessHost.FrameTime) - clock.Elapsed;
-                if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+                if (ahead > TimeSpan.Zero) signals.Token.WaitHandle.WaitOne(ahead);
             }
         }
         session.NotifyQuitting();
@@ -159,7 +214,7 @@ internal static class Program
         return session.Errors.Count == 0 ? 0 : 1;
     }
 
-    private static int RunWindow(Session session, DesktopInput input, DesktopApplication application, Options options)
+    private static int RunWindow(Session session, DesktopInput input, DesktopApplication application, Options options, QuitSignals signals)
     {
         if (NoDisplay(Environment.GetEnvironmentVariable) is { } why)
         {
@@ -170,9 +225,10 @@ internal static class Program
         var fonts = Fonts.Find();
         if (fonts == null) { Console.Error.WriteLine(Fonts.NotFoundMessage); return 3; }
         Sdl.InstallResolver();
+        Sdl.LeaveSignalsAlone();
         try
         {
-            using var game = new MoonrunGame(session, input, application, options, fonts.Value);
+            using var game = new MoonrunGame(session, input, application, options, fonts.Value, signals);
             game.Run();
             if (options.Stats) Console.WriteLine(game.Stats.Report(session.ActiveSceneName, options.Uncapped));
         }

@@ -52,6 +52,20 @@ internal static unsafe partial class Sdl
     [LibraryImport(Library, EntryPoint = "SDL_DisableScreenSaver")]
     public static partial void DisableScreenSaver();
 
+    [LibraryImport(Library, EntryPoint = "SDL_SetHint", StringMarshalling = StringMarshalling.Utf8)]
+    [return: MarshalAs(UnmanagedType.I4)]
+    public static partial bool SetHint(string name, string value);
+
+    /// <summary>
+    /// The game quits in order on SIGINT and SIGTERM itself; the library's own handlers would only
+    /// turn them into a window-close event that a frame stuck elsewhere never reads.
+    /// </summary>
+    public static void LeaveSignalsAlone()
+    {
+        try { SetHint("SDL_NO_SIGNAL_HANDLERS", "1"); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     public static string? ClipboardText()
     {
         try

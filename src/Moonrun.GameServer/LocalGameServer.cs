@@ -12,6 +12,8 @@ public sealed class LocalGameServer : IAsyncDisposable
 {
     public const string DatabaseFileName = "moonrun.db";
     public const string OutboxFolderName = "outbox";
+    /// <summary>What the reset mails of the game's own server say under the link.</summary>
+    public const string LinkNote = "The link works only while Moonrun is running on this computer: start the game first, then open the link.";
 
     private readonly WebApplication app;
 
@@ -43,6 +45,8 @@ public sealed class LocalGameServer : IAsyncDisposable
             "--Database:Postgres", "",
             "--Mail:OutboxPath", Path.Combine(folder, OutboxFolderName),
             "--Mail:Smtp:Host", "",
+            // This server lives inside the game: its links lead nowhere while the game is closed.
+            "--Mail:LinkNote", LinkNote,
             // The game's console is the player's: only problems are worth a line there.
             "--Logging:LogLevel:Default", "Warning",
             "--Security:LoginDigestKeyFile", Path.Combine(folder, "login-digest.key"),

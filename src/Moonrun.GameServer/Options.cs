@@ -20,6 +20,8 @@ public sealed class MailOptions
     public const string Section = "Mail";
     public string OutboxPath { get; set; } = "App_Data/outbox";
     public string From { get; set; } = "Moonrun <no-reply@moonrun.invalid>";
+    /// <summary>A paragraph put under the reset link (the game's own server says the game must be running).</summary>
+    public string? LinkNote { get; set; }
     public SmtpOptions Smtp { get; set; } = new();
 }
 

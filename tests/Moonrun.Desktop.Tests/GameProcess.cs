@@ -86,4 +86,105 @@ internal static class GameProcess
             try { Directory.Delete(home, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    /// <summary>
+    /// Starts the game and leaves it running. Under a virtual display the game is started through a
+    /// small shell that writes its own id and then becomes the game, so <see cref="Running.GamePid"/>
+    /// is the game itself (a signal to the display's wrapper would not reach it).
+    /// </summary>
+    public static Running Start(IEnumerable<string> gameArgs, IDictionary<string, string?> environment, bool virtualDisplay)
+    {
+        var xvfb = virtualDisplay ? FindOnPath("xvfb-run") : null;
+        var pidFile = Path.Combine(Path.GetTempPath(), $"moonrun-pid-{Guid.NewGuid():N}");
+        var psi = new ProcessStartInfo(xvfb ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (xvfb != null)
+        {
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", "echo $$ > \"$0\"; exec dotnet \"$@\"", pidFile }) psi.ArgumentList.Add(a);
+        }
+        psi.ArgumentList.Add(GameDll());
+        foreach (var a in gameArgs) psi.ArgumentList.Add(a);
+        psi.Environment["SDL_VIDEODRIVER"] = "x11";
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (k, v) in environment)
+            if (v == null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
+        var p = Process.Start(psi)!;
+        int pid = p.Id;
+        if (xvfb != null)
+        {
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (!(File.Exists(pidFile) && int.TryParse(File.ReadAllText(pidFile).Trim(), out pid)) && DateTime.UtcNow < until) Thread.Sleep(20);
+            File.Delete(pidFile);
+        }
+        return new Running(p, pid);
+    }
+
+    /// <summary>A game started by <see cref="Start"/>.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process process;
+        private readonly System.Text.StringBuilder output = new(), errors = new();
+
+        public Running(Process process, int gamePid)
+        {
+            this.process = process;
+            GamePid = gamePid;
+            process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+            process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        public int GamePid { get; }
+        public string Output { get { lock (output) return output.ToString(); } }
+        public string Errors { get { lock (errors) return errors.ToString(); } }
+
+        /// <summary>Waits until the standard output holds <paramref name="text"/>; false when the time ran out or the game ended first.</summary>
+        public bool WaitForOutput(string text, TimeSpan timeout)
+        {
+            var until = DateTime.UtcNow + timeout;
+            while (DateTime.UtcNow < until)
+            {
+                if (Output.Contains(text)) return true;
+                if (process.HasExited) return Output.Contains(text);
+                Thread.Sleep(20);
+            }
+            return false;
+        }
+
+        public void Signal(int signal)
+        {
+            if (Kill(GamePid, signal) != 0) throw new InvalidOperationException($"kill({GamePid}, {signal}) failed");
+        }
+
+        /// <summary>How long the game itself took to be gone, or null when it is still there after <paramref name="timeout"/>.</summary>
+        public TimeSpan? WaitUntilGone(TimeSpan timeout)
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < timeout)
+            {
+                // The game is a child of the test or of the display's wrapper, which reaps it at once.
+                if (GamePid == process.Id ? process.HasExited : Kill(GamePid, 0) != 0) return clock.Elapsed;
+                Thread.Sleep(10);
+            }
+            return null;
+        }
+
+        /// <summary>The exit code, once the process (and its display wrapper) finished.</summary>
+        public int ExitCode(TimeSpan timeout)
+        {
+            if (!process.WaitForExit(timeout)) throw new TimeoutException("The game's process did not finish.\n" + Errors);
+            process.WaitForExit(); // the last of the output
+            return process.ExitCode;
+        }
+
+        public void Dispose()
+        {
+            try { if (!process.HasExited) process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            process.Dispose();
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+        private static extern int Kill(int pid, int signal);
+    }
 }

@@ -29,6 +29,12 @@ public interface IDataFiles
 
     /// <summary>Renames a file in one step; throws when <paramref name="to"/> already exists.</summary>
     void Move(string from, string to);
+
+    /// <summary>
+    /// Removes what interrupted replacements of <paramref name="path"/> left beside it (for files
+    /// outside the data folder, which its own sweep does not reach). Failures are ignored.
+    /// </summary>
+    void RemoveTemporariesOf(string path) { }
 }
 
 /// <summary>The real data folder on disk.</summary>
@@ -67,9 +73,9 @@ public class DiskDataFiles : IDataFiles
     {
         string? folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) CreateFolder(folder);
-        string temp = path + TempSuffix;
-        // A stray temporary file from a crash may carry other permissions: start afresh.
-        File.Delete(temp);
+        // A name of this write's own: another writer (a thread, or another copy of the game that
+        // got past the folder's lock) never deletes or renames it from under this one.
+        string temp = TemporaryPathFor(path);
         try
         {
             using (var stream = OpenPrivate(temp))
@@ -88,7 +94,32 @@ public class DiskDataFiles : IDataFiles
         }
     }
 
+    /// <summary>The file a replacement of <paramref name="path"/> is written to: its name, this process's id, a random part, ".tmp".</summary>
+    public static string TemporaryPathFor(string path) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{path}.{Environment.ProcessId}-{Random.Shared.Next():x8}{TempSuffix}");
+
     public void Delete(string path) => File.Delete(path);
+
+    public void RemoveTemporariesOf(string path)
+    {
+        string? folder = Path.GetDirectoryName(path);
+        string name = Path.GetFileName(path);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(folder, name + "*" + TempSuffix, SearchOption.TopDirectoryOnly))
+            {
+                // "name.tmp" (older builds) or "name.<one part>.tmp"; not another file's ("name.bak.….tmp").
+                string middle = Path.GetFileName(f)[name.Length..^TempSuffix.Length];
+                if (middle.Length > 0 && (middle[0] != '.' || middle.IndexOf('.', 1) >= 0)) continue;
+                try { File.Delete(f); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
 
     public void Move(string from, string to) => File.Move(from, to, overwrite: false);
 

@@ -13,6 +13,7 @@ public sealed class FileLog : ILogSink, IDisposable
 
     private readonly StreamWriter? writer;
     private readonly TextWriter? echo;
+    private readonly object gate = new();
 
     /// <param name="title">What started (the game and its version), on the first line of every start.</param>
     public FileLog(string path, TextWriter? echo = null, DateTime? startedAt = null, string? title = null)
@@ -43,13 +44,20 @@ public sealed class FileLog : ILogSink, IDisposable
     /// <summary>Why the file could not be opened, or null.</summary>
     public string? Failure { get; }
 
+    /// <summary>Safe from any thread: programs the game starts (the address opener) log from theirs.</summary>
     public void Write(string line)
     {
-        try { writer?.WriteLine(line); }
-        catch (IOException) { }
-        catch (ObjectDisposedException) { }
-        echo?.WriteLine(line);
+        lock (gate)
+        {
+            try { writer?.WriteLine(line); }
+            catch (IOException) { }
+            catch (ObjectDisposedException) { }
+            echo?.WriteLine(line);
+        }
     }
 
-    public void Dispose() => writer?.Dispose();
+    public void Dispose()
+    {
+        lock (gate) writer?.Dispose();
+    }
 }

@@ -72,12 +72,7 @@ public sealed class ProfileStorage
     /// </summary>
     private void RemoveStaleTemporaries()
     {
-        foreach (var path in new[] { SavePath, BackupPath, ChecksumPath })
-        {
-            try { Files.Delete(path + DiskDataFiles.TempSuffix); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
+        foreach (var path in new[] { SavePath, BackupPath, ChecksumPath }) Files.RemoveTemporariesOf(path);
     }
 
     public static ProfileStorage Of(Session session)

@@ -52,6 +52,7 @@ public sealed class PasswordReset(
         {
             Text = $"Hello {user.Username},\n\nSomeone (hopefully you) asked to reset the password of your Moonrun account.\n" +
                    $"Open this link to choose a new one:\n\n{link}\n\n" +
+                   (string.IsNullOrWhiteSpace(mailOptions.Value.LinkNote) ? "" : mailOptions.Value.LinkNote.Trim() + "\n\n") +
                    $"The link works once and expires at {expires.UtcDateTime:yyyy-MM-dd HH:mm} UTC.\n" +
                    "If you did not ask for this, ignore this mail; your password stays as it is.\n",
         };

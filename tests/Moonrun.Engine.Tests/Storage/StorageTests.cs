@@ -41,6 +41,41 @@ public class DiskDataFilesTests : IDisposable
         Assert.False(files.Exists(path));
         Assert.Throws<FileNotFoundException>(() => files.ReadAll(path, ref buffer, 100));
     }
+
+    [Fact]
+    public void Writers_replacing_one_file_at_once_never_trip_over_each_others_temporary_file()
+    {
+        // Two copies of the game on one folder wrote the same fixed temporary name and lost saves.
+        string path = Path.Combine(temp.Data, "shared.bin");
+        byte[][] contents = [Enumerable.Repeat((byte)'a', 40_000).ToArray(), Enumerable.Repeat((byte)'b', 30_000).ToArray()];
+        var failures = new System.Collections.Concurrent.ConcurrentBag<Exception>();
+        Parallel.For(0, 4, w =>
+        {
+            var files = new DiskDataFiles(temp.Data);
+            for (int i = 0; i < 150; i++)
+            {
+                try { files.Replace(path, contents[w % 2]); }
+                catch (Exception e) { failures.Add(e); }
+            }
+        });
+        Assert.Empty(failures);
+        var final = File.ReadAllBytes(path);
+        Assert.Contains(contents, c => c.AsSpan().SequenceEqual(final));
+        Assert.Empty(Directory.GetFiles(temp.Data, "*" + DiskDataFiles.TempSuffix));
+    }
+
+    [Fact]
+    public void Leftovers_of_a_files_interrupted_writes_are_swept_and_other_files_are_not()
+    {
+        var files = new DiskDataFiles(temp.Data);
+        string save = Path.Combine(temp.Root, "dataconfig.dat");
+        string[] leftovers = [save + ".tmp", DiskDataFiles.TemporaryPathFor(save), save + ".4242-0badf00d.tmp"];
+        string[] others = [save + ".bak.4242-0badf00d.tmp", save, Path.Combine(temp.Root, "dataconfig.datx.tmp")];
+        foreach (var f in leftovers.Concat(others)) File.WriteAllText(f, "x");
+        files.RemoveTemporariesOf(save);
+        Assert.All(leftovers, f => Assert.False(File.Exists(f), f));
+        Assert.All(others, f => Assert.True(File.Exists(f), f));
+    }
 }
 
 public class FileSettingsTests : IDisposable

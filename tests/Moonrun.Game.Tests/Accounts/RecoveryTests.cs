@@ -75,6 +75,7 @@ public class RecoveryTests : IAsyncLifetime
         Assert.Equal("selene@moon.example", mail.To.Mailboxes.Single().Address);
         var link = Regex.Match(mail.TextBody, @"http://\S+/reset-password\?token=\S+").Value;
         Assert.StartsWith(world.Server!.BaseAddress.AbsoluteUri.TrimEnd('/'), link);
+        Assert.Contains(Moonrun.GameServer.LocalGameServer.LinkNote, mail.TextBody); // the game's own server is only there while the game runs
 
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
         var page = await http.GetStringAsync(link);
