@@ -47,9 +47,10 @@ internal sealed record Options
           --grant-items N      developer: add N wolves, magnets, boosts and hearts to the profile
           --server URL         use the game server at URL (default: MOONRUN_SERVER_ADDRESS, then
                                server.json in the data folder, else a local server in this process)
-          --data-dir DIR       keep the profile, settings, log and asset cache in DIR (the save file
-                               lies beside it; with --screenshot, --keys or --grant-items a
-                               throw-away profile is used unless this is given)
+          --data-dir DIR       keep the profile, settings and log in DIR (the save file lies beside
+                               it, the asset cache stays in the user's cache folder; with
+                               --screenshot, --keys or --grant-items a throw-away profile is used
+                               unless this is given)
           --verbose            also print the game's log lines on standard output
           --stats              print frame statistics at exit (fps, update and draw times,
                                frames over budget, bytes allocated, draw calls, GC counts)

@@ -20,7 +20,7 @@ internal static class Program
         using var signals = new QuitSignals();
         if (options.Seconds is { } simulated)
         {
-            Moonrun.Game.Scenes.Art.GameAssets.Start(AssetCacheFile(null));
+            Moonrun.Game.Scenes.Art.GameAssets.Start(AssetCacheFile());
             return Simulate(options, simulated);
         }
 
@@ -29,7 +29,7 @@ internal static class Program
         using var folderLock = LockDataFolder(dataFolder.Path, options, signals, out int refused);
         if (refused != 0) return refused;
         // Pictures and sounds are made (or read back from the cache) while the rest starts up.
-        Moonrun.Game.Scenes.Art.GameAssets.Start(AssetCacheFile(options.DataDir != null ? dataFolder.Path : null));
+        Moonrun.Game.Scenes.Art.GameAssets.Start(AssetCacheFile());
 
         var input = new DesktopInput();
         var application = new DesktopApplication
@@ -106,7 +106,7 @@ internal static class Program
         if (!options.Headless && NoDisplay(Environment.GetEnvironmentVariable) == null)
         {
             // The same window and look as the game, showing only the notice; a signal ends it too.
-            Moonrun.Game.Scenes.Art.GameAssets.Start(AssetCacheFile(options.DataDir != null ? folder : null));
+            Moonrun.Game.Scenes.Art.GameAssets.Start(AssetCacheFile());
             var input = new DesktopInput();
             var application = new DesktopApplication();
             var notice = AlreadyRunningNotice.Boot(input, application);
@@ -115,32 +115,22 @@ internal static class Program
         return null;
     }
 
-    /// <summary>The asset cache's folder inside a data folder given with --data-dir.</summary>
-    public const string CacheFolderName = "cache";
-
     /// <summary>
-    /// The user's cache folder ($XDG_CACHE_HOME or ~/.cache), or the cache folder inside a data folder
-    /// given with --data-dir, where made pictures and sounds are kept,
+    /// The user's cache folder ($XDG_CACHE_HOME or ~/.cache), where made pictures and sounds are kept,
     /// one file per build (so two builds on one machine do not keep replacing each other's file); the
-    /// oldest files beyond the last few go.
+    /// oldest files beyond the last few go. It stays there with --data-dir too: it holds nothing of
+    /// the player's, and every data folder would otherwise make it again.
     /// </summary>
-    private static string? AssetCacheFile(string? dataDir)
+    private static string? AssetCacheFile()
     {
-        string folder;
-        // A data folder named on the command line keeps the cache too, so nothing of that run
-        // lands in the user's own folders.
-        if (dataDir != null) folder = Path.Combine(dataDir, CacheFolderName);
-        else
+        var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(root))
         {
-            var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-            if (string.IsNullOrEmpty(root))
-            {
-                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-                if (string.IsNullOrEmpty(home)) return null;
-                root = Path.Combine(home, ".cache");
-            }
-            folder = Path.Combine(root, "moonrun");
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (string.IsNullOrEmpty(home)) return null;
+            root = Path.Combine(home, ".cache");
         }
+        var folder = Path.Combine(root, "moonrun");
         try
         {
             if (Directory.Exists(folder))

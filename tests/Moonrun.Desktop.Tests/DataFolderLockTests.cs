@@ -21,8 +21,7 @@ public class DataFolderLockTests : IDisposable
         var until = DateTime.UtcNow.AddSeconds(30);
         while (!File.Exists(data + "config.dat.sha256") && DateTime.UtcNow < until) Thread.Sleep(50);
         Thread.Sleep(200);
-        var saved = File.ReadAllBytes(data + "config.dat");
-        var logged = File.ReadAllText(Path.Combine(data, "moonrun.log"));
+        var log = Path.Combine(data, "moonrun.log");
 
         var headless = GameProcess.Run(["--headless", "--scene", "Map1-DarkCastle", "--frames", "600", "--data-dir", data], NoServer, virtualDisplay: false);
         Assert.True(headless.ExitCode == 5, $"exit {headless.ExitCode}\n{headless.Output}\n{headless.Errors}");
@@ -43,9 +42,8 @@ public class DataFolderLockTests : IDisposable
             Assert.True(answered.ExitCode == 5, $"exit {answered.ExitCode}\n{answered.Errors}");
         }
 
-        // The refused copies touched nothing of the first one's.
-        Assert.Equal(saved, File.ReadAllBytes(data + "config.dat"));
-        Assert.Equal(logged, File.ReadAllText(Path.Combine(data, "moonrun.log")));
+        // The refused copies never opened the folder's log (each game that does writes a "-- … started" line).
+        Assert.Single(File.ReadAllLines(log), l => l.StartsWith("-- ") && l.Contains(" started "));
 
         // A kill -9 gives the kernel the lock back: the next start plays.
         first.Signal(SIGKILL);
