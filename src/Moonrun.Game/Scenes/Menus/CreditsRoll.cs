@@ -59,13 +59,14 @@ public sealed class CreditsRoll : Screen
     {
         View = Root.GetComponent<ScrollView>()!;
         Roll = Ui.Add(Root, "CreditLines", new Stack { Spacing = 10, Padding = new Thickness(140, Room, 140, Room), CrossAlign = Align.Stretch, Width = Length.Fill(), Height = Length.Fit });
-        for (int i = 0; i < Lines.Length; i++)
+        AddLine("CreditLine0", Lines[0].Text, Lines[0].Kind);
+        // The build under the title, so a player reporting a fault can say which one they have.
+        Version = AddLine("CreditVersion", "Version " + version, 0);
+        for (int i = 1; i < Lines.Length; i++)
         {
             var (text, kind) = Lines[i];
             if (kind == 1 && i > 1) Ui.Add(Roll.GameObject, "CreditGap" + i, new Group { Size = new Vector2(1000, 30) });
             AddLine("CreditLine" + i, text, kind);
-            // The build under the title, so a player reporting a fault can say which one they have.
-            if (kind == 2) Version = AddLine("CreditVersion", "Version " + version, 0);
         }
         Root.Hide();
 
