@@ -143,6 +143,25 @@ public abstract class Component
 
     public T? FindObjectOfType<T>() where T : class => Scene.FindObjectOfType<T>();
 
+    /// <summary>
+    /// The scene's component of a type this one cannot do without. Where a scene is composed the
+    /// reference is handed in and this is never reached; a scene without one fails here, at its
+    /// start, naming what is missing and what wanted it, instead of running on with a null.
+    /// </summary>
+    protected T Require<T>(bool includeHidden = false) where T : class =>
+        Scene.FindObjectOfType<T>(includeHidden) ?? throw Missing($"a {typeof(T).Name}");
+
+    /// <summary>The scene's object with <paramref name="tag"/>, which this component cannot do without.</summary>
+    protected GameObject RequireWithTag(string tag) =>
+        Scene.FindWithTag(tag) ?? throw Missing($"an object tagged \"{tag}\"");
+
+    /// <summary>A component of the scene's object named <paramref name="name"/>, which this component cannot do without.</summary>
+    protected T RequireNamed<T>(string name) where T : class =>
+        Scene.Find(name)?.GetComponent<T>() ?? throw Missing($"an object named \"{name}\" with a {typeof(T).Name}");
+
+    private InvalidOperationException Missing(string what) =>
+        new($"{GetType().Name} on \"{GameObject.Name}\" needs {what} in the scene \"{Scene.Name}\", and there is none.");
+
     public GameObject Instantiate(GameObject template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
         => Scene.Instantiate(template, position, rotation);
 

@@ -56,8 +56,8 @@ public sealed class CreateAccountInputs : GameComponent
 
     protected override void Start()
     {
-        SaveScores = FindObjectOfType<SaveScores>();
-        GD = FindObjectOfType<GuestData>();
+        SaveScores ??= Require<SaveScores>();
+        GD ??= Require<GuestData>();
         Cancel = false;
         Session.Settings.SetInt("RemindMeLaterCounter", 0);
         GD?.SaveGuestData();

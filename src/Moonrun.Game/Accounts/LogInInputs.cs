@@ -60,8 +60,8 @@ public sealed class LogInInputs : GameComponent
     protected override void Start()
     {
         Cancel = false;
-        SaveScores = FindObjectOfType<SaveScores>();
-        GD = FindObjectOfType<GuestData>();
+        SaveScores ??= Require<SaveScores>();
+        GD ??= Require<GuestData>();
     }
 
     public void ActiveInputs(bool Flag)

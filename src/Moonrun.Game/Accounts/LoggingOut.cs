@@ -35,8 +35,8 @@ public sealed class LoggingOut : GameComponent
 
     protected override void Start()
     {
-        SaveScores = FindObjectOfType<SaveScores>();
-        BuyItem = FindObjectOfType<BuyItem>();
+        SaveScores ??= Require<SaveScores>();
+        BuyItem ??= FindObjectOfType<BuyItem>(); // the store is plugged in: a menu may have none
     }
 
     /// <summary>Log-out with every pending change pushed first.</summary>

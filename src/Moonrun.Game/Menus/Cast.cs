@@ -17,7 +17,7 @@ public sealed class Cast : GameComponent
 
     protected override void Awake()
     {
-        MenuController = Scene.FindObjectOfType<MenuController>(includeHidden: true);
+        MenuController ??= Require<MenuController>(includeHidden: true);
         startPos = new Vector2(Transform.LocalPosition.X, StartY);
     }
 

@@ -12,7 +12,7 @@ public sealed class Intro : GameComponent
 
     protected override void Start()
     {
-        SaveScores = Scene.FindObjectOfType<SaveScores>();
+        SaveScores ??= Require<SaveScores>();
         Moonrun.Game.Profile.SaveScores.LoadScore(Session);
         AudioSettings.ApplyStored(Session);
     }

@@ -13,8 +13,8 @@ public sealed class LoadingScript : GameComponent
 
     protected override void Start()
     {
-        SelectAndPlay ??= Scene.FindObjectOfType<SelectAndPlay>();
-        SaveScores = Scene.FindObjectOfType<SaveScores>();
+        SelectAndPlay ??= Scene.FindObjectOfType<SelectAndPlay>(); // only the menu has one
+        SaveScores ??= Require<SaveScores>();
         PauseSounds();
     }
 

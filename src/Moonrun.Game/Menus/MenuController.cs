@@ -26,7 +26,7 @@ public sealed class MenuController : GameComponent
     protected override void Start()
     {
         MenuAnimator = GetComponent<Animator>() ?? MenuAnimator;
-        SaveScores = Scene.FindObjectOfType<SaveScores>();
+        SaveScores ??= Require<SaveScores>();
         var p = State.SaveScores;
         p.isSecond = Session.Settings.GetInt("isSecond");
         // Back from a game scene the title is skipped once, for a guest too: a guest's MENU after a

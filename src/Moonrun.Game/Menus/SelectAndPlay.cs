@@ -20,9 +20,9 @@ public sealed class SelectAndPlay : GameComponent
 
     protected override void Start()
     {
-        SaveScores = Scene.FindObjectOfType<SaveScores>();
-        BuyItem = Scene.FindObjectOfType<BuyItem>();
-        Guest = Scene.FindObjectOfType<Guest>();
+        SaveScores ??= Require<SaveScores>();
+        BuyItem ??= Scene.FindObjectOfType<BuyItem>(); // the store is plugged in: a menu may have none
+        Guest ??= Require<Guest>();
     }
 
     public void SelectMap(string NAMEMAP) => MapName = NAMEMAP ?? "";

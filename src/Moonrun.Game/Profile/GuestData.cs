@@ -39,7 +39,7 @@ public sealed class GuestData : GameComponent
 
     protected override void Start()
     {
-        SaveScores = FindObjectOfType<SaveScores>();
+        SaveScores ??= Require<SaveScores>();
         SaveGuestData();
     }
 

@@ -21,7 +21,7 @@ public sealed class ProfileInfo : GameComponent, IAvatarPictures
 
     protected override void Start()
     {
-        SaveScores = Scene.FindObjectOfType<SaveScores>();
+        SaveScores ??= Require<SaveScores>();
         SetUserInfo();
     }
 

@@ -43,7 +43,7 @@ public sealed class RankScript : GameComponent, IMenuPanelOpened
 
     protected override void Start()
     {
-        SaveScores = Scene.FindObjectOfType<SaveScores>();
+        SaveScores ??= Require<SaveScores>();
         LoadingRank?.Show();
         TopTen?.Hide();
         RankTextBox?.GameObject.Hide();

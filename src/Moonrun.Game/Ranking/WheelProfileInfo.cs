@@ -25,7 +25,7 @@ public class WheelProfileInfo : GameComponent
 
     protected override void Start()
     {
-        SaveScores ??= FindObjectOfType<SaveScores>();
+        SaveScores ??= Require<SaveScores>();
         SetUserInfo();
     }
 

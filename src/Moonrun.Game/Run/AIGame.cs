@@ -67,7 +67,7 @@ public partial class AIGame : GameComponent
         RequireKnownKinds();
         _Rotation = PDBarrier.Rotation;
         TempListTwo.Clear();
-        CharacterMoves = Scene.FindObjectOfType<CharacterMoves>();
+        CharacterMoves ??= Require<CharacterMoves>();
         var items = new List<GameObject>(2);
         if (ItemShoes != null) items.Add(ItemShoes);
         if (ItemSpeaker != null) items.Add(ItemSpeaker);

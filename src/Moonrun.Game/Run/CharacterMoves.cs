@@ -31,11 +31,11 @@ public class CharacterMoves : GameComponent
 
     protected override void Start()
     {
-        GetCassetteMagnet = Scene.FindObjectOfType<GetCassetteMagnet>();
-        HUDScores = Scene.FindObjectOfType<HUDScores>();
-        WolfItem = Scene.FindObjectOfType<WolfItem>();
-        MakeMedal = Scene.FindObjectOfType<MakeMedal>();
-        GameOver = Scene.FindObjectOfType<GameOver>();
+        GetCassetteMagnet ??= Scene.FindObjectOfType<GetCassetteMagnet>(); // on cassettes: none until the first is placed
+        HUDScores ??= Require<HUDScores>();
+        WolfItem ??= Require<WolfItem>();
+        MakeMedal ??= Require<MakeMedal>();
+        GameOver ??= Require<GameOver>();
         State.MoveObject.SpeedMove = 1.85f;
         if (DazevaAnimator != null) DazevaAnimator.Speed = 1.12f;
         State.CharacterMoves.IsDead = false;

@@ -19,14 +19,14 @@ public class ControllWithKeyboard : GameComponent
 
     protected override void Start()
     {
-        CharacterMoves = Scene.FindObjectOfType<CharacterMoves>();
-        MagnetItem = Scene.FindObjectOfType<MagnetItem>();
-        BoostItem = Scene.FindObjectOfType<BoostItem>();
-        PauseMenu = Scene.FindObjectOfType<PauseMenu>();
-        WolfItem = Scene.FindObjectOfType<WolfItem>();
-        GameOver = Scene.FindObjectOfType<GameOver>();
-        GunJob = Scene.FindObjectOfType<GunJob>();
-        TutorialScript = Scene.FindObjectOfType<TutorialScript>();
+        CharacterMoves ??= Require<CharacterMoves>();
+        MagnetItem ??= Require<MagnetItem>();
+        BoostItem ??= Require<BoostItem>();
+        PauseMenu ??= Require<PauseMenu>();
+        WolfItem ??= Require<WolfItem>();
+        GameOver ??= Require<GameOver>();
+        GunJob ??= Require<GunJob>();
+        TutorialScript ??= Scene.FindObjectOfType<TutorialScript>(); // only the tutorial has one
     }
 
     private bool Down(Key key) => Session.Input.GetKeyDown(key) && Canvas?.Consumed(key) != true;

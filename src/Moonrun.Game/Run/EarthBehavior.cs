@@ -8,8 +8,8 @@ public class EarthBehavior : GameComponent
 
     protected override void Start()
     {
-        DazevaAnimator ??= Scene.FindWithTag(Tags.Player)?.GetComponent<CharacterMoves>()?.DazevaAnimator;
-        GroundJob ??= Scene.FindObjectOfType<GroundJob>();
+        DazevaAnimator ??= RequireWithTag(Tags.Player).GetComponent<CharacterMoves>()?.DazevaAnimator;
+        GroundJob ??= Require<GroundJob>();
     }
 
     protected override void OnTriggerEnter(GameObject other)

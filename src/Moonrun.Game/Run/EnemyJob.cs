@@ -12,12 +12,14 @@ public class EnemyJob : GameComponent
     public AudioSource? EnemyAudio;
     public BoxCollider2D? EnemyCollider;
     public GameObject? PLayer;
+    private ParticleEffect? deadParticle;
 
     protected override void Awake()
     {
-        PLayer = Scene.FindWithTag(Tags.Player);
-        DazevaAnimator = PLayer?.GetComponent<CharacterMoves>()?.DazevaAnimator;
-        GameOver = Scene.FindObjectOfType<GameOver>();
+        PLayer ??= RequireWithTag(Tags.Player);
+        DazevaAnimator ??= PLayer.GetComponent<CharacterMoves>()?.DazevaAnimator;
+        GameOver ??= Require<GameOver>();
+        deadParticle = RequireNamed<ParticleEffect>(KillPlayer.DeadParticleName);
         EnemyCollider ??= GetComponent<BoxCollider2D>();
     }
 
@@ -64,7 +66,7 @@ public class EnemyJob : GameComponent
             Invoke(nameof(DeadAnim), 0.01f);
             return;
         }
-        Scene.Find("DeadParticle")?.GetComponent<ParticleEffect>()?.Play();
+        deadParticle?.Play();
         DazevaAnimator?.SetInteger(CharacterMoves.AP, 100);
     }
 }

@@ -8,7 +8,7 @@ public class GunJob : GameComponent
     public AudioSource? ShootingSound;
     public CharacterMoves? CharacterMoves;
 
-    protected override void Start() => CharacterMoves = Scene.FindObjectOfType<CharacterMoves>();
+    protected override void Start() => CharacterMoves ??= Require<CharacterMoves>();
 
     public void Fire()
     {

@@ -4,16 +4,23 @@ namespace Moonrun.Game.Run;
 public class KillPlayer : GameComponent
 {
     public Animator? DazevaAnimator;
+    private ParticleEffect? deadParticle;
 
-    protected override void Start() =>
-        DazevaAnimator ??= Scene.FindWithTag(Tags.Player)?.GetComponent<CharacterMoves>()?.DazevaAnimator;
+    protected override void Start()
+    {
+        DazevaAnimator ??= RequireWithTag(Tags.Player).GetComponent<CharacterMoves>()?.DazevaAnimator;
+        deadParticle = RequireNamed<ParticleEffect>(DeadParticleName);
+    }
+
+    /// <summary>The scene's death burst, which the kill zones and the enemies find by this name.</summary>
+    public const string DeadParticleName = "DeadParticle";
 
     protected override void OnTriggerEnter(GameObject other)
     {
         if (!other.CompareTag(Tags.Player)) return;
         DazevaAnimator?.SetInteger(CharacterMoves.AP, 99);
         Invoke(nameof(DeadAnim), 0.1f);
-        Scene.Find("DeadParticle")?.GetComponent<ParticleEffect>()?.Play();
+        deadParticle?.Play();
         if (!State.CharacterMoves.IsDead) State.RunHistory.Cause = "a pit";
         State.CharacterMoves.IsDead = true;
     }

@@ -17,8 +17,8 @@ public class BoostItem : TimedPowerUp
 
     protected override void Start()
     {
-        CharacterMoves = Scene.FindObjectOfType<CharacterMoves>();
-        HUDScores = Scene.FindObjectOfType<HUDScores>();
+        CharacterMoves ??= Require<CharacterMoves>();
+        HUDScores ??= Require<HUDScores>();
         if (Session.ActiveSceneName == SceneNames.Tutorial) BoostTime = 5f;
     }
 

@@ -28,10 +28,10 @@ public class GameOver : GameComponent
     protected override void Start()
     {
         counterHeart = 1;
-        HUDScores = Scene.FindObjectOfType<HUDScores>();
-        PauseMenu = Scene.FindObjectOfType<PauseMenu>();
-        AIGame = Scene.FindObjectOfType<AIGame>();
-        Go = Scene.FindObjectOfType<Go>();
+        HUDScores ??= Require<HUDScores>();
+        PauseMenu ??= Require<PauseMenu>();
+        AIGame ??= Require<AIGame>();
+        Go ??= Require<Go>();
         if (!State.CharacterMoves.IsDead && !State.PauseMenu.IsPuase)
         {
             NewRecordOBJ?.Hide();

@@ -14,8 +14,8 @@ public class GetCassetteMagnet : GameComponent
 
     protected override void Start()
     {
-        PlayerPos = Scene.FindWithTag(Tags.Player)?.Transform;
-        CharacterMoves = Scene.FindObjectOfType<CharacterMoves>();
+        PlayerPos ??= RequireWithTag(Tags.Player).Transform;
+        CharacterMoves ??= Require<CharacterMoves>();
     }
 
     protected override void Update()

@@ -18,11 +18,11 @@ public class Go : GameComponent
 
     protected override void Awake()
     {
-        CharacterMoves = Scene.FindObjectOfType<CharacterMoves>();
-        TutorialScript = Scene.FindObjectOfType<TutorialScript>();
-        HUDScores = Scene.FindObjectOfType<HUDScores>();
-        GameOver = Scene.FindObjectOfType<GameOver>();
-        AIGame = Scene.FindObjectOfType<AIGame>();
+        CharacterMoves ??= Require<CharacterMoves>();
+        TutorialScript ??= Scene.FindObjectOfType<TutorialScript>(); // only the tutorial has one
+        HUDScores ??= Require<HUDScores>();
+        GameOver ??= Require<GameOver>();
+        AIGame ??= Require<AIGame>();
         ActiveItemBTN(false);
         _ = State; // kept for the end of the scene, when the loan is settled
     }

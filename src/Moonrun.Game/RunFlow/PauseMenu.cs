@@ -30,10 +30,10 @@ public class PauseMenu : GameComponent
 
     protected override void Start()
     {
-        CharacterMoves = Scene.FindObjectOfType<CharacterMoves>();
-        MagnetItem = Scene.FindObjectOfType<MagnetItem>();
-        GroundJob = Scene.FindObjectOfType<GroundJob>();
-        BoostItem = Scene.FindObjectOfType<BoostItem>();
+        CharacterMoves ??= Require<CharacterMoves>();
+        MagnetItem ??= Require<MagnetItem>();
+        GroundJob ??= Require<GroundJob>();
+        BoostItem ??= Require<BoostItem>();
     }
 
     private Animator? CharacterAnimator => CharacterMoves?.DazevaAnimator;

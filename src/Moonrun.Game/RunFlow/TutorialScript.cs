@@ -26,13 +26,13 @@ public class TutorialScript : GameComponent
     protected override void Start()
     {
         State.TutorialScript.PageCounter = 1;
-        CharacterMoves = Scene.FindObjectOfType<CharacterMoves>();
-        MagnetItem = Scene.FindObjectOfType<MagnetItem>();
-        BoostItem = Scene.FindObjectOfType<BoostItem>();
-        WolfItem = Scene.FindObjectOfType<WolfItem>();
-        GunJob = Scene.FindObjectOfType<GunJob>();
-        Go = Scene.FindObjectOfType<Go>();
-        HUDScores = Scene.FindObjectOfType<HUDScores>();
+        CharacterMoves ??= Require<CharacterMoves>();
+        MagnetItem ??= Require<MagnetItem>();
+        BoostItem ??= Require<BoostItem>();
+        WolfItem ??= Require<WolfItem>();
+        GunJob ??= Require<GunJob>();
+        Go ??= Require<Go>();
+        HUDScores ??= Require<HUDScores>();
         DazevaAnim ??= CharacterMoves?.DazevaAnimator;
     }
 

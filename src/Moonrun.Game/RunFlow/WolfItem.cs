@@ -32,11 +32,11 @@ public class WolfItem : GameComponent
     {
         counterWolf = LimitOfWolf;
         if (WolfCounterText != null) WolfCounterText.Value = NumberText.Of(counterWolf);
-        MakeMedal = Scene.FindObjectOfType<MakeMedal>();
-        CharacterMoves = Scene.FindObjectOfType<CharacterMoves>();
-        MagnetItem = Scene.FindObjectOfType<MagnetItem>();
-        HUDScores = Scene.FindObjectOfType<HUDScores>();
-        BoostItem = Scene.FindObjectOfType<BoostItem>();
+        MakeMedal ??= Require<MakeMedal>();
+        CharacterMoves ??= Require<CharacterMoves>();
+        MagnetItem ??= Require<MagnetItem>();
+        HUDScores ??= Require<HUDScores>();
+        BoostItem ??= Require<BoostItem>();
         MusixMixer ??= Session.TryGetService<AudioMixer>();
         DazevaAnimator ??= CharacterMoves?.DazevaAnimator;
     }

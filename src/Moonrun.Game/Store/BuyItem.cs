@@ -55,8 +55,8 @@ public class BuyItem : GameComponent
 
     private async Task StoreStart()
     {
-        ProfileInfo = Scene.FindObjectOfType<IAvatarPictures>();
-        SaveScores = Scene.FindObjectOfType<SaveScores>();
+        ProfileInfo ??= Scene.FindObjectOfType<IAvatarPictures>(); // a store may be shown without the profile's picture
+        SaveScores ??= Require<SaveScores>();
         ResetCounters();
 
         var settings = Session.Settings;

@@ -47,7 +47,7 @@ public class RandomSetItem : GameComponent
     {
         session = Session;
         _ = State;
-        SaveScores = FindObjectOfType<SaveScores>();
+        SaveScores ??= Require<SaveScores>();
         EshareGarAdadha.Clear();
         MaxChance = 0;
         for (int i = 0; i < Objects.Length; i++)

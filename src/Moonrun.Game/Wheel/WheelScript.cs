@@ -50,8 +50,8 @@ public class WheelScript : GameComponent
 
     protected override void Start()
     {
-        RandomSetItem ??= FindObjectOfType<RandomSetItem>();
-        SaveScores ??= FindObjectOfType<SaveScores>();
+        RandomSetItem ??= Require<RandomSetItem>();
+        SaveScores ??= Require<SaveScores>();
         spinning = false;
         anglePerItem = 30f;
     }

@@ -310,4 +310,41 @@ public class EngineCoreTests
         for (int i = 0; i < results.Length; i++)
             Assert.Equal(11 + i, results[i]);
     }
+
+    private sealed class Needy : Component
+    {
+        public Probe? Probe;
+        public GameObject? Marked;
+        public string What = "type";
+        protected override void Awake()
+        {
+            if (What == "type") Probe ??= Require<Probe>();
+            else if (What == "tag") Marked = RequireWithTag("Marker");
+            else RequireNamed<Probe>("ProbeObject");
+        }
+    }
+
+    [Theory]
+    [InlineData("type", "Needy on \"Wants\" needs a Probe in the scene \"Bare\"")]
+    [InlineData("tag", "Needy on \"Wants\" needs an object tagged \"Marker\" in the scene \"Bare\"")]
+    [InlineData("name", "Needy on \"Wants\" needs an object named \"ProbeObject\" with a Probe in the scene \"Bare\"")]
+    public void A_required_reference_missing_from_the_scene_fails_at_its_start_naming_both(string what, string message)
+    {
+        var session = new Session(new ManualClock(), new ScriptedRandom(), new ListLog()) { FailFast = true };
+        session.RegisterScene("Bare", s => s.Create("Wants").AddComponent(new Needy { What = what }));
+        var e = Assert.ThrowsAny<Exception>(() => session.LoadSceneNow("Bare"));
+        Assert.Contains(message, e.ToString());
+
+        // Handed in, or there to be found, it is taken without complaint.
+        var probe = new Probe();
+        session.RegisterScene("Handed", s => s.Create("Wants").AddComponent(new Needy { Probe = probe }));
+        session.LoadSceneNow("Handed");
+        Assert.Same(probe, session.ActiveScene!.FindObjectOfType<Needy>()!.Probe);
+        session.RegisterScene("Found", s =>
+        {
+            s.Create("ProbeObject", "Marker").AddComponent<Probe>();
+            s.Create("Wants").AddComponent(new Needy { What = what });
+        });
+        session.LoadSceneNow("Found");
+    }
 }

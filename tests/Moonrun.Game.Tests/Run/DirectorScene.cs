@@ -69,7 +69,14 @@ public sealed class DirectorScene
         var character = scene.Create("Character", "Player");
         CharacterAnimator = character.AddComponent<Animator>();
         CharacterAnimator.Speed = 1.12f;
-        character.AddComponent(new CharacterMoves { DazevaAnimator = CharacterAnimator });
+        // The run around the character is not under test: it gets stand-ins that are never live.
+        var offStage = Scene.CreateTemplate("OffStage");
+        character.AddComponent(new CharacterMoves
+        {
+            DazevaAnimator = CharacterAnimator,
+            HUDScores = offStage.AddComponent<HUDScores>(), WolfItem = offStage.AddComponent<WolfItem>(),
+            MakeMedal = offStage.AddComponent<MakeMedal>(), GameOver = offStage.AddComponent<GameOver>(),
+        });
 
         Level1 = scene.Create("Level1Scenery");
         Level2 = scene.Create("Level2Scenery");

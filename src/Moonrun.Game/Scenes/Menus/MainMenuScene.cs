@@ -63,7 +63,7 @@ public static class MainMenuScene
         parts.Backdrop = MenuBackdrop.Build(scene, drift: 3.5f);
 
         var flow = Obj(scene, "MenuFlow", 0, 0);
-        flow.AddComponent<SaveScores>();
+        var saveScores = flow.AddComponent<SaveScores>();
         var music = Sound(scene, flow, "MenuMusic", RunArt.MenuTheme, group: "Music", loop: true, tag: PauseMenu.AudioSourceTag);
         flow.AddComponent(new MenuMusic { Music = music });
         var click = Sound(scene, flow, "ButtonSound", RunArt.SndButton);
@@ -75,9 +75,9 @@ public static class MainMenuScene
         // The menu's own object carries the animator whose "MenuHandler" selects the panel.
         var menuObject = Moonrun.Engine.UI.Ui.Add(root, "Menu", new Group()).At(0, 0, 1280, 720).GameObject;
         menuObject.AddComponent<Animator>();
-        var menu = menuObject.AddComponent(new MenuController());
+        var menu = menuObject.AddComponent(new MenuController { SaveScores = saveScores });
         parts.Menu = menu;
-        var select = flow.AddComponent(new SelectAndPlay());
+        var select = flow.AddComponent(new SelectAndPlay { SaveScores = saveScores });
         parts.Select = select;
         var mail = flow.AddComponent(new OutsideAddress { What = "mail program" });
         select.MailOpener = mail;
@@ -126,7 +126,7 @@ public static class MainMenuScene
 
         // Dialogs, in the order they may stack (a later one draws on top).
         parts.GuestPanel = ProfilePanel.Build(root, "GuestPanel", guest: true, hasLogIn, select);
-        parts.LogOut = flow.AddComponent(new LoggingOut());
+        parts.LogOut = flow.AddComponent(new LoggingOut { SaveScores = saveScores });
         parts.AccountPanel = ProfilePanel.Build(root, "AccountPanel", guest: false, hasLogIn, select, parts.LogOut);
         parts.LogOutPanels = new LogOutPanels(root, parts.LogOut);
         menu.GuestPanel = parts.GuestPanel.Root;
@@ -137,6 +137,7 @@ public static class MainMenuScene
         parts.AccountPanel.History.Clicked.Add(parts.History.Show);
         menu.AccountPanel = parts.AccountPanel.Root;
         parts.Guest = flow.AddComponent(new Guest { GuestPanel = parts.GuestPanel.Root, BTNLogInSetting = parts.Settings.AccountLabel });
+        select.Guest = parts.Guest;
         parts.Settings.Account.Clicked.Bind(parts.Guest, nameof(Guest.SettingBTN));
         parts.Settings.Account.Clicked.Add(() => { if (GameState.Of(session).SaveScores.IsGuest != 1) parts.AccountPanel.Show(); });
 
@@ -149,6 +150,7 @@ public static class MainMenuScene
             AccHeartText = parts.AccountPanel.Hearts, AccWolfText = parts.AccountPanel.Wolves, AccBoostText = parts.AccountPanel.Boosts,
             AccMagnetText = parts.AccountPanel.Magnets,
             PlyMagnet = parts.Play.Magnets, PlyWolf = parts.Play.Wolves, PlyBoost = parts.Play.Boosts, PlyHeart = parts.Play.Hearts,
+            SaveScores = saveScores,
         });
         parts.Profile = profile;
         profile.Avatars.AddRange(AvatarPictures(scene, root));

@@ -61,6 +61,8 @@ public static partial class RunScene
         public GunJob Gun = null!;
         public GroundJob Ground = null!;
         public TutorialScript? Tutorial;
+        public ControllWithKeyboard Keyboard = null!;
+        public List<KillPlayer> KillZones = new();
         public BindingCaptions Captions = null!;
         public Canvas Canvas = null!;
         public Dictionary<string, Button> Buttons = new();
@@ -80,11 +82,58 @@ public static partial class RunScene
         var (level1, level2, level2Animator) = Scenery(scene, options);
         Character(scene, parts);
         Ground(scene, parts);
-        KillZones(scene);
+        KillZones(scene, parts);
         Director(scene, parts, level1, level2, level2Animator);
         var canvas = Interface(scene, parts);
         RunFlow(scene, parts, canvas, mixer, options);
+        Link(parts);
         return parts;
+    }
+
+    /// <summary>
+    /// Hands every run component the others it works with, once all exist, so none looks them up
+    /// (and a missing one fails at the scene's start instead of leaving a null).
+    /// </summary>
+    private static void Link(Parts p)
+    {
+        var c = p.Character;
+        (c.HUDScores, c.WolfItem, c.MakeMedal, c.GameOver) = (p.Hud, p.Wolf, p.Medals, p.GameOver);
+        p.Gun.CharacterMoves = c;
+        p.Director.CharacterMoves = c;
+        (p.Pause.CharacterMoves, p.Pause.MagnetItem, p.Pause.GroundJob, p.Pause.BoostItem) = (c, p.Magnet, p.Ground, p.Boost);
+        (p.GameOver.HUDScores, p.GameOver.PauseMenu, p.GameOver.AIGame, p.GameOver.Go) = (p.Hud, p.Pause, p.Director, p.Go);
+        (p.Go.CharacterMoves, p.Go.TutorialScript, p.Go.HUDScores, p.Go.GameOver, p.Go.AIGame) = (c, p.Tutorial, p.Hud, p.GameOver, p.Director);
+        (p.Boost.CharacterMoves, p.Boost.HUDScores) = (c, p.Hud);
+        (p.Wolf.MakeMedal, p.Wolf.CharacterMoves, p.Wolf.MagnetItem, p.Wolf.HUDScores, p.Wolf.BoostItem) = (p.Medals, c, p.Magnet, p.Hud, p.Boost);
+        var k = p.Keyboard;
+        (k.CharacterMoves, k.MagnetItem, k.BoostItem, k.PauseMenu, k.WolfItem, k.GameOver, k.GunJob, k.TutorialScript) =
+            (c, p.Magnet, p.Boost, p.Pause, p.Wolf, p.GameOver, p.Gun, p.Tutorial);
+        if (p.Tutorial is { } t)
+            (t.CharacterMoves, t.MagnetItem, t.BoostItem, t.WolfItem, t.GunJob, t.Go, t.HUDScores) = (c, p.Magnet, p.Boost, p.Wolf, p.Gun, p.Go, p.Hud);
+        foreach (var zone in p.KillZones) zone.DazevaAnimator = c.DazevaAnimator;
+
+        // What the director places is copied from templates: references handed to a template go with every copy.
+        var d = p.Director;
+        foreach (var list in new[] { d.BarrierList, d.BarrierOnAirList, d.EnemyList, d.EnemyOnAirList, d.CassteList, d.CassteLineList, d.CassteDazevaList })
+            foreach (var template in list) LinkTemplate(template, p);
+    }
+
+    private static void LinkTemplate(GameObject template, Parts p)
+    {
+        foreach (var component in template.Components)
+            switch (component)
+            {
+                case EnemyJob e:
+                    (e.PLayer, e.DazevaAnimator, e.GameOver) = (p.Character.GameObject, p.Character.DazevaAnimator, p.GameOver);
+                    break;
+                case GetCassetteMagnet m:
+                    (m.PlayerPos, m.CharacterMoves) = (p.Character.Transform, p.Character);
+                    break;
+                case EarthBehavior g:
+                    (g.DazevaAnimator, g.GroundJob) = (p.Character.DazevaAnimator, p.Ground);
+                    break;
+            }
+        foreach (var child in template.Transform.Children) LinkTemplate(child.GameObject, p);
     }
 
     // ---- scenery ------------------------------------------------------------------------------------
@@ -162,7 +211,7 @@ public static partial class RunScene
         hero.AddComponent(new ReviveAnimation { Character = moves, Look = look });
 
         // The scene's death burst, found by name.
-        var dead = Obj(scene, "DeadParticle", 0, 0.75f, 0, parent: hero);
+        var dead = Obj(scene, KillPlayer.DeadParticleName, 0, 0.75f, 0, parent: hero);
         dead.AddComponent(new ParticleEffect { Burst = 40, Rate = 0, StartColor = new Rgba(255, 90, 110), SpeedMin = 2, SpeedMax = 6, Gravity = new Vector2(0, -6), Additive = true });
         moves.DeadParticle = dead.GetComponent<ParticleEffect>();
 
@@ -205,15 +254,15 @@ public static partial class RunScene
         });
     }
 
-    private static void KillZones(Scene scene)
+    private static void KillZones(Scene scene, Parts parts)
     {
         // Pushed off the left edge of the screen or fallen out of the world: the run ends.
         var left = Obj(scene, "KillZoneLeft", -9.9f, 0, 0);
         Box(left, 1f, 14f, trigger: true);
-        left.AddComponent<KillPlayer>();
+        parts.KillZones.Add(left.AddComponent<KillPlayer>());
         var pit = Obj(scene, "KillZoneBelow", 0, -6.8f, 0);
         Box(pit, 40f, 1f, trigger: true);
-        pit.AddComponent<KillPlayer>();
+        parts.KillZones.Add(pit.AddComponent<KillPlayer>());
     }
 
     // ---- templates ----------------------------------------------------------------------------------

@@ -191,7 +191,7 @@ public static partial class RunScene
         });
         parts.Go = go;
         flow.AddComponent(new StartSequence { Go = go, Banner = ui.Hud.Banner });
-        flow.AddComponent(new ControllWithKeyboard { Canvas = parts.Canvas });
+        parts.Keyboard = flow.AddComponent(new ControllWithKeyboard { Canvas = parts.Canvas });
         flow.AddComponent(new PadUnplugPause { PauseMenu = parts.Pause });
         flow.AddComponent<RunHistoryRun>();
         if (o.Tutorial) parts.Tutorial = TutorialPages(scene, flow, canvas, ui.GameButtons, parts, captions);
