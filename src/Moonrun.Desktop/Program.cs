@@ -146,6 +146,8 @@ internal static class Program
         var bot = options.Bot == "random" ? Moonrun.Game.Simulation.BotKind.Random : Moonrun.Game.Simulation.BotKind.Autopilot;
         foreach (var map in new[] { SceneNames.Map1, SceneNames.Map2 })
             if (string.Equals(options.Scene, map, StringComparison.OrdinalIgnoreCase)) options = options with { Scene = map };
+        // Without --scene a simulation plays map 1: the intro has no run for a bot to play.
+        if (options.Scene == new Options().Scene) options = options with { Scene = SceneNames.Map1 };
         if (options.Scene is not (SceneNames.Map1 or SceneNames.Map2))
         {
             Console.Error.WriteLine($"Moonrun: simulation runs in {SceneNames.Map1} or {SceneNames.Map2}.");

@@ -28,6 +28,7 @@ public sealed class GameState
     public readonly DisplayState Display = new();
     public readonly RunHistoryState RunHistory = new();
     public readonly AccountScreensState AccountScreens = new();
+    public readonly AchievementsState Achievements = new();
 
     /// <summary>True when a run component may act: alive, not paused, not starting, no wolf transformation.</summary>
     public bool AliveAndRunning =>

@@ -185,6 +185,7 @@ public class CharacterMoves : GameComponent
         if (medal < 0 || MakeMedal == null || medal >= MakeMedal.Medals.Count) return;
         var kind = MakeMedal.Medals[medal];
         GetMedal?.Play();
+        s.GameOver.ThisGameMedalNum += 1;
         if (kind.PopUp != null) Instantiate(kind.PopUp, other.Transform.Position + PopUpOffset(), other.Transform.Rotation);
         if (medal < 2) s.HUDScores.ScoreCounter += kind.Value - 1;
         HUDScores?.ComputeS();

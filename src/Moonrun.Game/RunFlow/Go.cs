@@ -44,6 +44,7 @@ public class Go : GameComponent
         s.GunJob.NumberOfEnemyKilled = 0;
         s.GameOver.ThisGameBoostNum = 0;
         s.GameOver.ThisGameCassetteNum = 0;
+        s.GameOver.ThisGameMedalNum = 0;
         s.GameOver.ThisGameMagnetNum = 0;
         s.GameOver.ItWasShown = false;
         ClearFlagsOfTheLastRun(s);

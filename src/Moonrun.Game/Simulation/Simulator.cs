@@ -32,6 +32,9 @@ public sealed record SimulationSummary
     public int Boosts { get; init; }
     public int Medals { get; init; }
     public int Cassettes { get; init; }
+    /// <summary>Gems the achievements earned in the simulated play pay (an account collects them).</summary>
+    public int GemsEarned { get; init; }
+    public List<EarnedAchievement> Achievements { get; init; } = new();
 
     public string ToJson() => JsonSerializer.Serialize(this, new JsonSerializerOptions
     {
@@ -40,6 +43,9 @@ public sealed record SimulationSummary
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     });
 }
+
+/// <summary>An achievement earned during a simulation, and when (seconds of play).</summary>
+public sealed record EarnedAchievement(string Id, int Gems, int Second);
 
 /// <summary>
 /// Plays a run scene headless at 60 frames per second with a bot on the controls. The bot's
@@ -83,6 +89,7 @@ public sealed class Simulator
         var bytes = new List<long>((int)Math.Max(0, frames - WarmUpFrames));
         var watch = new Stopwatch();
         int best = 0;
+        var earned = new List<EarnedAchievement>();
 
         for (long i = 0; i < frames; i++)
         {
@@ -103,6 +110,12 @@ public sealed class Simulator
             if (i >= WarmUpFrames) bytes.Add(after - before);
             peak = Math.Max(peak, session.ActiveScene!.LiveObjectCount);
             best = Math.Max(best, state.HUDScores.ScoreCounter);
+            var ids = state.Achievements.EarnedThisSession;
+            for (int k = earned.Count; k < ids.Count; k++)
+            {
+                var goal = AchievementTable.All[AchievementTable.IndexOf(ids[k])];
+                earned.Add(new EarnedAchievement(goal.Id, goal.Gems, (int)((i + 1) / 60)));
+            }
         }
 
         Array.Sort(times);
@@ -137,6 +150,8 @@ public sealed class Simulator
             Boosts = driver.Boosts,
             Medals = medals,
             Cassettes = state.SaveScores.CassetteNum,
+            GemsEarned = state.Achievements.GemsEarnedThisSession,
+            Achievements = earned,
         };
     }
 

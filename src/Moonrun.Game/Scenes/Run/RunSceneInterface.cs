@@ -194,6 +194,7 @@ public static partial class RunScene
         parts.Keyboard = flow.AddComponent(new ControllWithKeyboard { Canvas = parts.Canvas });
         flow.AddComponent(new PadUnplugPause { PauseMenu = parts.Pause });
         flow.AddComponent<RunHistoryRun>();
+        if (!o.Tutorial) flow.AddComponent(new AchievementTracker { GameOver = gameOver });
         if (o.Tutorial) parts.Tutorial = TutorialPages(scene, flow, canvas, ui.GameButtons, parts, captions);
     }
 
