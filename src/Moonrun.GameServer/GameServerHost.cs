@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Options;
 using Moonrun.GameServer.Accounts;
+using Moonrun.GameServer.Achievements;
 using Moonrun.GameServer.Api;
 using Moonrun.GameServer.Limits;
 using Moonrun.GameServer.Mail;
@@ -86,6 +87,7 @@ public static class GameServerHost
         services.AddSingleton<ServerMetrics>();
         services.AddSingleton<MetricsListener>();
         services.AddHostedService(sp => sp.GetRequiredService<MetricsListener>());
+        services.AddAchievements();
 
         customize?.Invoke(builder);
 
@@ -98,6 +100,7 @@ public static class GameServerHost
         app.UseReasonForEmptyErrors();
         app.UseRateLimiter();
         app.MapUserEndpoints();
+        app.MapAchievementEndpoints();
         app.MapResetPasswordPage();
         app.MapHealth();
         app.MapGet("/", () => Results.Text("Moonrun game server", "text/plain; charset=utf-8"));
@@ -109,6 +112,7 @@ public static class GameServerHost
     {
         var store = app.Services.GetRequiredService<IGameStore>();
         await store.MigrateAsync(ct);
+        await app.Services.GetRequiredService<AchievementStore>().EnsureSchemaAsync(ct);
         if (app.Services.GetRequiredService<IOptions<DatabaseOptions>>().Value.RebuildLeaderboard && store is SqlGameStore rebuilt)
         {
             await rebuilt.RebuildRankCountsAsync(ct);

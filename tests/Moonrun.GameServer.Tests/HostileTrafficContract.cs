@@ -448,4 +448,76 @@ public abstract class HostileTrafficContract<TFixture>(TFixture fixture) : IClas
         Assert.Equal(latest, doc.RootElement.GetProperty("schemaVersion").GetInt32());
         Assert.Equal(0, await Operations.RunCommandAsync(["--check", .. s.Backend.DatabaseArgs]));
     }
+
+    [SkippableFact]
+    public async Task Hostile_values_in_the_achievement_calls_are_refused_without_a_server_error_and_store_nothing()
+    {
+        var api = Api;
+        var victim = await api.NewPlayerAsync();
+        var nonce = AchievementCalls.Nonce();
+        Assert.Equal(200, (await api.Claim(victim, "first-run", nonce)).Code);
+        Assert.Equal(200, (await api.SaveProgress(victim, """{"runs":3}""")).Code);
+        var before = (await api.AchievementsAsync(victim)).GetRawText();
+        string who = AchievementCalls.Credentials(victim);
+        string Claim(string id, string n = "0123456789abcdef", string gems = "10") => $$"""{{{who}},"AchievementId":{{id}},"Nonce":"{{n}}","Gems":{{gems}}}""";
+        string Progress(string progress) => $$"""{{{who}},"Progress":{{progress}}}""";
+        string Who(string name, string password, string guid) =>
+            $$"""{"Username":{{JsonSerializer.Serialize(name)}},"Password":{{JsonSerializer.Serialize(password)}},"Guid":{{JsonSerializer.Serialize(guid)}}}""";
+
+        var cases = new List<(string Path, string Body, string? Expected)>();
+        // Written as JSON escapes, so each arrives as the character itself once the body is read.
+        foreach (var c in new[] { @"\u0000", @"\u0001", @"\n", @"\u007F", @"\u009B", @"\ud800" })
+            cases.AddRange(
+            [
+                ("ClaimAchievement", Claim($"\"first{c}run\""), "400"),
+                ("GetAchievements", $$"""{"Username":"{{victim.Name}}{{c}}","Password":"x","Guid":"{{victim.Guid}}"}""", "400"),
+                ("GetAchievements", $$"""{"Username":"{{victim.Name}}","Password":"{{victim.Password}}","Guid":"{{victim.Guid}}{{c}}"}""", "400"),
+                ("SaveAchievementProgress", Progress($$"""{"runs{{c}}":1}"""), "400"),
+            ]);
+        foreach (var v in new[] { "' OR '1'='1", "'; DROP TABLE achievement_claims; --", "../first-run", "FIRST-RUN", "first run", "🌙", new string('a', 49), "" })
+            cases.Add(("ClaimAchievement", Claim(JsonSerializer.Serialize(v)), "400 AchievementId is not an achievement's name."));
+        cases.AddRange(
+        [
+            ("ClaimAchievement", Claim("\"runs-10\"", n: "not-hex-at-all!!"), "400 Nonce must be 16 to 64 hexadecimal digits."),
+            ("ClaimAchievement", Claim("\"runs-10\"", n: "abc"), "400 Nonce must be 16 to 64 hexadecimal digits."),
+            ("ClaimAchievement", Claim(@"""first-run\n"""), "400 AchievementId contains characters that are not allowed."),
+            ("ClaimAchievement", Claim("\"runs-10\"", n: @"0123456789abcdef\n"), "400 Nonce contains characters that are not allowed."),
+            ("ClaimAchievement", Claim("\"runs-10\"", n: new string('a', 65)), "400 Nonce must be 16 to 64 hexadecimal digits."),
+            ("ClaimAchievement", Claim("\"runs-10\"", gems: "-1"), "400 Gems must not be negative."),
+            ("ClaimAchievement", Claim("\"runs-10\"", gems: "1e9"), "400 Gems must be between 0 and 1000."),
+            ("ClaimAchievement", Claim("\"runs-10\"", gems: "10.5"), "400 Gems must be a whole number."),
+            ("ClaimAchievement", Claim("\"runs-10\"", gems: "\"10\""), "400 Gems must be a number."),
+            ("ClaimAchievement", Claim("[\"runs-10\"]"), "400 AchievementId must be a text."),
+            ("ClaimAchievement", $$"""{{{who}},"AchievementId":"runs-10","AchievementId":"runs-25","Nonce":"0123456789abcdef","Gems":1}""",
+                "400 AchievementId must be given only once."),
+            ("ClaimAchievement", "[1,2,3]", "400 The body must be a JSON object."),
+            ("ClaimAchievement", "{\"Username\":", "400 The body is not valid JSON."),
+            ("ClaimAchievement", new string('[', 64) + new string(']', 64), "400 The body is not valid JSON."),
+            ("GetAchievements", Who(new string('n', 5000), victim.Password, victim.Guid), "400 Username is too long."),
+            ("GetAchievements", Who(victim.Name, victim.Password + "\0", victim.Guid), "400 Password contains characters that are not allowed."),
+            ("GetAchievements", Who(victim.Name, new string('p', 5000), victim.Guid), "400 Password is too long."),
+            ("GetAchievements", Who("' OR '1'='1", "x", victim.Guid), "403 " + Achievements.AchievementEndpoints.NotAccepted),
+            ("GetAchievements", Who(victim.Name, victim.Password, "' OR '1'='1"), "403 " + Achievements.AchievementEndpoints.NotAccepted),
+            ("GetAchievements", $$"""{"Username":"{{victim.Name}}","Guid":"{{victim.Guid}}"}""", "400 Password must be a text."),
+            ("SaveAchievementProgress", Progress("[1]"), "400 Progress must be an object of stats."),
+            ("SaveAchievementProgress", Progress("""{"runs":-5}"""), "400 runs must not be negative."),
+            ("SaveAchievementProgress", Progress("""{"runs":1e300}"""), "400 runs must be between 0 and 2147483647."),
+            ("SaveAchievementProgress", Progress("""{"runs":{"deep":1}}"""), "400 runs must be a number."),
+            ("SaveAchievementProgress", Progress("""{"runs":1,"runs":900}"""), "400 runs must be given only once."),
+            ("SaveAchievementProgress", Progress("""{"'; DROP TABLE users; --":1}"""), "400 Progress holds a name that is not a stat's."),
+            ("SaveAchievementProgress", Progress("{" + string.Join(",", Enumerable.Range(0, 40).Select(i => $"\"x{i}\":1")) + "}"), "400 Progress has too many stats."),
+        ]);
+
+        foreach (var (path, body, expected) in cases)
+        {
+            var reply = await api.Server.PostJsonAsync("/api/user/" + path, body);
+            Assert.True(reply.Code < 500, $"{path} {body} gave {reply}");
+            if (expected is not null)
+                Assert.True(expected.Contains(' ') ? reply.ToString() == expected : reply.Code.ToString() == expected,
+                    $"{path} {body} gave {reply}, expected {expected}");
+        }
+
+        Assert.Equal(before, (await api.AchievementsAsync(victim)).GetRawText());
+        Assert.Equal("200 true", (await api.CheckLogin(victim.Name, victim.Password, victim.Guid)).ToString());
+    }
 }

@@ -1,0 +1,179 @@
+using System.Data.Common;
+using Dapper;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Options;
+using Npgsql;
+using Moonrun.GameServer.Storage;
+
+namespace Moonrun.GameServer.Achievements;
+
+/// <summary>One accepted claim: which achievement, the claiming device's mark, its gems and when.</summary>
+public sealed class AchievementClaim
+{
+    public string AchievementId { get; set; } = "";
+    public string Nonce { get; set; } = "";
+    public int Gems { get; set; }
+    public long ClaimedAt { get; set; }
+}
+
+public enum ClaimOutcome { Claimed, ClaimedBefore, TooMany }
+
+/// <summary>
+/// The achievements the server keeps: the claims (one per account and achievement, the database's
+/// key sees to that even under races) and the account's progress, the larger value of each stat
+/// ever sent. Its own two tables beside the game's, made when the server starts.
+/// </summary>
+public abstract class AchievementStore
+{
+    public const int MaxClaimsPerAccount = 256;
+    public const int MaxStatsPerAccount = 64;
+
+    static AchievementStore() => DefaultTypeMap.MatchNamesWithUnderscores = true;
+
+    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct = default);
+    protected abstract string Greatest { get; }
+    protected abstract string IntegerType { get; }
+    /// <summary>Keeps two servers starting at once from making the tables together.</summary>
+    protected virtual Task LockForSchemaAsync(DbConnection conn, DbTransaction tx) => Task.CompletedTask;
+
+    public async Task EnsureSchemaAsync(CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        await using var tx = await conn.BeginTransactionAsync(ct);
+        await LockForSchemaAsync(conn, tx);
+        await conn.ExecuteAsync($"""
+            CREATE TABLE IF NOT EXISTS achievement_claims (
+                user_id        INTEGER NOT NULL REFERENCES users (id) ON DELETE CASCADE,
+                achievement_id TEXT    NOT NULL,
+                nonce          TEXT    NOT NULL,
+                gems           INTEGER NOT NULL,
+                device_guid    TEXT    NOT NULL,
+                claimed_at     {IntegerType} NOT NULL,
+                PRIMARY KEY (user_id, achievement_id)
+            );
+            CREATE TABLE IF NOT EXISTS achievement_progress (
+                user_id INTEGER NOT NULL REFERENCES users (id) ON DELETE CASCADE,
+                stat    TEXT    NOT NULL,
+                value   {IntegerType} NOT NULL,
+                PRIMARY KEY (user_id, stat)
+            );
+            """, transaction: tx);
+        await tx.CommitAsync(ct);
+    }
+
+    /// <summary>
+    /// Stores the claim unless the account already has one for this achievement (or has reached
+    /// <see cref="MaxClaimsPerAccount"/>). <paramref name="earlier"/> is the stored claim when there was one.
+    /// </summary>
+    public async Task<(ClaimOutcome Outcome, AchievementClaim? Earlier)> ClaimAsync(long userId, string achievementId, string nonce, int gems,
+        string deviceGuid, long now)
+    {
+        await using var conn = await OpenAsync();
+        var inserted = await conn.ExecuteAsync(
+            "INSERT INTO achievement_claims (user_id, achievement_id, nonce, gems, device_guid, claimed_at) " +
+            "SELECT @userId, @achievementId, @nonce, @gems, @deviceGuid, @now " +
+            "WHERE (SELECT COUNT(*) FROM achievement_claims WHERE user_id = @userId) < @max " +
+            "ON CONFLICT (user_id, achievement_id) DO NOTHING",
+            new { userId, achievementId, nonce, gems, deviceGuid, now, max = MaxClaimsPerAccount });
+        if (inserted == 1) return (ClaimOutcome.Claimed, null);
+        var earlier = await conn.QuerySingleOrDefaultAsync<AchievementClaim>(
+            "SELECT achievement_id, nonce, gems, claimed_at FROM achievement_claims WHERE user_id = @userId AND achievement_id = @achievementId",
+            new { userId, achievementId });
+        return earlier is null ? (ClaimOutcome.TooMany, null) : (ClaimOutcome.ClaimedBefore, earlier);
+    }
+
+    public async Task<IReadOnlyList<AchievementClaim>> ClaimsAsync(long userId)
+    {
+        await using var conn = await OpenAsync();
+        return (await conn.QueryAsync<AchievementClaim>(
+            "SELECT achievement_id, nonce, gems, claimed_at FROM achievement_claims WHERE user_id = @userId ORDER BY claimed_at, achievement_id",
+            new { userId })).AsList();
+    }
+
+    public async Task<IReadOnlyDictionary<string, long>> ProgressAsync(long userId)
+    {
+        await using var conn = await OpenAsync();
+        var rows = await conn.QueryAsync<(string Stat, long Value)>(
+            "SELECT stat, value FROM achievement_progress WHERE user_id = @userId ORDER BY stat", new { userId });
+        return rows.ToDictionary(r => r.Stat, r => r.Value, StringComparer.Ordinal);
+    }
+
+    /// <summary>Keeps the larger of the stored and the sent value of each stat; false when the account would hold more than <see cref="MaxStatsPerAccount"/> stats.</summary>
+    public async Task<bool> SaveProgressAsync(long userId, IReadOnlyDictionary<string, long> progress)
+    {
+        await using var conn = await OpenAsync();
+        await using var tx = await conn.BeginTransactionAsync();
+        var known = (await conn.QueryAsync<string>("SELECT stat FROM achievement_progress WHERE user_id = @userId", new { userId }, tx))
+            .ToHashSet(StringComparer.Ordinal);
+        if (known.Count + progress.Keys.Count(k => !known.Contains(k)) > MaxStatsPerAccount) return false;
+        foreach (var (stat, value) in progress)
+            await conn.ExecuteAsync(
+                "INSERT INTO achievement_progress (user_id, stat, value) VALUES (@userId, @stat, @value) " +
+                $"ON CONFLICT (user_id, stat) DO UPDATE SET value = {Greatest}(achievement_progress.value, excluded.value)",
+                new { userId, stat, value }, tx);
+        await tx.CommitAsync();
+        return true;
+    }
+}
+
+/// <summary>The achievement tables in the game server's SQLite file, on connections of their own.</summary>
+public sealed class SqliteAchievementStore(string databasePath) : AchievementStore
+{
+    private readonly string _connectionString = new SqliteConnectionStringBuilder
+    {
+        DataSource = databasePath, Mode = SqliteOpenMode.ReadWrite, ForeignKeys = true, Pooling = true, DefaultTimeout = 30,
+    }.ToString();
+
+    protected override async Task<DbConnection> OpenAsync(CancellationToken ct = default)
+    {
+        var conn = new SqliteConnection(_connectionString);
+        await conn.OpenAsync(ct);
+        // The game's writers hold the file now and then: wait for them in SQLite's own short sleeps.
+        await using var pragma = conn.CreateCommand();
+        pragma.CommandText = "PRAGMA busy_timeout = 10000";
+        await pragma.ExecuteNonQueryAsync(ct);
+        return conn;
+    }
+
+    protected override string Greatest => "MAX";
+    protected override string IntegerType => "INTEGER";
+}
+
+/// <summary>The achievement tables in the game server's PostgreSQL database, with a small pool of their own.</summary>
+public sealed class PostgresAchievementStore : AchievementStore, IAsyncDisposable
+{
+    private readonly NpgsqlDataSource _dataSource;
+
+    public PostgresAchievementStore(string connectionString)
+    {
+        // Claims are rare (a few per player and hour): a handful of connections is plenty, and
+        // the game's own pool keeps the database's connection slots.
+        var builder = new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = 4, MinPoolSize = 0 };
+        _dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
+    }
+
+    protected override async Task<DbConnection> OpenAsync(CancellationToken ct = default) => await _dataSource.OpenConnectionAsync(ct);
+
+    protected override Task LockForSchemaAsync(DbConnection conn, DbTransaction tx) =>
+        conn.ExecuteAsync("SELECT pg_advisory_xact_lock(4242027)", transaction: tx);
+
+    protected override string Greatest => "GREATEST";
+    protected override string IntegerType => "BIGINT";
+
+    public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+}
+
+public static class AchievementServices
+{
+    public static IServiceCollection AddAchievements(this IServiceCollection services)
+    {
+        services.AddSingleton<AchievementStore>(sp =>
+        {
+            var db = sp.GetRequiredService<IOptions<DatabaseOptions>>().Value;
+            return string.IsNullOrWhiteSpace(db.Postgres)
+                ? new SqliteAchievementStore(sp.GetRequiredService<IGameStore>() is SqliteGameStore s ? s.DatabasePath : Path.GetFullPath(db.SqlitePath))
+                : new PostgresAchievementStore(db.Postgres);
+        });
+        return services;
+    }
+}
