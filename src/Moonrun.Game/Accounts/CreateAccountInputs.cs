@@ -205,6 +205,8 @@ public sealed class CreateAccountInputs : GameComponent
         if (!reply.Success) { CancelThen(ServerMessages.Connection(Session)); return; }
         if (Cancel) { ActiveInputs(true); return; }
         var p = State.SaveScores;
+        // What the guest earned becomes the new account's, to be claimed and paid to it.
+        State.Achievements.CarryGuestInto(Session, p.UserID, name);
         p.IsLoggedIn = 1;
         p.IsGuest = 0;
         Moonrun.Game.Profile.SaveScores.SavedScore(Session, Moonrun.Game.Profile.SaveScores.Upload, SaveStutus.All);

@@ -24,24 +24,26 @@ public sealed record Achievement(string Id, string Title, string Goal, Stat Stat
 /// The goals are the things a run is made of (runs, score, cassettes, the wolf and its medals,
 /// a run without a revive), things around it (the wheel, the store) and coming back (a 3- and a
 /// 7-day streak), and map 2 once it is bought. Tiers are spaced so that a player at the autopilot
-/// bot's skill meets one every few minutes in the first hour and one every ten to twenty minutes
-/// later on; the big score tiers (2,500 and 5,000) are beyond the bot and pay for skill.
+/// bot's skill meets one every few minutes in the first hour and one every half hour or so later
+/// on; the big score tiers (2,500 and 5,000) are beyond the bot and pay for skill.
 ///
 /// The target: map 2 affordable after 3 to 5 hours of play at the bot's skill (gift, wheel and
 /// achievements together), and a week of an hour a day also buying a few packs. The bot was
-/// measured headless (`--headless --seconds S --bot autopilot --seed N`, seeds 1 to 5); per hour
-/// of play it finishes about 29 runs, collects about 3,700 cassettes, starts about 22 wolves and
-/// picks up about 90 medals, and its best score creeps up from about 450 (first hour) to about
-/// 600 (fifth). The table in docs/economy.md gives, hour by hour, which tiers that reaches and
-/// the sum with the gift and the spins; in short (seed 1):
+/// measured headless over seven hours (`--headless --seconds 25200 --bot autopilot --seed N`,
+/// seeds 1 to 5): it finishes 25 to 27 runs and collects about 3,600 cassettes an hour, steadily;
+/// its best score (360 to 610) and its wolves (it uses up its stock) all come in the first hour.
+/// So the first hour pays the one-off goals of a run, and the later hours the run and cassette
+/// tiers, spaced to come every 20 to 40 minutes at that pace. Seed 1, adding the account's 50
+/// gems and the first day's free spin (10 for the first spin, 4.2 on average from the spin):
 ///
-///   after 1 hour   achievements ≈ 190 gems   + gift 50 + 1 spin  → ≈ 245
-///   after 3 hours  achievements ≈ 440 gems   + gift 50 + 1 spin  → ≈ 495
-///   after 4 hours  achievements ≈ 550 gems   + gift 50 + 1 spin  → ≈ 605   map 2 (600) affordable
-///   7 days × 1 h   achievements ≈ 880 gems   + gift 50 + 7 spins → ≈ 960   map 2 and about 360 gems of packs
+///   after 1 hour   achievements 195 gems  + 64  →  259
+///   after 3 hours  achievements 455 gems  + 64  →  519
+///   after 4 hours  achievements 515 gems  + 64  →  579; 15,000 cassettes at 4.1 h (+70) → 649: map 2 (600)
+///   7 days × 1 h   achievements 745 + both streaks 90 + the purchase 10, gift 50, 7 spins 29 + 30  →  954:
+///                  map 2 and about 350 gems of packs
 ///
-/// (The figures above are checked against the simulation by the achievement balance tests,
-/// which fail when the table or the bot drifts outside the 3-to-5-hour window.)
+/// Seeds 2 to 5 reach map 2 between 4.0 and 4.2 hours. docs/economy.md has the whole table; the
+/// balance test repeats this arithmetic from an hour simulated afresh.
 /// </summary>
 public static class AchievementTable
 {

@@ -72,6 +72,7 @@ public sealed class ScoreUploads : IProfileUploads
 
     private async Task UploadCheck(ServerJobs owner)
     {
+        AchievementSync.Of(session)?.Check();
         var p = Profile;
         p.DataUploaded = session.Settings.GetInt("DataUploaded");
         if (p.IsLoggedIn == 1 && IsPending(p.DataUploaded))
@@ -151,6 +152,9 @@ public sealed class ScoreUploads : IProfileUploads
     public static bool IsPending(int uploadState) => (uploadState & 1) == 1;
 
     /// <summary>Runs a sequence on the kept jobs object; without a scene there is nothing to run it on and the state stays pending.</summary>
+    /// <summary>Runs another upload's sequence (the achievements') on the same kept object.</summary>
+    internal void RunJob(Func<ServerJobs, Task> sequence) => Run(sequence);
+
     private void Run(Func<ServerJobs, Task> sequence)
     {
         var owner = Jobs();

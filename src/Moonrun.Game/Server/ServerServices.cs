@@ -28,6 +28,7 @@ public static class ServerServices
         var uploads = new ScoreUploads(session);
         session.SetService(uploads);
         session.SetService<IProfileUploads>(uploads);
+        session.SetService(new AchievementSync(session));
         return api;
     }
 }

@@ -57,8 +57,12 @@ internal sealed class ServerWorld : IAsyncDisposable
         Server = null;
     }
 
-    /// <summary>A session whose server is <paramref name="endpoint"/> (default: the running server).</summary>
-    public Player NewPlayer(IServerEndpoint? endpoint = null) => new(this, endpoint ?? new FixedEndpoint(Server!.BaseAddress));
+    /// <summary>A session whose server is <paramref name="endpoint"/> (default: the running server), on another computer's data folder when one is named.</summary>
+    public Player NewPlayer(IServerEndpoint? endpoint = null, string? dataFolder = null) =>
+        new(this, endpoint ?? new FixedEndpoint(Server!.BaseAddress), dataFolder);
+
+    /// <summary>The data folder of another computer of the same player.</summary>
+    public string OtherDataFolder(string name) => Path.Combine(root, name);
 
     public async ValueTask DisposeAsync()
     {
@@ -73,7 +77,7 @@ internal sealed class Player
     public const string Menu = "MainMenu";
     private readonly List<WebRequest> sent = new();
 
-    public Player(ServerWorld world, IServerEndpoint endpoint)
+    public Player(ServerWorld world, IServerEndpoint endpoint, string? dataFolder = null)
     {
         ServerApi? api = null;
         Session = GameBoot.Start(new BootOptions
@@ -81,7 +85,8 @@ internal sealed class Player
             Clock = new ManualClock(new DateTime(2026, 5, 6, 7, 8, 9, DateTimeKind.Local)),
             Random = new SystemRandom(7),
             FailFast = true,
-            HostServices = s => DesktopStorage.Install(s, world.DataFolder, new DeveloperLog(world.DeveloperOutput), world.Keyring),
+            HostServices = s => DesktopStorage.Install(s, dataFolder ?? world.DataFolder, new DeveloperLog(world.DeveloperOutput),
+                dataFolder == null ? world.Keyring : new MemoryCredentialStore()),
             Connections = s => api = ServerServices.Install(s, endpoint, Reachability),
         });
         State = GameState.Of(Session);
