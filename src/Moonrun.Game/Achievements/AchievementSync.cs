@@ -7,9 +7,10 @@ namespace Moonrun.Game.Achievements;
 /// <summary>
 /// Brings an account's achievements and the server's copy together, and pays what the server
 /// lets it pay. At every scene start that sends uploads, and at once when one is earned while an
-/// account is logged in, it reads the account's claims and progress from the server (once per
-/// account and session), claims every achievement earned here and not yet accepted, and sends
-/// the progress when it changed. An accepted claim, or one the server already holds with this
+/// account is logged in, when something is to be sent it first reads the account's claims and
+/// progress from the server (once per account and session, and again when the panel opens),
+/// then claims every achievement earned here and not yet accepted, and sends the progress when
+/// it changed. An accepted claim, or one the server already holds with this
 /// device's mark (our own claim whose reply was lost), pays its gems; one claimed with another
 /// mark (another device, or this one before a reinstall) pays nothing and counts as collected.
 /// The gems then reach the server through the gem upload, like any other change of them.
@@ -23,7 +24,7 @@ public sealed class AchievementSync
     public const string ClaimPath = "ClaimAchievement", ListPath = "GetAchievements", ProgressPath = "SaveAchievementProgress";
 
     private readonly Session session;
-    private bool running, again;
+    private bool running, again, refresh;
     private AchievementRecord? fetched;
 
     public AchievementSync(Session session)
@@ -64,6 +65,20 @@ public sealed class AchievementSync
         });
     }
 
+    /// <summary>The achievements panel opened: read the server's copy once more even with nothing to send.</summary>
+    public void Refresh()
+    {
+        refresh = true;
+        fetched = null;
+        Check();
+    }
+
+    private static bool HasPendingClaim(AchievementRecord r)
+    {
+        foreach (var e in r.Entries) if (e.Status == AchievementStatus.Earned && ScoreUploads.IsPending(e.Claim)) return true;
+        return false;
+    }
+
     private bool LoggedIn() => Profile is { IsLoggedIn: 1, UserID: > 0 } p && p.IsGuest != 1;
 
     /// <summary>Still the account the pass began for (a log-out, a refusal or another log-in may have come meanwhile).</summary>
@@ -77,6 +92,9 @@ public sealed class AchievementSync
         if (r.IsGuest) return;
         string? name = Profile.Nikname, password = Profile.Password;
         int paid = 0;
+        // Nothing to send, nothing asked: a scene start with nothing earned costs no request.
+        if (!refresh && !ScoreUploads.IsPending(r.ProgressUploaded) && !HasPendingClaim(r)) return;
+        refresh = false;
 
         if (!ReferenceEquals(fetched, r))
         {

@@ -100,7 +100,9 @@ public class AchievementSyncTests : IAsyncLifetime
         File.WriteAllText(file + AchievementsState.BackupSuffix, "{ damaged too");
         var again = world.NewPlayer().Load();
         LogInAgain(again, "Achiever2");
-        again.Load().Seconds(10);
+        again.Load().Seconds(3);
+        AchievementSync.Of(again.Session)!.Refresh();   // as opening the panel does
+        again.Seconds(5);
         Assert.Equal(10, Achievements(again).Of(again.Session)[Stat.Runs]);
         Assert.Equal(AchievementStatus.Collected, Entry(again, "runs-10").Status);
         TenRuns(again);                                  // the same goals met again pay nothing
