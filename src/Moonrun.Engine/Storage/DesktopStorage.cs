@@ -19,7 +19,7 @@ public static class DesktopStorage
         files.RemoveStaleTemporaries();
         session.SetService(log);
         session.SetService<IDataFiles>(files);
-        session.Settings = new FileSettings(files, log: log);
+        session.Settings = new FileSettings(files, log: log, now: () => session.Clock.Now);
         session.SetService(credentials ?? openCredentials?.Invoke(files, log) ?? new FileCredentialStore(files));
         return files;
     }

@@ -6,9 +6,11 @@ namespace Moonrun.Engine.Storage;
 
 /// <summary>
 /// The stored settings kept in one file of the data folder. Changes live in memory until
-/// <see cref="Flush"/>, which replaces the file atomically; a missing or unreadable file reads as
-/// an empty store. Like the platform stores it stands in for, it never reports errors to the
-/// game: a failed flush is logged once and retried at the next flush.
+/// <see cref="Flush"/>, which replaces the file atomically and then its last good copy
+/// (".bak"). A damaged file (one that does not read back as what was written) is kept aside with
+/// its date and time and the copy is loaded in its place; with no good copy the store starts
+/// empty. Like the platform stores it stands in for, it never reports errors to the game: a
+/// failed flush is logged once and retried at the next flush.
 /// </summary>
 public sealed class FileSettings : IStoredSettings
 {
@@ -23,20 +25,26 @@ public sealed class FileSettings : IStoredSettings
     }
 
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
-    private readonly IDataFiles files;
+    private readonly GuardedFile file;
     private readonly DeveloperLog log;
     private readonly ArrayBufferWriter<byte> output = new(512);
+    private readonly ArrayBufferWriter<byte> sealedOutput = new(600);
     private bool dirty;
 
-    public FileSettings(IDataFiles files, string? path = null, DeveloperLog? log = null)
+    /// <param name="now">The time a damaged file is kept aside under (the session's clock).</param>
+    public FileSettings(IDataFiles files, string? path = null, DeveloperLog? log = null, Func<DateTime>? now = null)
     {
-        this.files = files;
         this.log = log ?? new DeveloperLog();
         Path = path ?? System.IO.Path.Combine(files.DataFolderPath, DefaultFileName);
-        Load();
+        file = new GuardedFile(files, Path, m => this.log.ReportOnce(LogTopic, m), now, MaxFileBytes);
+        LoadOutcome = file.Load(content => { values.Clear(); return TryParse(content, values); });
+        if (LoadOutcome == GuardedFile.Outcome.StartedAfresh) values.Clear();
     }
 
     public string Path { get; }
+
+    /// <summary>What the load at start found (a damaged file said once in the developer log).</summary>
+    public GuardedFile.Outcome LoadOutcome { get; }
 
     /// <summary>True while there are changes that the file does not have yet.</summary>
     public bool HasUnflushedChanges => dirty;
@@ -80,7 +88,7 @@ public sealed class FileSettings : IStoredSettings
             using (var json = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true }))
             {
                 json.WriteStartObject();
-                json.WriteNumber("version", 1);
+                json.WriteNumber("version", SealedJson.SealedVersion);
                 json.WriteStartObject("ints");
                 foreach (var (key, e) in values) if (!e.IsFloat) json.WriteNumber(key, e.Bits);
                 json.WriteEndObject();
@@ -95,7 +103,9 @@ public sealed class FileSettings : IStoredSettings
                 json.WriteEndObject();
                 json.WriteEndObject();
             }
-            files.Replace(Path, output.WrittenSpan);
+            sealedOutput.ResetWrittenCount();
+            SealedJson.Seal(output.WrittenSpan, sealedOutput);
+            file.Write(sealedOutput.WrittenSpan);
             dirty = false;
             log.Recovered(LogTopic);
         }
@@ -111,27 +121,6 @@ public sealed class FileSettings : IStoredSettings
         if (values.TryGetValue(key, out var old) && old.IsFloat == entry.IsFloat && old.Bits == entry.Bits) return;
         values[key] = entry;
         dirty = true;
-    }
-
-    private void Load()
-    {
-        byte[] buffer = Array.Empty<byte>();
-        int length;
-        try
-        {
-            if (!files.Exists(Path)) return;
-            length = files.ReadAll(Path, ref buffer, MaxFileBytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            log.ReportOnce(LogTopic, $"could not read '{Path}' ({e.GetType().Name}); starting empty");
-            return;
-        }
-        if (!TryParse(buffer.AsSpan(0, length), values))
-        {
-            values.Clear();
-            log.ReportOnce(LogTopic, $"'{Path}' is not a settings file; starting empty");
-        }
     }
 
     private static bool TryParse(ReadOnlySpan<byte> text, Dictionary<string, Entry> into)

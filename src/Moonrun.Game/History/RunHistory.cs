@@ -13,9 +13,11 @@ public readonly record struct ChartData(int[] Scores, int BestIndex, double Aver
 /// <summary>
 /// The run history: every finished run (date, map, score, cassettes, cause of death) in
 /// "runs.json" in the data folder, at most <see cref="Cap"/> runs (the oldest go first), written
-/// whole and atomically after each run. A file that cannot be read as a history is moved aside
-/// as "runs.json.damaged" (said once in the log) and the history starts afresh: the game goes on.
-/// Without a data folder (tests, demos) the history lives in memory only.
+/// whole and atomically after each run, then copied to "runs.json.bak". A file that cannot be read
+/// back as the history that was written is moved aside as "runs.json.damaged-<date>-<time>" (never
+/// over one kept before; said once in the log) and the last good copy is loaded, or, with none,
+/// the history starts afresh: the game goes on. Without a data folder (tests, demos) the history
+/// lives in memory only.
 /// </summary>
 public sealed class RunHistoryState
 {
@@ -26,7 +28,7 @@ public sealed class RunHistoryState
 
     private readonly List<RunRecord> runs = new();
     private bool loaded;
-    private IDataFiles? files;
+    private GuardedFile? file;
 
     /// <summary>How the character died in the run going on ("" while alive); set where the death happens.</summary>
     public string Cause = "";
@@ -47,39 +49,31 @@ public sealed class RunHistoryState
     {
         if (loaded) return;
         loaded = true;
-        files = session.TryGetService<IDataFiles>();
+        var files = session.TryGetService<IDataFiles>();
         if (files == null) return;
-        string path = PathIn(files);
-        if (!files.Exists(path)) return;
-        try
-        {
-            var buffer = Array.Empty<byte>();
-            int n = files.ReadAll(path, ref buffer, MaxFileBytes);
-            runs.AddRange(Parse(buffer.AsSpan(0, n)));
-            if (runs.Count > Cap) runs.RemoveRange(0, runs.Count - Cap);
-        }
-        catch (Exception e) when (e is JsonException or IOException or InvalidDataException or FormatException or InvalidOperationException or UnauthorizedAccessException)
+        file = new GuardedFile(files, PathIn(files), line => session.Log.Write("Moonrun: the run history could not be read: " + line),
+                               () => session.Clock.Now, MaxFileBytes);
+        var outcome = file.Load(content =>
         {
             runs.Clear();
-            Problem = $"The run history could not be read ({e.Message}); it was kept as {FileName}.damaged and a new one begun.";
-            session.Log.Write("Moonrun: " + Problem);
-            SetAside(path);
-        }
+            runs.AddRange(Parse(content));
+            return true;
+        });
+        if (outcome == GuardedFile.Outcome.StartedAfresh) runs.Clear();
+        if (runs.Count > Cap) runs.RemoveRange(0, runs.Count - Cap);
+        Problem = outcome switch
+        {
+            GuardedFile.Outcome.Restored => "The run history was damaged; it was kept aside and the last good copy loaded.",
+            GuardedFile.Outcome.StartedAfresh => "The run history could not be read; it was kept aside and a new one begun.",
+            _ => null,
+        };
         Version++;
     }
 
-    private void SetAside(string path)
-    {
-        try
-        {
-            string aside = path + ".damaged";
-            files!.Delete(aside);
-            files.Move(path, aside);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    /// <summary>Reads a history file; throws <see cref="JsonException"/> or <see cref="FormatException"/> when it is not one.</summary>
+    /// <summary>
+    /// Reads a history file; throws <see cref="JsonException"/> or <see cref="FormatException"/> (and
+    /// nothing else) when it is not one: a member missing or of another type included.
+    /// </summary>
     public static List<RunRecord> Parse(ReadOnlySpan<byte> json)
     {
         using var doc = JsonDocument.Parse(json.ToArray());
@@ -90,9 +84,9 @@ public sealed class RunHistoryState
         foreach (var r in list.EnumerateArray())
         {
             if (r.ValueKind != JsonValueKind.Object) throw new FormatException("a run is not an object");
-            var when = DateTime.Parse(Str(r, "when"), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
-            int score = r.GetProperty("score").GetInt32(), cassettes = r.GetProperty("cassettes").GetInt32();
-            if (score < 0 || cassettes < 0) throw new FormatException("a negative score or cassette count");
+            if (!DateTime.TryParse(Str(r, "when"), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var when))
+                throw new FormatException("a run's date is not a date");
+            int score = Count(r, "score"), cassettes = Count(r, "cassettes");
             result.Add(new RunRecord(when, Clip(Str(r, "map")), score, cassettes, Clip(Str(r, "cause"))));
         }
         return result;
@@ -101,15 +95,23 @@ public sealed class RunHistoryState
     private static string Str(JsonElement e, string name) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new FormatException($"a run without its {name}");
 
+    private static int Count(JsonElement e, string name)
+    {
+        if (!e.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n))
+            throw new FormatException($"a run without its {name} as a whole number");
+        return n >= 0 ? n : throw new FormatException($"a negative {name}");
+    }
+
     private static string Clip(string s) => s.Length <= 64 ? s : s[..64];
 
+    /// <summary>The history file's bytes, sealed (see <see cref="SealedJson"/>).</summary>
     public static byte[] Write(IReadOnlyList<RunRecord> list)
     {
-        using var ms = new MemoryStream();
+        var ms = new System.Buffers.ArrayBufferWriter<byte>(256 + 128 * list.Count);
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteNumber("version", 1);
+            w.WriteNumber("version", SealedJson.SealedVersion);
             w.WriteStartArray("runs");
             foreach (var r in list)
             {
@@ -124,7 +126,9 @@ public sealed class RunHistoryState
             w.WriteEndArray();
             w.WriteEndObject();
         }
-        return ms.ToArray();
+        var sealedBytes = new System.Buffers.ArrayBufferWriter<byte>(ms.WrittenCount + 100);
+        SealedJson.Seal(ms.WrittenSpan, sealedBytes);
+        return sealedBytes.WrittenSpan.ToArray();
     }
 
     /// <summary>
@@ -141,9 +145,9 @@ public sealed class RunHistoryState
         recordedRun = RunNumber;
         if (runs.Count > Cap) runs.RemoveRange(0, runs.Count - Cap);
         Version++;
-        if (files == null) return;
-        try { files.Replace(PathIn(files), Write(runs)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (file == null) return;
+        try { file.Write(Write(runs)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             session.Log.Write("Moonrun: the run history could not be written (" + e.Message + ").");
         }

@@ -31,7 +31,7 @@ public sealed class ProfileStorage
     /// <summary>Beside the save file: the SHA-256 of the last save this game wrote.</summary>
     public const string ChecksumSuffix = ".sha256";
     /// <summary>A refused save file is kept under its name plus this and the time it was found.</summary>
-    public const string DamagedSuffix = ".damaged-";
+    public const string DamagedSuffix = DamagedFiles.Suffix;
     internal const string SaveTopic = "save file";
     internal const string DamageTopic = "damaged save file";
     internal const string PasswordTopic = "password store";

@@ -304,25 +304,8 @@ public sealed class SaveScores : GameComponent
     }
 
     /// <summary>Renames the file to a name saying it is damaged and when it was found; null when it could not be.</summary>
-    private static string? KeepAside(Session session, ProfileStorage storage, string path)
-    {
-        string stamp = session.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        for (int n = 1; n < 1000; n++)
-        {
-            string aside = path + ProfileStorage.DamagedSuffix + stamp + (n == 1 ? "" : "-" + n);
-            if (storage.Files.Exists(aside)) continue;
-            try
-            {
-                storage.Files.Move(path, aside);
-                return aside;
-            }
-            catch (Exception e) when (IsStorageFailure(e))
-            {
-                return null;
-            }
-        }
-        return null;
-    }
+    private static string? KeepAside(Session session, ProfileStorage storage, string path) =>
+        Moonrun.Engine.Storage.DamagedFiles.KeepAside(storage.Files, path, session.Clock.Now);
 
     private static void StorePassword(ProfileStorage storage, string? password, bool always = false)
     {

@@ -139,6 +139,66 @@ public class FileSettingsTests : IDisposable
         Assert.Equal(2, new FileSettings(files).GetInt("b"));
     }
 
+    [Theory]
+    // Cut short, not JSON, a value changed on the disk (still valid JSON), a seal that is not hex.
+    [InlineData("cut")]
+    [InlineData("garbage")]
+    [InlineData("changed")]
+    [InlineData("bad seal")]
+    public void A_damaged_file_is_kept_aside_with_its_time_and_the_last_good_copy_comes_back(string damage)
+    {
+        var files = new DiskDataFiles(temp.Data);
+        var settings = new FileSettings(files);
+        settings.SetFloat("MusicVolume", 0.75f);
+        settings.SetInt("Controls.Jump.0", 57);
+        settings.Flush();
+        var good = File.ReadAllBytes(settings.Path);
+        string text = Encoding.UTF8.GetString(good);
+        File.WriteAllText(settings.Path, damage switch
+        {
+            "cut" => text[..(text.Length / 2)],
+            "garbage" => "\u00ff\u00fe not json",
+            "changed" => text.Replace("57", "58"),
+            _ => text[..^8] + "zz\"\n}\n",
+        }, Encoding.Latin1);
+        var damaged = File.ReadAllBytes(settings.Path);
+
+        var output = new StringWriter();
+        var when = new DateTime(2026, 3, 4, 5, 6, 7);
+        var reopened = new FileSettings(files, log: new DeveloperLog(output), now: () => when);
+        Assert.Equal(GuardedFile.Outcome.Restored, reopened.LoadOutcome);
+        Assert.Equal((0.75f, 57), (reopened.GetFloat("MusicVolume"), reopened.GetInt("Controls.Jump.0")));
+        Assert.Equal(good, File.ReadAllBytes(settings.Path));                                   // put back in its place
+        Assert.Equal(damaged, File.ReadAllBytes(settings.Path + ".damaged-20260304-050607"));     // kept as it was
+        Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("damaged") && l.Contains(".bak"));
+
+        // Damaged again within the same second: the first copy kept stays as it is.
+        File.WriteAllText(settings.Path, "{");
+        var again = new FileSettings(files, log: new DeveloperLog(TextWriter.Null), now: () => when);
+        Assert.Equal(57, again.GetInt("Controls.Jump.0"));
+        Assert.Equal(damaged, File.ReadAllBytes(settings.Path + ".damaged-20260304-050607"));
+        Assert.Equal("{", File.ReadAllText(settings.Path + ".damaged-20260304-050607-2"));
+    }
+
+    [Fact]
+    public void A_file_written_before_the_seal_is_taken_on_its_merits_and_a_damaged_copy_is_kept_too()
+    {
+        var files = new DiskDataFiles(temp.Data);
+        Directory.CreateDirectory(temp.Data);
+        var path = Path.Combine(temp.Data, FileSettings.DefaultFileName);
+        File.WriteAllText(path, "{\"version\": 1, \"ints\": {\"IsGuest\": 1}, \"floats\": {\"MusicVolume\": 0.5}}");
+        var old = new FileSettings(files);
+        Assert.Equal((GuardedFile.Outcome.Loaded, 1, 0.5f), (old.LoadOutcome, old.GetInt("IsGuest"), old.GetFloat("MusicVolume")));
+
+        // Both the file and its copy damaged: the store starts empty and neither is lost.
+        File.WriteAllText(path, "{\"ints\": ");
+        File.WriteAllText(path + ".bak", "[]");
+        var fresh = new FileSettings(files, log: new DeveloperLog(TextWriter.Null));
+        Assert.Equal(GuardedFile.Outcome.StartedAfresh, fresh.LoadOutcome);
+        Assert.False(fresh.HasKey("IsGuest"));
+        Assert.Equal(2, Directory.GetFiles(temp.Data, "settings.json*.damaged-*").Length);
+    }
+
     [Fact]
     public void A_failed_flush_is_logged_once_and_retried()
     {

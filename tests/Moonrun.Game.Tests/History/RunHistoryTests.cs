@@ -46,6 +46,11 @@ public class RunHistoryTests
     [InlineData("{\"runs\": [{\"when\": \"yesterday\", \"map\": \"m\", \"score\": 1, \"cassettes\": 0, \"cause\": \"c\"}]}")]
     [InlineData("{\"runs\": [{\"when\": \"2026-01-01T00:00:00Z\", \"map\": \"m\", \"score\": -4, \"cassettes\": 0, \"cause\": \"c\"}]}")]
     [InlineData("{\"version\": 1}")]
+    // Valid JSON with a member missing or of another type: once a KeyNotFoundException that stopped the game.
+    [InlineData("{\"runs\": [{\"when\": \"2026-01-01T00:00:00Z\", \"map\": \"m\", \"cassettes\": 0, \"cause\": \"c\"}]}")]
+    [InlineData("{\"runs\": [{\"when\": \"2026-01-01T00:00:00Z\", \"map\": \"m\", \"score\": \"12\", \"cassettes\": 0, \"cause\": \"c\"}]}")]
+    [InlineData("{\"runs\": [{\"when\": \"2026-01-01T00:00:00Z\", \"map\": 7, \"score\": 1.5, \"cassettes\": 0, \"cause\": \"c\"}]}")]
+    [InlineData("{\"runs\": {\"when\": 1}}")]
     public void A_damaged_file_is_set_aside_whole_and_the_next_run_starts_a_new_history(string content)
     {
         var files = new MemoryDataFiles();
@@ -54,9 +59,38 @@ public class RunHistoryTests
         Assert.Empty(h.Runs(s));
         Assert.NotNull(h.Problem);
         Assert.Contains(log.Lines, l => l.Contains("run history could not be read"));
-        Assert.Equal(content, Encoding.UTF8.GetString(files.Get(File + ".damaged")!));
+        Assert.Equal(content, Encoding.UTF8.GetString(files.Get(Assert.Single(Kept(files)))!));
         Run(s, h, 42);
         Assert.Equal(42, RunHistoryState.Parse(files.Get(File)).Single().Score);
+    }
+
+    private static string[] Kept(MemoryDataFiles files) => files.Paths.Where(p => p.StartsWith(File + DamagedFiles.Suffix)).Order().ToArray();
+
+    [Fact]
+    public void A_damaged_history_comes_back_from_its_copy_and_a_second_damage_never_overwrites_the_first_copy_kept()
+    {
+        var files = new MemoryDataFiles();
+        var (s, h, _) = Boot(files);
+        Run(s, h, 10);
+        Run(s, h, 20);
+
+        // A changed digit is still valid JSON: only the seal tells it from what was written.
+        var written = files.Get(File)!;
+        files.Replace(File, Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(written).Replace("\"score\": 20", "\"score\": 90")));
+        var (s2, h2, log2) = Boot(files);
+        Assert.Equal([10, 20], h2.Runs(s2).Select(r => r.Score));
+        Assert.Equal(written, files.Get(File));                               // put back in its place
+        Assert.Single(log2.Lines, l => l.Contains("run history could not be read") && l.Contains("last good copy"));
+        Assert.NotNull(h2.Problem);
+
+        // Damaged again in the same second: a second copy is kept beside the first.
+        files.Replace(File, "{\"runs\": ["u8);
+        var (s3, h3, _) = Boot(files);
+        Assert.Equal(2, h3.Runs(s3).Count);
+        var kept = Kept(files);
+        Assert.Equal(2, kept.Length);
+        Assert.Contains("\"score\": 90", Encoding.UTF8.GetString(files.Get(kept[0])!));
+        Assert.Equal("{\"runs\": [", Encoding.UTF8.GetString(files.Get(kept[1])!));
     }
 
     [Fact]
