@@ -27,6 +27,28 @@ public abstract class ServerFixture : IAsyncLifetime
         return new PrivateServer(backend, await ServerHandle.StartAsync(backend, args, customize));
     }
 
+    /// <summary>Several servers on one fresh database, each reached directly, and nginx in front of them all.</summary>
+    public async Task<ServerFarm> StartFarmAsync(int servers, string[]? args = null)
+    {
+        var backend = await NewBackendAsync();
+        var handles = new List<ServerHandle>();
+        // The settings every server behind the proxy shares, as the server's README says.
+        var key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        string[] shared = ["--RateLimits:TrustedProxies:0", "127.0.0.1", "--Security:LoginDigestKey", key];
+        try
+        {
+            // One after the other: the first creates the schema.
+            for (var i = 0; i < servers; i++) handles.Add(await ServerHandle.StartDirectAsync(backend, [.. shared, .. args ?? []]));
+            return new ServerFarm(backend, handles, await NginxProxy.StartAsync(handles.Select(h => h.BaseAddress)));
+        }
+        catch
+        {
+            foreach (var h in handles) await h.DisposeAsync();
+            await backend.DisposeAsync();
+            throw;
+        }
+    }
+
     public async Task DisposeAsync()
     {
         if (_server is not null) await _server.DisposeAsync();
@@ -67,4 +89,26 @@ public sealed class PostgresFixture : ServerFixture
         : null;
 
     protected override async Task<Backend> NewBackendAsync() => await PostgresBackend.CreateAsync();
+}
+
+/// <summary>Servers sharing one database, each reachable directly, with nginx in front of them.</summary>
+public sealed class ServerFarm(Backend backend, IReadOnlyList<ServerHandle> servers, NginxProxy proxy) : IAsyncDisposable
+{
+    public Backend Backend { get; } = backend;
+    public IReadOnlyList<ServerHandle> Servers { get; } = servers;
+    public NginxProxy Proxy { get; } = proxy;
+
+    /// <summary>The game's calls through the proxy, from the given loopback address.</summary>
+    public (GameApi Api, HttpClient Http) ThroughProxyFrom(string localAddress)
+    {
+        var http = ServerHandle.LoopbackClient(Proxy.BaseAddress, localAddress);
+        return (new GameApi(Servers[0], http), http);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Proxy.DisposeAsync();
+        foreach (var s in Servers) await s.DisposeAsync();
+        await Backend.DisposeAsync();
+    }
 }

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Moonrun.GameServer.Accounts;
 using Npgsql;
 
 namespace Moonrun.GameServer.Tests;
@@ -131,26 +132,73 @@ public sealed class CapturingLoggerProvider : ILoggerProvider
     }
 }
 
-/// <summary>The real server on a free loopback port, talked to over real HTTP.</summary>
+/// <summary>
+/// The real server on a free loopback port, talked to over real HTTP. With
+/// MOONRUN_TEST_PROXY_SERVERS=N set, every test server is N servers on the one database behind
+/// an nginx of its own, with the settings such a set-up needs, and the tests talk to the proxy.
+/// </summary>
 public sealed class ServerHandle : IAsyncDisposable
 {
-    private readonly WebApplication _app;
+    public const string ProxyVariable = "MOONRUN_TEST_PROXY_SERVERS";
+    private readonly IReadOnlyList<WebApplication> _apps;
+    private readonly NginxProxy? _proxy;
     public HttpClient Http { get; }
     public Uri BaseAddress { get; }
-    public IServiceProvider Services => _app.Services;
+    /// <summary>The first server's services (behind a proxy: the first of its servers).</summary>
+    public IServiceProvider Services => _apps[0].Services;
     public string Outbox { get; }
 
-    private ServerHandle(WebApplication app, Uri baseAddress, string outbox)
+    private ServerHandle(IReadOnlyList<WebApplication> apps, NginxProxy? proxy, Uri baseAddress, string outbox)
     {
-        _app = app;
+        _apps = apps;
+        _proxy = proxy;
         BaseAddress = baseAddress;
         Outbox = outbox;
         Http = new HttpClient { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(60) };
     }
 
-    public static async Task<ServerHandle> StartAsync(Backend backend, string[]? extraArgs = null, Action<WebApplicationBuilder>? customize = null)
+    /// <summary>How many servers stand behind a proxy in this run, or 0 for a plain server.</summary>
+    public static int ProxiedServers => int.TryParse(Environment.GetEnvironmentVariable(ProxyVariable), out var n) && n > 0 ? n : 0;
+
+    public static Task<ServerHandle> StartAsync(Backend backend, string[]? extraArgs = null, Action<WebApplicationBuilder>? customize = null) =>
+        StartAsync(backend, ProxiedServers, extraArgs, customize);
+
+    /// <summary>One server on the backend, talked to directly whatever the run's proxy setting (for tests that set up their own).</summary>
+    public static Task<ServerHandle> StartDirectAsync(Backend backend, string[]? extraArgs = null, Action<WebApplicationBuilder>? customize = null) =>
+        StartAsync(backend, 0, extraArgs, customize);
+
+    private static async Task<ServerHandle> StartAsync(Backend backend, int servers, string[]? extraArgs, Action<WebApplicationBuilder>? customize)
     {
         var outbox = Path.Combine(backend.Folder, "outbox");
+        if (servers == 0)
+        {
+            var app = await StartAppAsync(backend, outbox, [], extraArgs, customize);
+            return new ServerHandle([app], null, AddressOf(app), outbox);
+        }
+        var port = NginxProxy.FreePort();
+        string[] behindProxy = ["--RateLimits:TrustedProxies:0", "127.0.0.1", "--Server:PublicBaseUrl", $"http://127.0.0.1:{port}"];
+        var apps = new List<WebApplication>();
+        // One after the other: the first creates the schema and the shared digest key file.
+        apps.Add(await StartAppAsync(backend, outbox, behindProxy, extraArgs, customize));
+        // Tests count the slow hashes of "the server"; behind the proxy that is all of them,
+        // so they share the one counting hasher (same settings, so nothing else changes).
+        var hasher = apps[0].Services.GetRequiredService<PasswordService>();
+        for (var i = 1; i < servers; i++)
+            apps.Add(await StartAppAsync(backend, outbox, behindProxy, extraArgs, b =>
+            {
+                customize?.Invoke(b);
+                b.Services.AddSingleton(hasher);
+            }));
+        var proxy = await NginxProxy.StartAsync(apps.Select(AddressOf), port);
+        return new ServerHandle(apps, proxy, proxy.BaseAddress, outbox);
+    }
+
+    private static Uri AddressOf(WebApplication app) =>
+        new(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
+
+    private static async Task<WebApplication> StartAppAsync(Backend backend, string outbox, string[] setUp, string[]? extraArgs,
+        Action<WebApplicationBuilder>? customize)
+    {
         string[] args =
         [
             "--urls", "http://127.0.0.1:0",
@@ -168,12 +216,12 @@ public sealed class ServerHandle : IAsyncDisposable
             "--RateLimits:UserWritesPerMinute", "1000000",
             "--Game:MaxScorePerSecond", "0",
             .. backend.DatabaseArgs,
+            .. setUp,
             .. extraArgs ?? [],
         ];
         var app = GameServerHost.Build(args, customize);
         await GameServerHost.StartAsync(app);
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new ServerHandle(app, new Uri(address), outbox);
+        return app;
     }
 
     public Task<Reply> GetAsync(string pathAndQuery) => GetAsync(Http, pathAndQuery);
@@ -198,7 +246,10 @@ public sealed class ServerHandle : IAsyncDisposable
     /// A client whose connections come from another loopback address (the whole of 127.0.0.0/8
     /// is this machine), so the server sees a different player's address.
     /// </summary>
-    public HttpClient ClientFrom(string localAddress)
+    public HttpClient ClientFrom(string localAddress) => LoopbackClient(BaseAddress, localAddress);
+
+    /// <summary>A client of <paramref name="baseAddress"/> whose connections come from <paramref name="localAddress"/>.</summary>
+    public static HttpClient LoopbackClient(Uri baseAddress, string localAddress)
     {
         var local = IPAddress.Parse(localAddress);
         var handler = new SocketsHttpHandler
@@ -219,14 +270,18 @@ public sealed class ServerHandle : IAsyncDisposable
                 }
             },
         };
-        return new HttpClient(handler) { BaseAddress = BaseAddress, Timeout = TimeSpan.FromSeconds(60) };
+        return new HttpClient(handler) { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(60) };
     }
 
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
-        await _app.StopAsync();
-        await _app.DisposeAsync();
+        if (_proxy is not null) await _proxy.DisposeAsync();
+        foreach (var app in _apps)
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
     }
 }
 
