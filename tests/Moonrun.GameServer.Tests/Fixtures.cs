@@ -101,7 +101,7 @@ public sealed class ServerFarm(Backend backend, IReadOnlyList<ServerHandle> serv
     /// <summary>The game's calls through the proxy, from the given loopback address.</summary>
     public (GameApi Api, HttpClient Http) ThroughProxyFrom(string localAddress)
     {
-        var http = ServerHandle.LoopbackClient(Proxy.BaseAddress, localAddress);
+        var http = LoopbackClients.From(Proxy.BaseAddress, localAddress);
         return (new GameApi(Servers[0], http), http);
     }
 

@@ -246,32 +246,7 @@ public sealed class ServerHandle : IAsyncDisposable
     /// A client whose connections come from another loopback address (the whole of 127.0.0.0/8
     /// is this machine), so the server sees a different player's address.
     /// </summary>
-    public HttpClient ClientFrom(string localAddress) => LoopbackClient(BaseAddress, localAddress);
-
-    /// <summary>A client of <paramref name="baseAddress"/> whose connections come from <paramref name="localAddress"/>.</summary>
-    public static HttpClient LoopbackClient(Uri baseAddress, string localAddress)
-    {
-        var local = IPAddress.Parse(localAddress);
-        var handler = new SocketsHttpHandler
-        {
-            ConnectCallback = async (context, ct) =>
-            {
-                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
-                try
-                {
-                    socket.Bind(new IPEndPoint(local, 0));
-                    await socket.ConnectAsync(context.DnsEndPoint, ct);
-                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
-                }
-                catch
-                {
-                    socket.Dispose();
-                    throw;
-                }
-            },
-        };
-        return new HttpClient(handler) { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(60) };
-    }
+    public HttpClient ClientFrom(string localAddress) => LoopbackClients.From(BaseAddress, localAddress);
 
     public async ValueTask DisposeAsync()
     {
