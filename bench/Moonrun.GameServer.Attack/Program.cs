@@ -324,27 +324,8 @@ sealed class Client
 
     public Client(string baseUrl, string localAddress, int connections = 4)
     {
-        var local = IPAddress.Parse(localAddress);
-        _http = new HttpClient(new SocketsHttpHandler
-        {
-            MaxConnectionsPerServer = connections,
-            ConnectCallback = async (context, ct) =>
-            {
-                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-                try
-                {
-                    socket.Bind(new IPEndPoint(local, 0));
-                    await socket.ConnectAsync(context.DnsEndPoint, ct);
-                    return new NetworkStream(socket, ownsSocket: true);
-                }
-                catch
-                {
-                    socket.Dispose();
-                    throw;
-                }
-            },
-        })
-        { BaseAddress = new Uri(baseUrl), Timeout = TimeSpan.FromSeconds(30) };
+        _http = Moonrun.GameServer.Tests.LoopbackClients.From(new Uri(baseUrl), localAddress, connections);
+        _http.Timeout = TimeSpan.FromSeconds(30);
     }
 
     public Task<int> GetStatusAsync(string path) => SendAsync("GET", path, null);
