@@ -18,6 +18,13 @@ internal sealed class FrameStats
     private readonly double[] update = new double[Capacity], draw = new double[Capacity];
     private readonly long[] bytes = new long[Capacity];
     private readonly int[] calls = new int[Capacity], switches = new int[Capacity];
+    private readonly double[] endedAt = new double[Capacity];
+    // Moments a run started or ended, as windows of wall time whose frames the report picks out.
+    private readonly (double From, double To)[] moments = new (double, double)[4096];
+    private int momentCount;
+    private int lastGen2 = -1;
+    private int blockingInRun, backgroundInRun;
+    private long lastBlocking = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
     private readonly int[] gcAtStart = new int[3];
     private readonly Stopwatch wall = new();
     private long frames, updateStart, drawStart, allocStart;
@@ -62,6 +69,34 @@ internal sealed class FrameStats
 
     public long Frames => frames;
 
+    private double Now => wall.Elapsed.TotalSeconds;
+
+    /// <summary>A run started or ended now: frames from <paramref name="before"/> seconds earlier to <paramref name="after"/> later are reported apart.</summary>
+    public void Moment(double before, double after)
+    {
+        // The first scene's start is the process's own start-up, reported elsewhere.
+        if (frames >= WarmUpFrames && momentCount < moments.Length) moments[momentCount++] = (Now - before, Now + after);
+    }
+
+    /// <summary>Once a frame: whether a run is on screen, so a full collection in it is counted.</summary>
+    public void RunOnScreen(bool running)
+    {
+        int gen2 = GC.CollectionCount(2);
+        // Past the start-up frames, as the moments are. Which kind it was is asked only when one
+        // happened (the answer allocates): a blocking one stops the game, a background one hardly.
+        if (lastGen2 >= 0 && gen2 > lastGen2)
+        {
+            long blocking = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
+            if (running && frames >= WarmUpFrames)
+            {
+                if (blocking != lastBlocking) blockingInRun++;
+                else backgroundInRun++;
+            }
+            lastBlocking = blocking;
+        }
+        lastGen2 = gen2;
+    }
+
     public void BeginUpdate()
     {
         if (!wall.IsRunning) wall.Start();
@@ -84,6 +119,7 @@ internal sealed class FrameStats
         bytes[i] = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         calls[i] = drawCalls;
         switches[i] = textureSwitches;
+        endedAt[i] = Now;
         if (pendingUpdate + d > Budget) overBudget++;
         pendingUpdate = 0;
         updatedSinceDraw = false;
@@ -126,6 +162,21 @@ internal sealed class FrameStats
         sb.AppendLine(string.Create(ci, $"  steady (after the first {WarmUpFrames} frames): {steadySteps} steps in {steadyFrames} frames, skipped {steadySkipped}, repeated {steadyRepeated}, most steps in a frame {maxSteps}{(wallSeen ? $"; frames the machine drew late for the display rate: {late}" : "")}"));
         sb.AppendLine(string.Create(ci, $"  managed bytes per frame: median {medianBytes}, mean {Mean(bytes, n):0.0}, frames allocating {allocating}"));
         sb.AppendLine(string.Create(ci, $"  draw calls per frame: mean {Mean(calls, n):0.0}; texture switches per frame: mean {Mean(switches, n):0.0}"));
+        if (momentCount > 0)
+        {
+            // The frames kept that lie in a moment's window.
+            double longest = 0; int near = 0;
+            for (long f = frames - n; f < frames; f++)
+            {
+                int i = (int)(f % Capacity);
+                bool inside = false;
+                for (int k = 0; k < momentCount && !inside; k++) inside = moments[k].From <= endedAt[i] && endedAt[i] <= moments[k].To;
+                if (!inside) continue;
+                near++;
+                longest = Math.Max(longest, update[i] + draw[i]);
+            }
+            sb.AppendLine(string.Create(ci, $"  run starts and game overs: {momentCount}; longest frame within 1 s of one: {longest:0.000} ms (of {near} frames); full collections while a run was on screen: {blockingInRun} blocking, {backgroundInRun} in the background"));
+        }
         sb.Append(string.Create(ci, $"  GC collections: gen0 {GC.CollectionCount(0) - gcAtStart[0]}, gen1 {GC.CollectionCount(1) - gcAtStart[1]}, gen2 {GC.CollectionCount(2) - gcAtStart[2]}"));
         return sb.ToString();
     }

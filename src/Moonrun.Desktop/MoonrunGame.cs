@@ -213,6 +213,7 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
             if (input.F3Pressed) overlay = !overlay;
             if (options.Frames is { } stop && session.FrameCount >= stop) break;
         }
+        WatchRun();
         between = options.Uncapped ? 1f : (float)steps.Between(dt);
         Stats.Stepped(due, session.FrameCount + between);
         ApplyDisplay();
@@ -222,6 +223,22 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
         if (options.Frames is { } n && options.Screenshot == null && session.FrameCount >= n) Exit();
         base.Update(gameTime);
         Stats.EndUpdate();
+    }
+
+    private string watchedScene = "";
+    private bool watchedDead;
+
+    /// <summary>Marks a run's start and its end (the death, then the score panel and the save) for the frame figures.</summary>
+    private void WatchRun()
+    {
+        var scene = session.ActiveSceneName;
+        bool running = scene is SceneNames.Map1 or SceneNames.Map2 or SceneNames.Tutorial;
+        bool dead = running && Moonrun.Game.GameState.Of(session).CharacterMoves.IsDead;
+        if (running && (scene != watchedScene || (watchedDead && !dead))) Stats.Moment(1, 1);
+        if (dead && !watchedDead)
+            Stats.Moment(1, (session.ActiveScene?.FindObjectOfType<Moonrun.Game.RunFlow.GameOver>()?.DelayShowPanel ?? 0) + 1);
+        (watchedScene, watchedDead) = (scene, dead);
+        Stats.RunOnScreen(running);
     }
 
     private void ApplyApplicationRequests()
@@ -235,8 +252,9 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
         if (releaseRequested)
         {
             releaseRequested = false;
+            // Only the graphics card's copies go; the managed heap is the collector's business, and a
+            // full collection forced here (at a run's start and end) cost a visible frame.
             drawer?.ReleaseUnused();
-            GC.Collect();
         }
     }
 
@@ -273,8 +291,23 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
             Exit();
         }
         base.Draw(gameTime);
-        // Without vsync (or with --refresh) the frames are paced here, as a display of that rate would.
-        if (!options.Uncapped) steps.Pace(options.Refresh ?? (graphics.SynchronizeWithVerticalRetrace ? 0 : StepClock.UnsyncedCap));
+    }
+
+    private int refreshRate;
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        // Paced once the frame is on its way to the display: to the display's rate with vsync (a swap
+        // that really waits leaves nothing to wait for, one that returns at once is held here, asleep),
+        // to the cap without it, or to --refresh.
+        if (options.Uncapped) return;
+        if (refreshRate == 0 || (session.FrameCount & 255) == 0)
+        {
+            int hz = Sdl.RefreshRate(Window.Handle);
+            refreshRate = hz is >= 24 and <= 500 ? hz : 60;
+        }
+        steps.Pace(options.Refresh ?? (graphics.SynchronizeWithVerticalRetrace ? refreshRate : StepClock.UnsyncedCap));
     }
 
     /// <summary>Window coordinates and back-buffer pixels differ on high-density screens.</summary>

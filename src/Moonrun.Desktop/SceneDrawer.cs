@@ -20,6 +20,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly TextureAtlas atlas;
     private readonly RasterizerState scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private long frame;
+    private byte[] scratch = [];
     private bool additive;
     private XnaRect clip;
     private string? caretText;
@@ -103,16 +104,19 @@ internal sealed class SceneDrawer : IDisposable
             textures[data] = entry with { LastUsed = frame };
             return (entry.Texture, entry.Offset);
         }
-        // The batch blends premultiplied colour, so the straight-alpha pixels are premultiplied once here.
-        var px = new byte[data.Pixels.Length];
-        var src = data.Pixels;
-        for (int i = 0; i < px.Length; i += 4)
+        // The batch blends premultiplied colour, so the straight-alpha pixels are premultiplied once here,
+        // in a buffer kept for the next upload: a scenery strip uploaded again after a release would
+        // otherwise leave megabytes of garbage behind each time.
+        int length = data.Width * data.Height * 4;
+        if (scratch.Length < length) scratch = new byte[length];
+        var px = scratch;
+        data.CopyPixels(px);
+        for (int i = 0; i < length; i += 4)
         {
-            int a = src[i + 3];
-            px[i] = (byte)(src[i] * a / 255);
-            px[i + 1] = (byte)(src[i + 1] * a / 255);
-            px[i + 2] = (byte)(src[i + 2] * a / 255);
-            px[i + 3] = (byte)a;
+            int a = px[i + 3];
+            px[i] = (byte)(px[i] * a / 255);
+            px[i + 1] = (byte)(px[i + 1] * a / 255);
+            px[i + 2] = (byte)(px[i + 2] * a / 255);
         }
         // A picture read from the start-up cache is on the graphics card now; the file keeps it.
         data.ReleasePixels();
@@ -123,7 +127,7 @@ internal sealed class SceneDrawer : IDisposable
             return (page, offset);
         }
         var t = new Texture2D(device, data.Width, data.Height, false, SurfaceFormat.Color);
-        t.SetData(px);
+        t.SetData(px, 0, length);
         textures[data] = (t, Point.Zero, frame, false);
         return (t, Point.Zero);
     }

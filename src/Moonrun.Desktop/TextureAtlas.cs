@@ -74,10 +74,12 @@ internal sealed class TextureAtlas : IDisposable
         return false;
     }
 
-    private static (Texture2D, Point) Upload(Page p, Point at, TextureData data, byte[] px)
+    private byte[] block = [];
+
+    private (Texture2D, Point) Upload(Page p, Point at, TextureData data, byte[] px)
     {
         int w = data.Width, h = data.Height, gw = w + 2 * Gutter, gh = h + 2 * Gutter;
-        var block = new byte[gw * gh * 4];
+        if (block.Length < gw * gh * 4) block = new byte[gw * gh * 4];
         for (int y = 0; y < gh; y++)
         {
             int sy = Math.Clamp(y - Gutter, 0, h - 1);
@@ -87,7 +89,7 @@ internal sealed class TextureAtlas : IDisposable
                 Buffer.BlockCopy(px, (sy * w + sx) * 4, block, (y * gw + x) * 4, 4);
             }
         }
-        p.Texture.SetData(0, new XnaRect(at.X, at.Y, gw, gh), block, 0, block.Length);
+        p.Texture.SetData(0, new XnaRect(at.X, at.Y, gw, gh), block, 0, gw * gh * 4);
         return (p.Texture, new Point(at.X + Gutter, at.Y + Gutter));
     }
 

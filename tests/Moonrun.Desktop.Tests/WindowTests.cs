@@ -36,6 +36,30 @@ public class WindowTests
     }
 
     [SkippableFact]
+    public void A_run_starting_and_ending_forces_no_full_collection()
+    {
+        var why = GameProcess.NoDisplayReason();
+        Skip.If(why != null, why);
+        // Uncapped, so the banner, the start of the run, the first death and a restart (R, pressed
+        // now and then, counts once the runner is down) come within seconds.
+        var restarts = string.Join(",", Enumerable.Range(3, 10).Select(i => $"R@{i * 50}"));
+        var data = TempFile("-data");
+        try
+        {
+            var r = GameProcess.Run(["--scene", "Map1-DarkCastle", "--uncapped", "--stats", "--frames", "600", "--keys", restarts, "--data-dir", data]);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+            var line = r.Output.Split('\n').Single(l => l.Contains("run starts and game overs"));
+            Assert.DoesNotContain("run starts and game overs: 0;", line);
+            Assert.Contains("full collections while a run was on screen: 0 blocking", line);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            if (File.Exists(data + "config.dat")) File.Delete(data + "config.dat");
+        }
+    }
+
+    [SkippableFact]
     public void The_run_theme_reaches_the_sound_device_as_non_silent_samples()
     {
         var why = GameProcess.NoDisplayReason();

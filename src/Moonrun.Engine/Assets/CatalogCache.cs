@@ -236,7 +236,7 @@ public static class CatalogCache
             {
                 long at = body.Position, length = (long)w * h * 4;
                 body.Skip(length);
-                t = new TextureData(name, w, h, () => ReadKept(kept, at, length));
+                t = new TextureData(name, w, h, px => ReadKept(kept, at, px));
             }
             else
             {
@@ -309,21 +309,19 @@ public static class CatalogCache
     /// only ever replaced whole, so something else did it), the picture comes out blank rather than
     /// failing the frame that draws it.
     /// </summary>
-    private static byte[] ReadKept(Microsoft.Win32.SafeHandles.SafeFileHandle file, long at, long length)
+    private static void ReadKept(Microsoft.Win32.SafeHandles.SafeFileHandle file, long at, Span<byte> px)
     {
-        var px = new byte[length];
         try
         {
             int done = 0;
             while (done < px.Length)
             {
-                int n = RandomAccess.Read(file, px.AsSpan(done), at + done);
+                int n = RandomAccess.Read(file, px[done..], at + done);
                 if (n <= 0) break;
                 done += n;
             }
-            if (done < px.Length) Array.Clear(px);
+            if (done < px.Length) px.Clear();
         }
-        catch (IOException) { Array.Clear(px); }
-        return px;
+        catch (IOException) { px.Clear(); }
     }
 }

@@ -8,6 +8,7 @@ public sealed class TextureData
 {
     private byte[]? pixels;
     private readonly Func<byte[]>? load;
+    private readonly Action<Span<byte>>? fill;
 
     public TextureData(string name, int width, int height)
     {
@@ -22,19 +23,30 @@ public sealed class TextureData
     /// A picture whose pixels stay where they are kept (the start-up cache) until something asks for
     /// them; once the host has them on the graphics card it can let them go again.
     /// </summary>
-    public TextureData(string name, int width, int height, Func<byte[]> load)
+    public TextureData(string name, int width, int height, Action<Span<byte>> fill)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         Name = name;
         Width = width;
         Height = height;
-        this.load = load;
+        this.fill = fill;
+        load = () => { var px = new byte[width * height * 4]; fill(px); return px; };
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
     public byte[] Pixels => pixels ??= load!();
+
+    /// <summary>
+    /// The pixels copied into <paramref name="destination"/> (at least <c>Width * Height * 4</c> long),
+    /// without keeping them: a host that uploads a picture again reads it into a buffer it reuses.
+    /// </summary>
+    public void CopyPixels(Span<byte> destination)
+    {
+        if (pixels == null && fill != null) { fill(destination[..(Width * Height * 4)]); return; }
+        Pixels.CopyTo(destination);
+    }
 
     /// <summary>Whether <see cref="ReleasePixels"/> can drop the pixels (they can be read again).</summary>
     public bool CanReleasePixels => load != null;

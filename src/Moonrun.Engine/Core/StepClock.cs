@@ -16,16 +16,27 @@ public sealed class StepClock
     private const double Snap = 0.002, MaxFrame = 0.25;
     private const int MaxCatchUp = 5;
 
-    private readonly Stopwatch watch = Stopwatch.StartNew();
+    private readonly Func<long> ticks;
+    private readonly long frequency;
+    private readonly Action<int> sleep;
     private long lastTicks = -1;
     private double carried;
     private long nextFrameTicks;
 
+    public StepClock()
+    {
+        var watch = Stopwatch.StartNew();
+        (ticks, frequency, sleep) = (() => watch.ElapsedTicks, Stopwatch.Frequency, Thread.Sleep);
+    }
+
+    /// <summary>A clock on another time source (<paramref name="frequency"/> ticks a second) and another way to sleep (milliseconds).</summary>
+    public StepClock(Func<long> ticks, long frequency, Action<int> sleep) => (this.ticks, this.frequency, this.sleep) = (ticks, frequency, sleep);
+
     /// <summary>Seconds since the previous call (0 the first time; a stall counts as a quarter second at most).</summary>
     public double Elapsed()
     {
-        long now = watch.ElapsedTicks;
-        double s = lastTicks < 0 ? 0 : (now - lastTicks) / (double)Stopwatch.Frequency;
+        long now = ticks();
+        double s = lastTicks < 0 ? 0 : (now - lastTicks) / (double)frequency;
         lastTicks = now;
         return Math.Min(s, MaxFrame);
     }
@@ -47,17 +58,25 @@ public sealed class StepClock
     /// <summary>How far the drawn picture is from the last step towards the next, 0 to 1.</summary>
     public double Between(double dt) => Math.Clamp(carried / dt, 0, 1);
 
-    /// <summary>Waits until the next frame of a display of <paramref name="hz"/> (0: no pacing).</summary>
+    /// <summary>
+    /// Called when a frame has been handed to the display: waits, asleep, until the next frame of a
+    /// display of <paramref name="hz"/> is due (0: no pacing). A display that held the frame back
+    /// itself (a swap that waits for it) has used the time already and nothing is slept; one whose
+    /// swap returns at once (a virtual display, a driver ignoring vsync) is held to its rate here.
+    /// A frame may come up to a millisecond early; the next one is due a whole period after the
+    /// previous due time, so the rate stays exact; a frame that comes late is not made up for.
+    /// </summary>
     public void Pace(int hz)
     {
         if (hz <= 0) return;
-        long period = Stopwatch.Frequency / hz;
-        long now = watch.ElapsedTicks;
-        if (nextFrameTicks == 0 || now - nextFrameTicks > period) nextFrameTicks = now;
-        nextFrameTicks += period;
-        // Sleep most of the wait, then spin the last millisecond and a half: sleeps overshoot.
-        long spinFrom = nextFrameTicks - Stopwatch.Frequency * 3 / 2000;
-        while (watch.ElapsedTicks < spinFrom) Thread.Sleep(1);
-        while (watch.ElapsedTicks < nextFrameTicks) Thread.SpinWait(50);
+        long period = frequency / hz;
+        long now = ticks();
+        long due = nextFrameTicks == 0 ? now : nextFrameTicks + period;
+        // Behind by more than a frame (a slow frame, a stall): start again from now rather than rush.
+        if (now - due > period) due = now;
+        nextFrameTicks = due;
+        long oneMs = frequency / 1000;
+        for (long left = nextFrameTicks - now; left >= oneMs; left = nextFrameTicks - ticks())
+            sleep((int)(left / oneMs));
     }
 }
