@@ -46,11 +46,13 @@ public class WindowTests
         var data = TempFile("-data");
         try
         {
-            var r = GameProcess.Run(["--scene", "Map1-DarkCastle", "--uncapped", "--stats", "--frames", "600", "--keys", restarts, "--data-dir", data]);
+            // No companion server in the process: its start (three seconds in, whenever that falls)
+            // allocates for a server, not for the run this looks at.
+            var r = GameProcess.Run(["--scene", "Map1-DarkCastle", "--uncapped", "--stats", "--frames", "600", "--keys", restarts, "--data-dir", data,
+                "--server", "http://127.0.0.1:9"]);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
             var line = r.Output.Split('\n').Single(l => l.Contains("run starts and game overs"));
-            Assert.DoesNotContain("run starts and game overs: 0;", line);
-            Assert.Contains("full collections while a run was on screen: 0 blocking", line);
+            Assert.True(!line.Contains("run starts and game overs: 0;") && line.Contains("full collections while a run was on screen: 0 blocking"), r.Output);
         }
         finally
         {
