@@ -22,6 +22,8 @@ internal sealed record Options
     public string? Server { get; init; }
     public string? DataDir { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>A run recording to play again: headless it prints what the replay came to, in the window it is shown.</summary>
+    public string? Replay { get; init; }
 
     /// <summary>
     /// Screenshots, scripted keys and granted items are for demos and tests: unless a data folder
@@ -57,6 +59,9 @@ internal sealed record Options
           --uncapped           no fixed step and no vsync, to measure the headroom as fps
           --refresh HZ         draw HZ frames a second, as a display of that rate would (the game
                                still steps 60 times a second; drawn frames show the motion between)
+          --replay FILE        play a run recording again: with --headless print its summary as JSON
+                               (exit 0 when it reaches the recorded end, 5 when it does not), else
+                               show it in the window (Escape quits)
           --help               show this text
           --version            print the game's version and exit
           --headless --scene NAME --seconds S --bot autopilot|random [--seed N]
@@ -103,6 +108,7 @@ internal sealed record Options
                 "--grant-items" => o with { GrantItems = int.TryParse(Next(), out var g) && g >= 0 ? g : throw new ArgumentException("--grant-items needs a whole number.") },
                 "--data-dir" => o with { DataDir = Next() is { Length: > 0 } dir ? dir : throw new ArgumentException("--data-dir needs a folder.") },
                 "--verbose" => o with { Verbose = true },
+                "--replay" => o with { Replay = Next() is { Length: > 0 } file ? file : throw new ArgumentException("--replay needs a recording file.") },
                 "--seed" => o with { Seed = int.TryParse(Next(), out var seed) ? seed : throw new ArgumentException("--seed needs a whole number.") },
                 _ => throw new ArgumentException($"Unknown option '{a}'."),
             };
@@ -111,6 +117,7 @@ internal sealed record Options
         if (o.Screenshot != null && o.Frames == null) o = o with { Frames = 60 };
         if ((o.Seconds != null || o.Bot != null) && !o.Headless) throw new ArgumentException("--seconds and --bot simulate without a window: add --headless.");
         if (o.Bot != null && o.Seconds == null) throw new ArgumentException("--bot needs --seconds.");
+        if (o.Replay != null && (o.Seconds != null || o.Keys.Count > 0)) throw new ArgumentException("--replay plays a recording's own input: it cannot be combined with --seconds or --keys.");
         return o;
     }
 }

@@ -23,6 +23,18 @@ internal static class Program
             Moonrun.Game.Scenes.Art.GameAssets.Start(AssetCacheFile());
             return Simulate(options, simulated);
         }
+        RunRecording? replay = null;
+        if (options.Replay is { } replayFile)
+        {
+            try { replay = ReadRecording(replayFile); }
+            catch (RecordingException e) { Console.Error.WriteLine($"Moonrun: cannot play '{replayFile}': {e.Message}."); return 2; }
+            if (options.Headless)
+            {
+                Moonrun.Game.Scenes.Art.GameAssets.Start(AssetCacheFile());
+                return PlayHeadless(replay);
+            }
+            options = options with { Scene = ReplayScene.Name };
+        }
 
         using var dataFolder = DataFolder.For(options);
         // Before anything reads or writes the folder, and before the pictures are made for nothing.
@@ -45,7 +57,7 @@ internal static class Program
         // The profile lives in the data folder; it is read once at start and every change is saved as it happens.
         var session = GameBoot.Start(new BootOptions
         {
-            Clock = new SystemClock(), Random = new SystemRandom(), Log = log, Settings = new MemorySettings(),
+            Clock = new WallFrameClock(), Random = new SystemRandom(), Log = log, Settings = new MemorySettings(),
             Input = options.Headless ? new ScriptedInput() : input, Application = application, LoadProfile = true,
             HostServices = s =>
             {
@@ -71,6 +83,7 @@ internal static class Program
             return 2;
         }
         options = options with { Scene = scene };
+        if (replay != null) GameState.Of(session).Replays.Watch = new WatchRequest(replay, ReturnTo: null);
 
         int code = options.Headless ? RunHeadless(session, options, signals) : RunWindow(session, input, application, options, signals);
         session.Settings.Flush();
@@ -156,6 +169,32 @@ internal static class Program
         var summary = Moonrun.Game.Simulation.Simulator.Run(options.Scene, seconds, bot, options.Seed);
         Console.WriteLine(summary.ToJson());
         return summary.Exceptions == 0 ? 0 : 1;
+    }
+
+    /// <summary>A recording file, read whole (never more than a recording can be); a missing or unreadable one is a <see cref="RecordingException"/>.</summary>
+    internal static RunRecording ReadRecording(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            using var f = File.OpenRead(path);
+            if (f.Length > RecordingFile.MaxFileBytes) throw new RecordingException($"the file is {f.Length / 1024} KB, more than the {RecordingFile.MaxFileBytes / 1024} KB a run can need");
+            bytes = new byte[f.Length];
+            f.ReadExactly(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new RecordingException(e.Message.TrimEnd('.')); }
+        return RecordingFile.Read(bytes);
+    }
+
+    /// <summary>Plays a recording without a window and prints what it came to; 0 when it is the recorded end, 5 when not.</summary>
+    private static int PlayHeadless(RunRecording recording)
+    {
+        ReplayResult result;
+        try { result = RunReplay.Start(recording).Play(); }
+        catch (RecordingException e) { Console.Error.WriteLine($"Moonrun: cannot play the recording: {e.Message}."); return 2; }
+        Console.WriteLine(result.ToJson());
+        if (!result.Reproduced) Console.Error.WriteLine($"Moonrun: the replay does not reach the recorded end: {result.Difference}.");
+        return result.Reproduced ? 0 : 5;
     }
 
     /// <summary>Loads the first scene, and the requested looping sound if any.</summary>

@@ -27,6 +27,7 @@ public sealed class GameState
     public readonly ControlsState Controls = new();
     public readonly DisplayState Display = new();
     public readonly RunHistoryState RunHistory = new();
+    public readonly ReplaysState Replays = new();
     public readonly AccountScreensState AccountScreens = new();
     public readonly AchievementsState Achievements = new();
 

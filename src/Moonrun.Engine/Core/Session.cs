@@ -107,6 +107,7 @@ public sealed class Session
             Routines.Clear();
             Physics?.Reset();
         }
+        Clock.SceneLoading();
         var scene = new Scene(this, name);
         ActiveScene = scene;
         scene.BeginBuild();
@@ -116,11 +117,31 @@ public sealed class Session
         return scene;
     }
 
+    /// <summary>True for an object kept across scene loads (or a child of one): the session's, not its scene's.</summary>
+    public bool IsKept(GameObject go)
+    {
+        var t = go.Transform;
+        while (t.Parent != null) t = t.Parent;
+        return kept.Contains(t.GameObject);
+    }
+
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
     public void DontDestroyOnLoad(GameObject root)
     {
         if (root.Transform.Parent != null) throw new InvalidOperationException("Only root objects can be kept across loads.");
         kept.Add(root);
+    }
+
+    /// <summary>
+    /// Puts engine time and the frame count where another session had them, before this one has
+    /// stepped or loaded anything: a replay's timers then fall due on the very steps they did.
+    /// </summary>
+    public void StartAt(double engineTime, long frameCount)
+    {
+        if (FrameCount != 0 || time != 0 || ActiveScene != null) throw new InvalidOperationException("A session can be set to a start point only before its first step and scene.");
+        if (!double.IsFinite(engineTime) || engineTime < 0 || frameCount < 0) throw new ArgumentOutOfRangeException(nameof(engineTime));
+        time = engineTime;
+        FrameCount = frameCount;
     }
 
     // ---- the frame --------------------------------------------------------------------------------

@@ -136,19 +136,34 @@ public sealed class RenderList
     /// </summary>
     public void Build(Session session, float between)
     {
-        frame = session.FrameCount;
-        alpha = Math.Clamp(between, 0f, 1f);
         Calm = CalmEffects.In(session);
         Clear();
         Catalog = AssetCatalog.Of(session);
         Background = new Rgba(0, 0, 0);
-        var scene = session.ActiveScene;
-        if (scene == null) return;
+        if (session.ActiveScene == null) return;
+        // A scene that shows another session (a replay) has that session's picture under its own.
+        var view = session.TryGetService<ISceneView>();
+        if (view?.Shown is { ActiveScene: not null } shown)
+        {
+            AddScene(shown, view.Between(between), useCamera: true);
+            AddScene(session, between, useCamera: false);
+        }
+        else AddScene(session, between, useCamera: true);
+    }
 
-        Camera? camera = scene.FindObjectOfType<Camera>();
-        if (camera != null) Background = camera.Background;
-        CameraPosition = camera?.GameObject.Transform.InterpolatedPosition(frame, alpha, MaxStepMove) ?? Vector3.Zero;
-        PixelsPerUnit = camera?.PixelsPerUnit ?? 72f;
+    /// <summary>The world of <paramref name="session"/>'s scene through its camera, then its canvases.</summary>
+    private void AddScene(Session session, float between, bool useCamera)
+    {
+        frame = session.FrameCount;
+        alpha = Math.Clamp(between, 0f, 1f);
+        var scene = session.ActiveScene!;
+        if (useCamera)
+        {
+            Camera? camera = scene.FindObjectOfType<Camera>();
+            if (camera != null) Background = camera.Background;
+            CameraPosition = camera?.GameObject.Transform.InterpolatedPosition(frame, alpha, MaxStepMove) ?? Vector3.Zero;
+            PixelsPerUnit = camera?.PixelsPerUnit ?? 72f;
+        }
 
         var objects = scene.Objects;
         canvases.Clear();
@@ -166,6 +181,7 @@ public sealed class RenderList
         world.AsSpan(0, worldCount).Sort(compare);
         for (int i = 0; i < worldCount; i++) Push(world[i].Command);
         Array.Clear(world, 0, worldCount);
+        worldCount = 0;
 
         // Canvases draw in their sort order, each as a tree walk (parents under children).
         for (int pass = 0; pass < canvases.Count; pass++)

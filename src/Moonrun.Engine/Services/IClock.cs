@@ -6,4 +6,6 @@ public interface IClock
     DateTime Now { get; }
     /// <summary>Called by the frame loop once per frame with the frame time.</summary>
     void Advance(double seconds);
+    /// <summary>Called as a scene begins to load, before it is built (a clock may set itself right then).</summary>
+    void SceneLoading() { }
 }

@@ -4,8 +4,11 @@ using Moonrun.Engine.Storage;
 
 namespace Moonrun.Game.History;
 
-/// <summary>One finished run as the history keeps it.</summary>
-public sealed record RunRecord(DateTime When, string Map, int Score, int Cassettes, string Cause);
+/// <summary>One finished run as the history keeps it; <see cref="Replay"/> names its recording while the chart shows it.</summary>
+public sealed record RunRecord(DateTime When, string Map, int Score, int Cassettes, string Cause)
+{
+    public string? Replay { get; init; }
+}
 
 /// <summary>What the profile's chart draws: the last scores (oldest first), where the best of them is, and their average.</summary>
 public readonly record struct ChartData(int[] Scores, int BestIndex, double Average);
@@ -87,7 +90,8 @@ public sealed class RunHistoryState
             if (!DateTime.TryParse(Str(r, "when"), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var when))
                 throw new FormatException("a run's date is not a date");
             int score = Count(r, "score"), cassettes = Count(r, "cassettes");
-            result.Add(new RunRecord(when, Clip(Str(r, "map")), score, cassettes, Clip(Str(r, "cause"))));
+            string? replay = r.TryGetProperty("replay", out var rp) && rp.ValueKind == JsonValueKind.String && ReplayName(rp.GetString()!) ? rp.GetString() : null;
+            result.Add(new RunRecord(when, Clip(Str(r, "map")), score, cassettes, Clip(Str(r, "cause"))) { Replay = replay });
         }
         return result;
     }
@@ -103,6 +107,9 @@ public sealed class RunHistoryState
     }
 
     private static string Clip(string s) => s.Length <= 64 ? s : s[..64];
+
+    // A recording's name becomes part of a file name: digits, letters and dashes only.
+    private static bool ReplayName(string s) => s.Length is > 0 and <= 40 && s.All(c => char.IsAsciiLetterOrDigit(c) || c == '-');
 
     /// <summary>The history file's bytes, sealed (see <see cref="SealedJson"/>).</summary>
     public static byte[] Write(IReadOnlyList<RunRecord> list)
@@ -121,6 +128,7 @@ public sealed class RunHistoryState
                 w.WriteNumber("score", r.Score);
                 w.WriteNumber("cassettes", r.Cassettes);
                 w.WriteString("cause", r.Cause);
+                if (r.Replay != null) w.WriteString("replay", r.Replay);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -139,11 +147,21 @@ public sealed class RunHistoryState
     public void Finished(Session session, string map, int score, int cassettes)
     {
         EnsureLoaded(session);
-        var record = new RunRecord(session.Clock.Now.ToUniversalTime(), map, Math.Max(0, score), Math.Max(0, cassettes), Cause.Length == 0 ? "unknown" : Cause);
+        var replays = GameState.Of(session).Replays;
+        var record = new RunRecord(session.Clock.Now.ToUniversalTime(), map, Math.Max(0, score), Math.Max(0, cassettes), Cause.Length == 0 ? "unknown" : Cause)
+        {
+            Replay = replays.RunFinished(session, cassettes),
+        };
         if (recordedRun == RunNumber && runs.Count > 0) runs[^1] = record;
         else runs.Add(record);
         recordedRun = RunNumber;
         if (runs.Count > Cap) runs.RemoveRange(0, runs.Count - Cap);
+        // Recordings are kept for the runs the chart shows; the best of each map is kept apart.
+        for (int i = runs.Count - ChartLength - 1; i >= 0 && runs[i].Replay is { } old; i--)
+        {
+            replays.Forget(session, old);
+            runs[i] = runs[i] with { Replay = null };
+        }
         Version++;
         if (file == null) return;
         try { file.Write(Write(runs)); }

@@ -15,5 +15,6 @@ public static class GameScenes
         session.RegisterScene(TeaserScene.Name, TeaserScene.Build);
         WheelScene.Register(session);
         session.RegisterScene(LogInScene.Name, LogInScene.Build);
+        session.RegisterScene(ReplayScene.Name, ReplayScene.Build);
     }
 }

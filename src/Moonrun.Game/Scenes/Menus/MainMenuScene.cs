@@ -135,6 +135,9 @@ public static class MainMenuScene
         flow.AddComponent(new RunHistoryPageFiller { Page = parts.History });
         parts.GuestPanel.History.Clicked.Add(parts.History.Show);
         parts.AccountPanel.History.Clicked.Add(parts.History.Show);
+        var best = flow.AddComponent(new WatchBestRun { Buttons = [parts.GuestPanel.WatchBest, parts.AccountPanel.WatchBest] });
+        parts.GuestPanel.WatchBest.Clicked.Bind(best, nameof(WatchBestRun.Watch));
+        parts.AccountPanel.WatchBest.Clicked.Bind(best, nameof(WatchBestRun.Watch));
         menu.AccountPanel = parts.AccountPanel.Root;
         parts.Guest = flow.AddComponent(new Guest { GuestPanel = parts.GuestPanel.Root, BTNLogInSetting = parts.Settings.AccountLabel });
         select.Guest = parts.Guest;

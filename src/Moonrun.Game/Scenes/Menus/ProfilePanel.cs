@@ -17,6 +17,8 @@ public sealed class ProfilePanel : Screen
     public readonly Button? LogIn, CreateAccount, LogOut;
     /// <summary>Opens the chart of the last runs (bound by the menu).</summary>
     public readonly Button History;
+    /// <summary>Plays the best recorded run again (bound by the menu; shown while there is one).</summary>
+    public readonly Button WatchBest;
 
     private ProfilePanel((Dialog Dialog, Stack Box) d, string name, bool guest, bool hasLogIn, SelectAndPlay select, LoggingOut? logOut) : base(d.Dialog.GameObject)
     {
@@ -53,6 +55,9 @@ public sealed class ProfilePanel : Screen
         History = Ui.Button(historyRow.GameObject, name + "History", "YOUR LAST RUNS", () => { });
         History.Clicked.Clear(); // bound to the run history page
         History.MinSize = new Vector2(320, 56);
+        WatchBest = Ui.Button(historyRow.GameObject, name + "WatchBest", "WATCH YOUR BEST", () => { });
+        WatchBest.Clicked.Clear(); // bound to the best run's replay
+        WatchBest.MinSize = new Vector2(300, 56);
 
         var row = Ui.Row(box, name + "Buttons", 24);
         row.MainAlign = Align.Center;

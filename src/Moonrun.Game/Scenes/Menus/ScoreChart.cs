@@ -17,6 +17,48 @@ public sealed class ScoreChart : UIElement
 
     public ChartData Data { get; set; } = new(Array.Empty<int>(), -1, 0);
 
+    /// <summary>Which bars have a recording that can be watched (same length as the scores, or empty).</summary>
+    public bool[] Watchable { get; set; } = [];
+    /// <summary>The bar chosen with the arrows or the pointer (−1: none); Enter or a click watches it.</summary>
+    public int Selected { get; set; } = -1;
+    /// <summary>Called with a bar's index when the player asks to watch it.</summary>
+    public Action<int>? Watch;
+
+    public bool CanWatch(int i) => i >= 0 && i < Watchable.Length && Watchable[i];
+
+    public override bool HitTestable => true;
+    public override bool CanFocus => IsShown && Array.IndexOf(Watchable, true) >= 0;
+    protected override bool HandlesKey(Key key) => key is Key.Left or Key.Right or Key.Home or Key.End;
+    protected override void Activate(Key key) { if (CanWatch(Selected)) Watch?.Invoke(Selected); }
+
+    protected override void OnClick(Vector2 point)
+    {
+        for (int i = 0; i < Data.Scores.Length; i++)
+        {
+            var b = BarRect(i);
+            // The whole column of a bar counts, so a low bar is as easy to hit as a tall one.
+            if (point.X >= b.X && point.X < b.Right && point.Y >= Plot.Y && point.Y <= Plot.Bottom + 4)
+            {
+                Selected = i;
+                if (CanWatch(i)) Watch?.Invoke(i);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Moves the choice to the next bar with a recording in <paramref name="step"/>'s direction (±1), or to the first or last one.</summary>
+    public void MoveSelection(int step, bool toEnd = false)
+    {
+        int n = Data.Scores.Length;
+        if (toEnd)
+        {
+            for (int k = 0; k < n; k++) { int i = step > 0 ? n - 1 - k : k; if (CanWatch(i)) { Selected = i; return; } }
+            return;
+        }
+        for (int i = Selected + step; i >= 0 && i < n; i += step)
+            if (CanWatch(i)) { Selected = i; return; }
+    }
+
     /// <summary>Where the bars go inside the frame (the labels around are the panel's own texts).</summary>
     public RectF Plot => new(ScreenRect.X + 14, ScreenRect.Y + 14, ScreenRect.Width - 28, ScreenRect.Height - 28);
 
@@ -48,6 +90,8 @@ public sealed class ScoreChart : UIElement
             if (b.Height < 2) b = b with { Y = p.Bottom - 2, Height = 2 };
             bool best = i == Data.BestIndex;
             list.AddRect(b, null, best ? Best : Bar);
+            if (i == Selected && IsHighlighted && CanWatch(i))
+                list.AddOutline(new RectF(b.X - 6, Plot.Y, b.Width + 12, Plot.Height + 2), 3, new Rgba(150, 230, 255));
             if (best)
             {
                 list.AddOutline(new RectF(b.X - 3, b.Y - 3, b.Width + 6, b.Height + 6), 2, new Rgba(255, 255, 255));
@@ -74,7 +118,7 @@ public sealed class RunHistoryPage : Screen
 {
     public readonly Dialog Dialog;
     public readonly ScoreChart Chart;
-    public readonly Text Best, Average, Count, Last, Problem;
+    public readonly Text Best, Average, Count, Last, Chosen, Problem;
     public readonly Button Close;
 
     private RunHistoryPage((Dialog Dialog, Stack Box) d) : base(d.Dialog.GameObject)
@@ -88,6 +132,7 @@ public sealed class RunHistoryPage : Screen
         Count = Figure(figures.GameObject, "HistoryCount", new Rgba(200, 190, 220));
         Chart = Ui.Add(box, "HistoryChart", new ScoreChart { Size = new Vector2(920, 300) });
         Last = Ui.Label(box, "HistoryLast", "", 22, TextAlign.Center, wrap: true, color: new Rgba(200, 190, 220));
+        Chosen = Ui.Label(box, "HistoryChosen", "", 22, TextAlign.Center, wrap: true, color: new Rgba(150, 230, 255));
         Problem = Ui.Label(box, "HistoryProblem", "", 20, TextAlign.Center, wrap: true, color: new Rgba(255, 170, 170));
         var row = Ui.Row(box, "HistoryButtons");
         row.MainAlign = Align.Center;
@@ -122,24 +167,81 @@ public sealed class RunHistoryPage : Screen
             string map = r.Map == SceneNames.Map2 ? "map 2" : "map 1";
             Last.Value = $"Last run: {NumberText.Of(r.Score)} on {map}, {r.Cassettes} cassettes, ended by {r.Cause}, {r.When.ToLocalTime():d MMM HH:mm}.";
         }
+        var watchable = new bool[data.Scores.Length];
+        for (int i = 0; i < watchable.Length; i++) watchable[i] = runs[runs.Count - watchable.Length + i].Replay != null;
+        Chart.Watchable = watchable;
+        if (!Chart.CanWatch(Chart.Selected)) { Chart.Selected = watchable.Length; Chart.MoveSelection(-1); }
+        ShowChoice(session, history);
         Problem.Value = history.Problem ?? "";
         Problem.GameObject.SetActive(history.Problem != null);
     }
+
+    /// <summary>The run under the chart's choice, or null.</summary>
+    public RunRecord? ChosenRun(Session session, RunHistoryState history)
+    {
+        var runs = history.Runs(session);
+        int n = Chart.Data.Scores.Length;
+        return Chart.CanWatch(Chart.Selected) && runs.Count >= n ? runs[runs.Count - n + Chart.Selected] : null;
+    }
+
+    /// <summary>Says which run the chart has chosen and how to watch it.</summary>
+    public void ShowChoice(Session session, RunHistoryState history)
+    {
+        var r = ChosenRun(session, history);
+        Chosen.Value = r == null ? "" : $"◀ ▶ choose a run, Enter or a click watches it: {NumberText.Of(r.Score)} on {(r.Map == SceneNames.Map2 ? "map 2" : "map 1")}, {r.When.ToLocalTime():d MMM HH:mm}.";
+        Chosen.GameObject.SetActive(r != null);
+    }
 }
 
-/// <summary>Keeps the history page's figures up to date while it is open.</summary>
+/// <summary>Keeps the history page's figures up to date while it is open, moves the chart's choice, and opens the chosen run's replay.</summary>
 public sealed class RunHistoryPageFiller : GameComponent
 {
     public RunHistoryPage Page = null!;
     private int shown = -1;
+
+    protected override void Awake() => Page.Chart.Watch = WatchRun;
 
     protected override void Update()
     {
         if (!Page.IsShown) { shown = -1; return; }
         var h = State.RunHistory;
         h.Runs(Session);
-        if (h.Version == shown) return;
-        shown = h.Version;
-        Page.Fill(Session, h);
+        if (h.Version != shown)
+        {
+            shown = h.Version;
+            Page.Fill(Session, h);
+        }
+        if (!Page.Chart.IsFocused) return;
+        int was = Page.Chart.Selected;
+        var input = Session.Input;
+        if (input.GetKeyDown(Key.Left)) Page.Chart.MoveSelection(-1);
+        if (input.GetKeyDown(Key.Right)) Page.Chart.MoveSelection(+1);
+        if (input.GetKeyDown(Key.Home)) Page.Chart.MoveSelection(-1, toEnd: true);
+        if (input.GetKeyDown(Key.End)) Page.Chart.MoveSelection(+1, toEnd: true);
+        if (Page.Chart.Selected != was) Page.ShowChoice(Session, h);
+    }
+
+    private void WatchRun(int bar)
+    {
+        var h = State.RunHistory;
+        if (Page.ChosenRun(Session, h) is not { Replay: { } id }) return;
+        var recording = State.Replays.Run(Session, id);
+        if (recording == null)
+        {
+            Page.Problem.Value = State.Replays.Problem ?? "";
+            Page.Problem.GameObject.SetActive(true);
+            return;
+        }
+        WatchReplay.Open(Session, recording);
+    }
+}
+
+/// <summary>Opening a recording in the "Replay" scene from a menu; leaving it comes back to the menu.</summary>
+public static class WatchReplay
+{
+    public static void Open(Session session, RunRecording recording)
+    {
+        GameState.Of(session).Replays.Watch = new WatchRequest(recording, SceneNames.MainMenu);
+        session.LoadScene(ReplayScene.Name);
     }
 }

@@ -5,8 +5,20 @@ public static class RunScenes
 {
     public static void Register(Session session)
     {
-        session.RegisterScene(SceneNames.Map1, scene => session.SetService(RunScene.Compose(scene, new RunScene.Options())));
-        session.RegisterScene(SceneNames.Map2, scene => session.SetService(RunScene.Compose(scene, new RunScene.Options { SecondMap = true })));
+        session.RegisterScene(SceneNames.Map1, scene => session.SetService(Recorded(scene, new RunScene.Options())));
+        session.RegisterScene(SceneNames.Map2, scene => session.SetService(Recorded(scene, new RunScene.Options { SecondMap = true })));
         session.RegisterScene(SceneNames.Tutorial, scene => session.SetService(RunScene.Compose(scene, new RunScene.Options { Tutorial = true })));
+    }
+
+    /// <summary>A map's run with its recorder; where the run starts is taken before anything of the scene is built.</summary>
+    private static RunScene.Parts Recorded(Scene scene, RunScene.Options options)
+    {
+        var start = RunRecorder.StartOf(scene.Session, scene.Name);
+        var parts = RunScene.Compose(scene, options);
+        var recorder = new RunRecorder { StartPoint = start };
+        foreach (var m in parts.Medals.Medals)
+            if (m.OnGetMedalPopUp != null) recorder.MedalPopUps.Add(m.OnGetMedalPopUp);
+        Build.Obj(scene, "RunRecorder", 0, 0, 0).AddComponent(recorder);
+        return parts;
     }
 }
