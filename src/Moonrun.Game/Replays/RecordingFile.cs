@@ -44,6 +44,7 @@ public static class RecordingFile
         var o = r.Outcome;
         foreach (int n in new[] { o.Frames, o.Score, o.Cassettes, o.Medals, o.Deaths, o.Revives, o.Magnets, o.Boosts }) body.VarLong(n);
         body.UInt64(o.FinalFrame);
+        body.UInt64(o.Course);
         body.VarULong((ulong)o.DeathFrames.Length);
         foreach (int f in o.DeathFrames) body.VarLong(f);
         body.VarULong((ulong)r.Inputs.Length);
@@ -148,7 +149,7 @@ public static class RecordingFile
             n[i] = (int)v;
         }
         if (n[0] < 1 || n[0] > MaxFrames) throw new RecordingException($"the recording claims {n[0]} steps; a run has 1 to {MaxFrames}");
-        ulong finalFrame = r.UInt64();
+        ulong finalFrame = r.UInt64(), course = r.UInt64();
         var deaths = new int[r.Count(10_000, "deaths")];
         for (int i = 0; i < deaths.Length; i++)
         {
@@ -172,7 +173,7 @@ public static class RecordingFile
             Outcome = new RunOutcome
             {
                 Frames = n[0], Score = n[1], Cassettes = n[2], Medals = n[3], Deaths = n[4], Revives = n[5], Magnets = n[6], Boosts = n[7],
-                FinalFrame = finalFrame, DeathFrames = deaths,
+                FinalFrame = finalFrame, Course = course, DeathFrames = deaths,
             },
         };
     }

@@ -15,13 +15,16 @@ public sealed class RunRecorder : GameComponent
     public RunRecording? StartPoint;
     /// <summary>The pick-up texts a medal leaves: each one placed is a medal taken.</summary>
     public HashSet<GameObject> MedalPopUps = new();
+    /// <summary>The character, whose every step goes into the run's course.</summary>
+    public Rigidbody2D? Character;
 
     private readonly ByteWriter inputs = new(16 * 1024);
     private readonly bool[] held = new bool[Modifiers.Length];
     private readonly List<int> deathFrames = new(8);
     private long startFrame;
-    private int lastEventFrame, medals, revives;
+    private int lastEventFrame, medals, revives, placed;
     private bool pad, wasDead;
+    private ulong course = WorldPrint.Start;
     private InputDevice device;
     private string? id;
 
@@ -66,6 +69,7 @@ public sealed class RunRecorder : GameComponent
 
     private void OnPlaced(GameObject template, GameObject copy)
     {
+        placed++;
         if (MedalPopUps.Contains(template)) medals++;
     }
 
@@ -99,6 +103,7 @@ public sealed class RunRecorder : GameComponent
 
     protected override void LateUpdate()
     {
+        if (Character != null) course = WorldPrint.Step(course, State, Character.Transform, Character, placed);
         bool dead = State.CharacterMoves.IsDead;
         if (dead && !wasDead) deathFrames.Add(Frame);
         if (!dead && wasDead) revives++;
@@ -119,7 +124,7 @@ public sealed class RunRecorder : GameComponent
         {
             Frames = Frame, Score = s.HUDScores.ScoreCounter, Cassettes = cassettes, Medals = medals,
             Deaths = deathFrames.Count, Revives = revives, Magnets = s.GameOver.ThisGameMagnetNum, Boosts = s.GameOver.ThisGameBoostNum,
-            FinalFrame = WorldPrint.Of(Session), DeathFrames = deathFrames.ToArray(),
+            FinalFrame = WorldPrint.Of(Session), Course = course, DeathFrames = deathFrames.ToArray(),
         };
         if (s.Replays.Replaying) { s.Replays.ReplayedOutcome = outcome; return null; }
         return StartPoint is { } start ? start with { Inputs = inputs.ToArray(), Outcome = outcome } : null;

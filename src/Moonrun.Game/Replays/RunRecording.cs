@@ -14,6 +14,8 @@ public sealed record RunOutcome
     public int Boosts { get; init; }
     /// <summary>A fingerprint of the world as the last frame left it (every object's place, the run's counters).</summary>
     public ulong FinalFrame { get; init; }
+    /// <summary>A fingerprint of the whole way there: each step's character, score, cassettes and placements.</summary>
+    public ulong Course { get; init; }
     /// <summary>The frame of each death, for "jump to the death".</summary>
     public int[] DeathFrames { get; init; } = [];
 
@@ -27,6 +29,7 @@ public sealed record RunOutcome
         if (Deaths != other.Deaths) return $"it died {other.Deaths} times, not {Deaths}";
         if (Revives != other.Revives || Magnets != other.Magnets || Boosts != other.Boosts) return "its revives or power-ups differ";
         if (FinalFrame != other.FinalFrame) return "its last frame differs";
+        if (Course != other.Course) return "it got there another way (a jump, a placement or a tick came on another step)";
         if (!DeathFrames.AsSpan().SequenceEqual(other.DeathFrames)) return "its deaths came on other frames";
         return null;
     }

@@ -31,6 +31,20 @@ public static class WorldPrint
         return h;
     }
 
+    /// <summary>One step of a run's course folded into <paramref name="h"/>: where the character is and how it moves, the score, the cassettes, how many copies of templates were placed.</summary>
+    public static ulong Step(ulong h, GameState state, Transform character, Rigidbody2D? body, int placed)
+    {
+        var p = character.Position;
+        h = Mix(h, (uint)BitConverter.SingleToInt32Bits(p.X));
+        h = Mix(h, (uint)BitConverter.SingleToInt32Bits(p.Y));
+        h = Mix(h, (uint)BitConverter.SingleToInt32Bits(body?.Velocity.Y ?? 0));
+        h = Mix(h, (uint)state.HUDScores.ScoreCounter);
+        h = Mix(h, (uint)state.SaveScores.CassetteNum);
+        return Mix(h, (uint)placed);
+    }
+
+    public const ulong Start = Offset;
+
     private static ulong Mix(ulong h, uint v)
     {
         for (int i = 0; i < 4; i++) { h ^= (byte)(v >> (8 * i)); h *= Prime; }

@@ -15,7 +15,7 @@ public static class RunScenes
     {
         var start = RunRecorder.StartOf(scene.Session, scene.Name);
         var parts = RunScene.Compose(scene, options);
-        var recorder = new RunRecorder { StartPoint = start };
+        var recorder = new RunRecorder { StartPoint = start, Character = parts.Body };
         foreach (var m in parts.Medals.Medals)
             if (m.OnGetMedalPopUp != null) recorder.MedalPopUps.Add(m.OnGetMedalPopUp);
         Build.Obj(scene, "RunRecorder", 0, 0, 0).AddComponent(recorder);

@@ -1,0 +1,144 @@
+using Moonrun.Engine.Rendering;
+using Moonrun.Engine.Storage;
+using Moonrun.Engine.UI;
+using Moonrun.Game.Tests.Menus;
+
+namespace Moonrun.Game.Tests.Replays;
+
+public class ReplaySceneTests
+{
+    private static readonly RunRecording Guard = RecordingFile.Read(File.ReadAllBytes(GuardPath()));
+
+    private static string GuardPath([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "Guard", SceneNames.Map1 + RecordingFile.Extension);
+
+    private static (MenuFixture F, ReplayViewer Viewer) Watching(RunRecording r)
+    {
+        var f = new MenuFixture();
+        f.State.Replays.Watch = new WatchRequest(r, SceneNames.MainMenu);
+        f.Load(ReplayScene.Name);
+        return (f, f.Session.ActiveScene!.FindObjectOfType<ReplayViewer>()!);
+    }
+
+    [Fact]
+    public void The_controls_pause_speed_up_jump_to_the_death_start_again_and_leave()
+    {
+        var (f, v) = Watching(Guard);
+        Assert.Equal(1, v.Frame);
+        f.Frames(9);
+        Assert.Equal(10, v.Frame);
+        f.Press(Key.D2);                                  // this step still plays at 1×
+        f.Frames(10);
+        Assert.Equal(10 + 1 + 2 * 10, v.Frame);
+        f.Press(Key.P);
+        int held = v.Frame;
+        f.Frames(30);
+        Assert.Equal(held, v.Frame);
+        Assert.Equal("PLAY", f.Session.ActiveScene!.FindObjectOfType<ReplayKeys>()!.Bar.Pause.Label);
+
+        f.Press(Key.D);
+        for (int i = 0; i < 60 && v.Seeking; i++) f.Frames(1);
+        int death = Guard.Outcome.DeathFrames[0];
+        Assert.Equal(death - ReplayViewer.LeadBeforeDeath, v.Frame);
+        f.Press(Key.D);                                   // the next death
+        for (int i = 0; i < 60 && v.Seeking; i++) f.Frames(1);
+        Assert.Equal(Guard.Outcome.DeathFrames[1] - ReplayViewer.LeadBeforeDeath, v.Frame);
+        Assert.True(v.Replay!.State.Replays.ReplayedOutcome != null, "the score screen of the first death was played on the way");
+
+        f.Press(Key.R);                                   // back to the start: played again from nothing
+        Assert.True(v.Frame < 5, $"frame {v.Frame}");
+
+        f.Press(Key.Escape);
+        f.Frames(1);
+        Assert.Equal(SceneNames.MainMenu, f.SceneName);
+    }
+
+    [Fact]
+    public void The_replayed_run_is_drawn_with_its_head_up_display_under_the_bar_and_ends_on_its_score()
+    {
+        var (f, v) = Watching(Guard);
+        f.Press(Key.D4);
+        f.Frames(200);
+        var list = new RenderList();
+        list.Build(f.Session);
+        var texts = new List<string>();
+        foreach (var c in list.Commands) if (c.Kind == DrawKind.Text && c.Text != null) texts.Add(c.Text);
+        Assert.Contains("SCORE", texts);                                           // the run's own display
+        Assert.Contains("LEAVE", texts);                                           // the replay's bar, drawn after it
+        Assert.True(texts.IndexOf("LEAVE") > texts.IndexOf("SCORE"));
+        Assert.Contains(list.Commands.ToArray(), c => c.Kind == DrawKind.Sprite && c.Sprite?.Name is { } n && (n.StartsWith("hero") || n.StartsWith("wolf")));
+
+        for (int i = 0; i < 4000 && !v.Ended; i++) f.Frames(1);
+        Assert.True(v.Ended);
+        Assert.True(v.Replay!.Result().Reproduced);
+        Assert.Contains($"SCORE {Guard.Outcome.Score} ✓", f.Session.ActiveScene!.FindObjectOfType<ReplayKeys>()!.Bar.Status.Value);
+    }
+
+    [Fact]
+    public void A_recording_this_build_cannot_play_says_so_and_leaving_still_works()
+    {
+        var (f, v) = Watching(Guard with { Build = "0.9", StartValues = [new StartValue("Gone.Field", StartValueKind.Int, 3)] });
+        Assert.Null(v.Replay);
+        Assert.Contains("cannot be played", v.Message);
+        var bar = f.Session.ActiveScene!.FindObjectOfType<ReplayKeys>()!.Bar;
+        Assert.True(bar.Message.IsShown);
+        f.Click(bar.Leave);
+        f.Frames(1);
+        Assert.Equal(SceneNames.MainMenu, f.SceneName);
+    }
+
+    [Fact]
+    public void The_history_charts_bars_and_the_profiles_best_open_their_runs()
+    {
+        var files = new MemoryDataFiles();
+        var a = Recordings.ShortRun();
+        var b = RecordingFile.Write(Guard);
+        files.Replace("/memory/moonrun/replays/" + ReplaysState.RunFile("a"), a);
+        files.Replace("/memory/moonrun/replays/" + ReplaysState.RunFile("b"), b);
+        files.Replace("/memory/moonrun/replays/" + ReplaysState.BestFile(SceneNames.Map1), b);
+        var t = new DateTime(2026, 1, 1);
+        files.Replace("/memory/moonrun/" + RunHistoryState.FileName, RunHistoryState.Write(
+        [
+            new RunRecord(t, SceneNames.Map1, 3, 0, "an enemy"),
+            new RunRecord(t.AddMinutes(1), SceneNames.Map1, RecordingFile.Read(a).Outcome.Score, 0, "an enemy") { Replay = "a" },
+            new RunRecord(t.AddMinutes(2), SceneNames.Map1, Guard.Outcome.Score, 0, "a barrier") { Replay = "b" },
+            new RunRecord(t.AddMinutes(3), SceneNames.Map1, 4, 0, "an enemy"),
+        ]));
+        var f = new MenuFixture(s => s.SetService<IDataFiles>(files)).InMenu();
+        var page = f.Menu.History;
+        page.Show();
+        f.Frames(1);
+        var chart = page.Chart;
+        Assert.Equal(2, chart.Selected);                  // the last run that has a recording
+        Canvas.Of(chart)!.Focus(chart);
+        f.Press(Key.Left);
+        Assert.Equal(1, chart.Selected);
+        f.Press(Key.Left);
+        Assert.Equal(1, chart.Selected);                  // the first run has none
+        Assert.Contains("choose a run", page.Chosen.Value);
+        f.Press(Key.Enter);
+        f.Frames(1);
+        Assert.Equal(ReplayScene.Name, f.SceneName);
+        Assert.Equal(RecordingFile.Read(a).Outcome.Course, f.Session.ActiveScene!.FindObjectOfType<ReplayViewer>()!.Request!.Recording.Outcome.Course);
+
+        f.Press(Key.Escape);
+        f.Frames(1);
+        f.Menu.History.Show();
+        f.Frames(1);
+        var bar = f.Menu.History.Chart.BarRect(2);
+        f.Input.Click(bar.X + bar.Width / 2, bar.Bottom - 1);   // a click on a bar watches it
+        f.Frames(2);
+        Assert.Equal(ReplayScene.Name, f.SceneName);
+        Assert.Equal(Guard.Outcome.Course, f.Session.ActiveScene!.FindObjectOfType<ReplayViewer>()!.Request!.Recording.Outcome.Course);
+
+        f.Press(Key.Escape);
+        f.Frames(1);
+        var watchBest = f.Menu.GuestPanel.WatchBest;
+        f.Menu.GuestPanel.Show();
+        f.Frames(1);
+        Assert.True(watchBest.IsShown);
+        f.Click(watchBest);
+        f.Frames(1);
+        Assert.Equal(ReplayScene.Name, f.SceneName);
+    }
+}
