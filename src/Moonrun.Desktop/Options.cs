@@ -60,7 +60,7 @@ internal sealed record Options
           --refresh HZ         draw HZ frames a second, as a display of that rate would (the game
                                still steps 60 times a second; drawn frames show the motion between)
           --replay FILE        play a run recording again: with --headless print its summary as JSON
-                               (exit 0 when it reaches the recorded end, 5 when it does not), else
+                               (exit 0 when it reaches the recorded end, 6 when it does not), else
                                show it in the window (Escape quits)
           --help               show this text
           --version            print the game's version and exit

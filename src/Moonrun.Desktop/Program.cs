@@ -186,7 +186,7 @@ internal static class Program
         return RecordingFile.Read(bytes);
     }
 
-    /// <summary>Plays a recording without a window and prints what it came to; 0 when it is the recorded end, 5 when not.</summary>
+    /// <summary>Plays a recording without a window and prints what it came to; 0 when it is the recorded end, 6 when not.</summary>
     private static int PlayHeadless(RunRecording recording)
     {
         ReplayResult result;
@@ -194,7 +194,7 @@ internal static class Program
         catch (RecordingException e) { Console.Error.WriteLine($"Moonrun: cannot play the recording: {e.Message}."); return 2; }
         Console.WriteLine(result.ToJson());
         if (!result.Reproduced) Console.Error.WriteLine($"Moonrun: the replay does not reach the recorded end: {result.Difference}.");
-        return result.Reproduced ? 0 : 5;
+        return result.Reproduced ? 0 : 6;
     }
 
     /// <summary>Loads the first scene, and the requested looping sound if any.</summary>

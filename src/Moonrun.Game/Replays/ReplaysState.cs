@@ -135,19 +135,16 @@ public sealed class ReplaysState
         try { return RecordingFile.Read(bytes); }
         catch (RecordingException e)
         {
-            Problem = $"That run's recording could not be read ({e.Message}); it was kept as {name}.damaged.";
+            string? aside = SetAside(session, name);
+            Problem = $"That run's recording could not be read ({e.Message}); it was kept aside as {Path.GetFileName(aside) ?? name}.";
             session.Log.Write("Moonrun: " + Problem);
-            SetAside(session, name);
             return null;
         }
     }
 
-    private void SetAside(Session session, string name)
+    private string? SetAside(Session session, string name)
     {
-        if (FolderOf(session) is not { } folder) { memory.Remove(name); return; }
-        var files = session.GetService<IDataFiles>();
-        string path = Path.Combine(folder, name), aside = path + ".damaged";
-        try { files.Delete(aside); files.Move(path, aside); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (FolderOf(session) is not { } folder) { memory.Remove(name); return null; }
+        return DamagedFiles.KeepAside(session.GetService<IDataFiles>(), Path.Combine(folder, name), session.Clock.Now);
     }
 }

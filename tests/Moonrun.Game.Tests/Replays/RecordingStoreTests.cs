@@ -79,10 +79,10 @@ public class RecordingStoreTests
         var (s, state, log) = Boot(files);
         Assert.Null(state.Replays.Run(s, "bad"));
         Assert.Contains("could not be read", state.Replays.Problem);
-        Assert.True(files.Exists(Folder + ReplaysState.RunFile("bad") + ".damaged"));
+        Assert.Single(files.Paths, p => p.StartsWith(Folder + ReplaysState.RunFile("bad") + DamagedFiles.Suffix));
         Assert.False(files.Exists(Folder + ReplaysState.RunFile("bad")));
         Assert.Null(state.Replays.Best(s, SceneNames.Map2));
-        Assert.True(files.Exists(Folder + ReplaysState.BestFile(SceneNames.Map2) + ".damaged"));
+        Assert.Single(files.Paths, p => p.StartsWith(Folder + ReplaysState.BestFile(SceneNames.Map2) + DamagedFiles.Suffix));
         Assert.Equal(2, log.Lines.Count(l => l.Contains("recording could not be read")));
         Assert.Null(state.Replays.Run(s, "bad"));
         Assert.Contains("no longer kept", state.Replays.Problem);
