@@ -93,7 +93,19 @@ public sealed class MetricsListener(IOptions<MetricsOptions> options, ServerMetr
         builder.Logging.ClearProviders();
         var app = builder.Build();
         app.MapMetrics(Path, metrics.Registry);
-        await app.StartAsync(ct);
+        try
+        {
+            await app.StartAsync(ct);
+        }
+        catch (IOException ex)
+        {
+            // Its address taken (say, by another server's metrics): the players need the game
+            // server more than the operator needs its figures, and a scraper sees them missing.
+            log.LogError("Metrics not served: {Urls} could not be listened on ({Reason}); the server runs without them",
+                options.Value.Urls, ex.Message);
+            await app.DisposeAsync();
+            return;
+        }
         _app = app;
         Addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.ToList();
         log.LogInformation("Metrics served at {Addresses}", string.Join(", ", Addresses.Select(a => a + Path)));

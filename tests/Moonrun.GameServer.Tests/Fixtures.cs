@@ -94,9 +94,16 @@ public sealed class PostgresFixture : ServerFixture
 /// <summary>Servers sharing one database, each reachable directly, with nginx in front of them.</summary>
 public sealed class ServerFarm(Backend backend, IReadOnlyList<ServerHandle> servers, NginxProxy proxy) : IAsyncDisposable
 {
+    private readonly HashSet<int> _stopped = new();
     public Backend Backend { get; } = backend;
     public IReadOnlyList<ServerHandle> Servers { get; } = servers;
     public NginxProxy Proxy { get; } = proxy;
+
+    /// <summary>Stops one server, as a crash or a restart would; its port then refuses connections.</summary>
+    public async Task StopAsync(int server)
+    {
+        if (_stopped.Add(server)) await Servers[server].DisposeAsync();
+    }
 
     /// <summary>The game's calls through the proxy, from the given loopback address.</summary>
     public (GameApi Api, HttpClient Http) ThroughProxyFrom(string localAddress)
@@ -108,7 +115,7 @@ public sealed class ServerFarm(Backend backend, IReadOnlyList<ServerHandle> serv
     public async ValueTask DisposeAsync()
     {
         await Proxy.DisposeAsync();
-        foreach (var s in Servers) await s.DisposeAsync();
+        for (var i = 0; i < Servers.Count; i++) await StopAsync(i);
         await Backend.DisposeAsync();
     }
 }

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Globalization;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Moonrun.GameServer.Tests;
 
@@ -13,10 +14,12 @@ public abstract class MetricsContract<TFixture>(TFixture fixture) : IClassFixtur
 {
     private static readonly string[] Enabled = ["--Metrics:Enabled", "true", "--Metrics:Urls", "http://127.0.0.1:0"];
 
-    private Task<PrivateServer> PrivateAsync(params string[] args)
+    private Task<PrivateServer> PrivateAsync(params string[] args) => PrivateAsync(args, null);
+
+    private Task<PrivateServer> PrivateAsync(string[] args, Action<Microsoft.AspNetCore.Builder.WebApplicationBuilder>? customize)
     {
         Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
-        return fixture.StartPrivateAsync(args);
+        return fixture.StartPrivateAsync(args, customize);
     }
 
     private sealed record Sample(string Name, Dictionary<string, string> Labels, double Value);
@@ -66,6 +69,14 @@ public abstract class MetricsContract<TFixture>(TFixture fixture) : IClassFixtur
         Assert.NotEqual(on.Server.BaseAddress.Port, address.Port);
         Assert.Equal(404, (await on.Server.GetAsync(MetricsListener.Path)).Code);
         Assert.Contains(await ScrapeAsync(on), x => x.Name == "process_cpu_seconds_total");
+
+        // A second server told to serve its metrics where the first does still serves the game.
+        var logs = new CapturingLoggerProvider();
+        await using var second = await PrivateAsync(["--Metrics:Enabled", "true", "--Metrics:Urls", address.GetLeftPart(UriPartial.Authority)],
+            b => b.Logging.AddProvider(logs));
+        Assert.Empty(second.Server.Services.GetRequiredService<MetricsListener>().Addresses);
+        Assert.Equal("200 false", (await second.Api.IsExistUsername("nobody")).ToString());
+        Assert.Contains(logs.Messages, m => m.Contains("Metrics not served"));
     }
 
     [SkippableFact]

@@ -85,4 +85,40 @@ public abstract class ServerFarmContract<TFixture>(TFixture fixture) : IClassFix
         }
         Assert.Contains(429, forged);
     }
+
+    [SkippableFact]
+    public async Task A_stopped_servers_players_go_on_with_the_other_and_with_none_left_the_proxy_says_so_plainly()
+    {
+        await using var farm = await FarmAsync();
+        var players = new List<(GameApi Api, HttpClient Http, Player P)>();
+        // Eight players' addresses: the proxy spreads them over both servers.
+        for (var i = 0; i < 8; i++)
+        {
+            var (api, http) = farm.ThroughProxyFrom($"127.0.2.{i + 1}");
+            players.Add((api, http, await api.NewPlayerAsync()));
+        }
+        try
+        {
+            await farm.StopAsync(1);
+            // Reads and writes alike: a request that could not reach a server is taken by the other.
+            foreach (var (api, _, p) in players)
+            {
+                Assert.Equal("200 true", (await api.CheckLogin(p.Name, p.Password, p.Guid)).ToString());
+                Assert.Equal("200 true", (await api.SaveRoundData(p.Id, 1, 2, 3, 4, 5, 10)).ToString());
+            }
+
+            await farm.StopAsync(0);
+            var (lastApi, lastHttp, last) = players[0];
+            using var response = await lastHttp.PostAsync("/api/user/SaveGem",
+                new StringContent($"{{\"UserId\":{last.Id},\"GemCount\":1}}", System.Text.Encoding.UTF8, "application/json"));
+            Assert.Equal(503, (int)response.StatusCode);
+            Assert.Equal("Server Error! try later", await response.Content.ReadAsStringAsync());
+            Assert.Equal(TimeSpan.FromSeconds(5), response.Headers.RetryAfter?.Delta);
+            Assert.Equal(503, (await lastApi.IsExistUsername("nobody")).Code);
+        }
+        finally
+        {
+            foreach (var (_, http, _) in players) http.Dispose();
+        }
+    }
 }
