@@ -26,7 +26,7 @@ var failed = false;
 foreach (var db in postgres is null ? new[] { "SQLite" } : new[] { "SQLite", "PostgreSQL" })
 {
     Console.WriteLine($"==== {db} ====");
-    await using var storage = await Storage.CreateAsync(db, postgres);
+    await using var storage = await BenchStorage.CreateAsync(db, postgres, "attack");
     failed |= !await DefendedRunAsync(storage);
     failed |= !await ThroughputRunAsync(storage);
 }
@@ -34,7 +34,7 @@ return failed ? 1 : 0;
 
 // ---------------------------------------------------------------------------------------------
 
-async Task<bool> DefendedRunAsync(Storage storage)
+async Task<bool> DefendedRunAsync(BenchStorage storage)
 {
     await using var server = await ServerProcess.StartAsync(serverDll, storage, "defended", []);
     Console.WriteLine("-- server with its default limits; attack from 16 addresses --");
@@ -67,7 +67,7 @@ async Task<bool> DefendedRunAsync(Storage storage)
     });
 }
 
-async Task<bool> ThroughputRunAsync(Storage storage)
+async Task<bool> ThroughputRunAsync(BenchStorage storage)
 {
     // Limits off: every hostile value reaches the handlers, and from a handful of addresses the
     // limits would measure themselves, not the endpoint.
@@ -97,7 +97,7 @@ async Task<bool> ThroughputRunAsync(Storage storage)
 /// An honest player plays while the hostile table is sent and <paramref name="meanwhile"/>
 /// runs; afterwards nothing may be corrupted and the player must never have been refused.
 /// </summary>
-async Task<bool> AttackAsync(ServerProcess server, Storage storage, Func<Task<bool>> meanwhile)
+async Task<bool> AttackAsync(ServerProcess server, BenchStorage storage, Func<Task<bool>> meanwhile)
 {
     var valid = new Client(server.BaseUrl, "127.0.0.2");
     var me = await valid.CreatePlayerAsync("honest_" + Tag(), "honest-password", "honest-phone");
@@ -154,7 +154,7 @@ async Task<bool> AttackAsync(ServerProcess server, Storage storage, Func<Task<bo
         corrupted++;
         Console.WriteLine("  victim's data differs");
     }
-    var badRows = await storage.CountBadRowsAsync();
+    var badRows = await CountBadRowsAsync(storage);
     corrupted += badRows;
     Console.WriteLine($"  accounts and scores corrupted: {corrupted} (stored rows with a control character or an impossible score: {badRows}); " +
                       $"errors logged by the server: {server.ErrorLines}");
@@ -306,6 +306,30 @@ static string Tag() => Guid.NewGuid().ToString("N")[..8];
 static double Percentile(IReadOnlyList<double> sorted, double p) =>
     sorted.Count == 0 ? double.NaN : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
 
+/// <summary>Stored names or addresses with a control character, and impossible high scores.</summary>
+static async Task<int> CountBadRowsAsync(BenchStorage storage)
+{
+    const string where = "high_score >= 2147483647";
+    if (storage.PostgresConnection is null)
+    {
+        await using var conn = new SqliteConnection($"Data Source={storage.SqlitePath};Pooling=false");
+        await conn.OpenAsync();
+        var bad = 0;
+        await using var cmd = conn.CreateCommand();
+        cmd.CommandText = $"SELECT username, email, {where} FROM users";
+        await using var reader = await cmd.ExecuteReaderAsync();
+        while (await reader.ReadAsync())
+            if (reader.GetString(0).Any(char.IsControl) || reader.GetString(1).Any(char.IsControl) || reader.GetBoolean(2)) bad++;
+        return bad;
+    }
+    await using (var conn = new NpgsqlConnection(storage.PostgresConnection))
+    {
+        await conn.OpenAsync();
+        await using var cmd = new NpgsqlCommand($"SELECT COUNT(*) FROM users WHERE username ~ '[[:cntrl:]]' OR email ~ '[[:cntrl:]]' OR {where}", conn);
+        return (int)(long)(await cmd.ExecuteScalarAsync())!;
+    }
+}
+
 int Arg(string name, int fallback)
 {
     var i = Array.IndexOf(args, name);
@@ -373,159 +397,3 @@ sealed class Client
 }
 
 /// <summary>A fresh SQLite file or PostgreSQL schema for one database's runs.</summary>
-sealed class Storage : IAsyncDisposable
-{
-    public string Name { get; }
-    public string Folder { get; } = Directory.CreateTempSubdirectory("moonrun-attack-").FullName;
-    private readonly string? _postgres;
-    private readonly string _schema = "attack_" + Guid.NewGuid().ToString("N");
-
-    private Storage(string name, string? postgres)
-    {
-        Name = name;
-        _postgres = postgres;
-    }
-
-    public static async Task<Storage> CreateAsync(string name, string? postgres)
-    {
-        var s = new Storage(name, name == "PostgreSQL" ? postgres : null);
-        if (s._postgres is not null)
-        {
-            await using var conn = new NpgsqlConnection(s._postgres);
-            await conn.OpenAsync();
-            await using var cmd = new NpgsqlCommand($"CREATE SCHEMA \"{s._schema}\"", conn);
-            await cmd.ExecuteNonQueryAsync();
-        }
-        return s;
-    }
-
-    private string SqlitePath => Path.Combine(Folder, "attack.db");
-    private string PostgresSchemaConnection => new NpgsqlConnectionStringBuilder(_postgres) { SearchPath = _schema }.ConnectionString;
-
-    public string[] Args => _postgres is null
-        ? ["--Database:SqlitePath", SqlitePath]
-        : ["--Database:Postgres", PostgresSchemaConnection];
-
-    /// <summary>Stored names or addresses with a control character, and impossible high scores.</summary>
-    public async Task<int> CountBadRowsAsync()
-    {
-        const string where = "high_score >= 2147483647";
-        if (_postgres is null)
-        {
-            await using var conn = new SqliteConnection($"Data Source={SqlitePath};Pooling=false");
-            await conn.OpenAsync();
-            var bad = 0;
-            await using var cmd = conn.CreateCommand();
-            cmd.CommandText = $"SELECT username, email, {where} FROM users";
-            await using var reader = await cmd.ExecuteReaderAsync();
-            while (await reader.ReadAsync())
-                if (reader.GetString(0).Any(char.IsControl) || reader.GetString(1).Any(char.IsControl) || reader.GetBoolean(2)) bad++;
-            return bad;
-        }
-        await using (var conn = new NpgsqlConnection(PostgresSchemaConnection))
-        {
-            await conn.OpenAsync();
-            await using var cmd = new NpgsqlCommand($"SELECT COUNT(*) FROM users WHERE username ~ '[[:cntrl:]]' OR email ~ '[[:cntrl:]]' OR {where}", conn);
-            return (int)(long)(await cmd.ExecuteScalarAsync())!;
-        }
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        SqliteConnection.ClearAllPools();
-        if (_postgres is not null)
-        {
-            NpgsqlConnection.ClearAllPools();
-            await using var conn = new NpgsqlConnection(_postgres);
-            await conn.OpenAsync();
-            await using var cmd = new NpgsqlCommand($"DROP SCHEMA IF EXISTS \"{_schema}\" CASCADE", conn);
-            await cmd.ExecuteNonQueryAsync();
-        }
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
-    }
-}
-
-/// <summary>The server as its own process on a free loopback port; counts the errors it logs.</summary>
-sealed class ServerProcess : IAsyncDisposable
-{
-    private readonly Process _process;
-    private int _errorLines;
-    public string BaseUrl { get; }
-    public int ErrorLines => Volatile.Read(ref _errorLines);
-
-    private ServerProcess(Process process, string baseUrl)
-    {
-        _process = process;
-        BaseUrl = baseUrl;
-    }
-
-    public static async Task<ServerProcess> StartAsync(string dll, Storage storage, string name, string[] extra)
-    {
-        var port = FreePort();
-        var baseUrl = $"http://127.0.0.1:{port}";
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        string[] args =
-        [
-            dll, "--urls", baseUrl, "--Mail:OutboxPath", Path.Combine(storage.Folder, name + "-outbox"),
-            "--Security:LoginDigestKeyFile", Path.Combine(storage.Folder, name + ".key"),
-            "--Logging:Console:FormatterName", "simple",
-            .. storage.Args, .. extra,
-        ];
-        foreach (var a in args) info.ArgumentList.Add(a);
-        var process = Process.Start(info)!;
-        var server = new ServerProcess(process, baseUrl);
-        var echo = 0; // lines of an error's message and stack still to show
-        void Line(string? text)
-        {
-            if (text is null) return;
-            if (text.StartsWith("fail:", StringComparison.Ordinal) || text.StartsWith("crit:", StringComparison.Ordinal))
-            {
-                var count = Interlocked.Increment(ref server._errorLines);
-                echo = count <= 3 ? 4 : 0;
-                Console.Error.WriteLine($"server ({name}): {text}");
-            }
-            else if (echo > 0)
-            {
-                echo--;
-                Console.Error.WriteLine($"server ({name}): {text}");
-            }
-        }
-        process.OutputDataReceived += (_, e) => Line(e.Data);
-        process.ErrorDataReceived += (_, e) => Line(e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-
-        using var probe = new HttpClient { BaseAddress = new Uri(baseUrl) };
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            if (process.HasExited) throw new InvalidOperationException("server exited with " + process.ExitCode);
-            try
-            {
-                if ((await probe.GetAsync("/health")).IsSuccessStatusCode) return server;
-            }
-            catch (HttpRequestException) { }
-            await Task.Delay(200);
-        }
-        throw new TimeoutException("server did not start");
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-        await _process.WaitForExitAsync();
-        _process.Dispose();
-    }
-}

@@ -2,10 +2,11 @@
 // connection string is given) it starts the server as a child process on loopback, seeds
 // players straight into the database, then drives each endpoint for a bounded number of
 // requests and seconds and compares it with a trivial endpoint of the same server measured
-// in the same run (before and after the others, averaged).
+// in the same run (just before and just after each, averaged), in several passes: each figure
+// is given as the least, the median and the most of the passes.
 //
-//   dotnet run -c Release --project bench/Moonrun.GameServer.Load -- [--players 100000]
-//       [--requests 200000] [--seconds 3] [--concurrency 32] [--postgres "Host=...;..."]
+//   dotnet run -c Release --project bench/Moonrun.GameServer.Load -- [--players 1000000]
+//       [--requests 200000] [--seconds 3] [--concurrency 32] [--passes 3] [--postgres "Host=...;..."]
 //
 // Without --postgres the PostgreSQL half uses MOONRUN_TEST_POSTGRES when it is set. The
 // PostgreSQL run works in a schema of its own and drops it afterwards.
@@ -22,14 +23,15 @@ using Moonrun.GameServer.Storage;
 using Npgsql;
 using NpgsqlTypes;
 
-var players = Arg("--players", 100_000);
+var players = Arg("--players", 1_000_000);
 var requests = Arg("--requests", 200_000);
 var seconds = Arg("--seconds", 3);
 var concurrency = Arg("--concurrency", 32);
+var passes = Arg("--passes", 3);
 var writers = Math.Min(players, 10_000);
 var postgres = StringArg("--postgres") ?? Environment.GetEnvironmentVariable("MOONRUN_TEST_POSTGRES");
 
-Console.WriteLine($"players {players:N0}; each phase: up to {requests:N0} requests or {seconds} s; concurrency {concurrency}");
+Console.WriteLine($"players {players:N0}; each phase: up to {requests:N0} requests or {seconds} s; concurrency {concurrency}; {passes} passes");
 var failed = false;
 failed |= await RunAsync(new SqliteTarget());
 if (string.IsNullOrWhiteSpace(postgres))
@@ -109,23 +111,39 @@ async Task<bool> RunAsync(Target target)
 
         // The trivial endpoint is measured before and after every other one, and each is
         // compared with the mean of its two neighbours: the machine's load drifts during a run.
-        var trivials = new List<Result> { await MeasureAsync(calls[0].Name, calls[0].Call) };
-        var results = new List<(Result R, Result Trivial)>();
-        foreach (var (name, call) in calls.Skip(1))
+        var trivials = new List<Result>();
+        var results = calls.Skip(1).Select(_ => new List<(Result R, double Ratio, double P99Ratio)>()).ToArray();
+        var settles = new List<double>();
+        for (var pass = 1; pass <= passes; pass++)
         {
-            var r = await MeasureAsync(name, call);
-            trivials.Add(await MeasureAsync(calls[0].Name, calls[0].Call));
-            var (before, after) = (trivials[^2], trivials[^1]);
-            results.Add((r, new Result("", (before.Rps + after.Rps) / 2, (before.P50Ms + after.P50Ms) / 2, (before.P99Ms + after.P99Ms) / 2, 0)));
+            Console.WriteLine($"-- pass {pass} of {passes}");
+            var before = await MeasureAsync(calls[0].Name, calls[0].Call);
+            trivials.Add(before);
+            for (var c = 1; c < calls.Length; c++)
+            {
+                var r = await MeasureAsync(calls[c].Name, calls[c].Call);
+                if (calls[c].Name.StartsWith("SaveRoundData", StringComparison.Ordinal)) settles.Add(await target.SettleSecondsAsync());
+                var after = await MeasureAsync(calls[0].Name, calls[0].Call);
+                trivials.Add(after);
+                var (rps, p99) = ((before.Rps + after.Rps) / 2, (before.P99Ms + after.P99Ms) / 2);
+                results[c - 1].Add((r, r.Rps / rps, r.P99Ms / p99));
+                before = after;
+            }
         }
-        var all = trivials.Select(t => (t, t)).Concat(results).ToList();
         Console.WriteLine();
-        Console.WriteLine($"{target.Name}, {players:N0} players, concurrency {concurrency}");
-        Console.WriteLine($"{"endpoint",-34} {"req/s",9} {"p50 ms",7} {"p99 ms",7} {"errors",6} {"trivial req/s",13} {"req/s ratio",11} {"p99 ratio",9}");
-        foreach (var (r, t) in results.Prepend((Mean("IsExistUsername (trivial, mean)", trivials), Mean("", trivials))))
-            Console.WriteLine($"{r.Name,-34} {r.Rps,9:N0} {r.P50Ms,7:0.00} {r.P99Ms,7:0.00} {r.Errors,6} {t.Rps,13:N0} {r.Rps / t.Rps,11:0.00} {r.P99Ms / t.P99Ms,9:0.00}");
-        Console.WriteLine("(ratios: endpoint / the trivial endpoint measured just before and just after it)");
-        var errors = all.Sum(x => x.Item1.Errors);
+        Console.WriteLine($"{target.Name}, {players:N0} players, concurrency {concurrency}, {passes} passes (least / median / most)");
+        Console.WriteLine($"{"endpoint",-36} {"req/s",-26} {"p50 ms",-18} {"p99 ms",-18} {"ratio to trivial",-18} errors");
+        Console.WriteLine($"{"IsExistUsername (trivial)",-36} {Spread(trivials.Select(t => t.Rps), "N0"),-26} {Spread(trivials.Select(t => t.P50Ms), "0.00"),-18} " +
+                          $"{Spread(trivials.Select(t => t.P99Ms), "0.00"),-18} {"1",-18} {trivials.Sum(t => t.Errors)}");
+        for (var c = 1; c < calls.Length; c++)
+        {
+            var rs = results[c - 1];
+            Console.WriteLine($"{calls[c].Name,-36} {Spread(rs.Select(x => x.R.Rps), "N0"),-26} {Spread(rs.Select(x => x.R.P50Ms), "0.00"),-18} " +
+                              $"{Spread(rs.Select(x => x.R.P99Ms), "0.00"),-18} {Spread(rs.Select(x => x.Ratio), "0.00"),-18} {rs.Sum(x => x.R.Errors)}");
+        }
+        Console.WriteLine("(ratio: req/s of the endpoint over the mean of the trivial endpoint's just before and just after it)");
+        Console.WriteLine($"board settled after each SaveRoundData phase in {Spread(settles.Select(x => x * 1000), "0")} ms (every waiting move applied)");
+        var errors = trivials.Sum(t => t.Errors) + results.Sum(rs => rs.Sum(x => x.R.Errors));
         return errors > 0;
     }
     finally
@@ -205,8 +223,13 @@ static async Task WaitForServerAsync(HttpClient http, Process server)
     throw new TimeoutException("server did not start");
 }
 
-static Result Mean(string name, List<Result> rs) =>
-    new(name, rs.Average(r => r.Rps), rs.Average(r => r.P50Ms), rs.Average(r => r.P99Ms), rs.Sum(r => r.Errors));
+static string Spread(IEnumerable<double> values, string format)
+{
+    var sorted = values.Order().ToArray();
+    if (sorted.Length == 0) return "-";
+    var median = sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    return string.Join(" / ", new[] { sorted[0], median, sorted[^1] }.Select(v => v.ToString(format, CultureInfo.InvariantCulture)));
+}
 
 static double Percentile(double[] sorted, double p) =>
     sorted.Length == 0 ? double.NaN : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
@@ -304,6 +327,18 @@ abstract class Target : IAsyncDisposable
     {
         await using var conn = await OpenAsync();
         return await conn.ExecuteScalarAsync<long>("SELECT MIN(id) FROM users");
+    }
+
+    /// <summary>How long, from now, until no board move waits (the server's writer applies them).</summary>
+    public async Task<double> SettleSecondsAsync()
+    {
+        var watch = Stopwatch.StartNew();
+        while (await Store.BoardMovesWaitingAsync() > 0)
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("board moves still waiting after 60 s");
+            await Task.Delay(5);
+        }
+        return watch.Elapsed.TotalSeconds;
     }
 
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;

@@ -122,6 +122,8 @@ public static class GameServerHost
             app.Logger.LogWarning("Accounts whose names or addresses now count as another account's (they log in by e-mail, or by name if the e-mail clashed): {Accounts}",
                 string.Join("; ", sql.RekeyClashes));
         _ = app.Services.GetRequiredService<LoginDigest>(); // a bad or unreadable key stops the start, not the first log-in
+        if (store is SqlGameStore board)
+            board.StartBoardWriter(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Moonrun.GameServer.Leaderboard"));
         app.Logger.LogInformation("Storage: {Storage}", store is SqliteGameStore s ? $"SQLite file {s.DatabasePath}" : "PostgreSQL");
         await app.StartAsync(ct);
     }

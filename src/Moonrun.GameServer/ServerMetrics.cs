@@ -29,7 +29,7 @@ public sealed class ServerMetrics
         var waiting = f.CreateGauge("moonrun_password_hash_queue", "Password checks waiting for a hashing slot.");
         var gauges = store as IStoreGauges;
         var inUse = f.CreateGauge("moonrun_db_connections_in_use", "Database connections handed out and not yet given back.");
-        var lag = f.CreateGauge("moonrun_board_batch_lag_seconds", "Age of the oldest leaderboard count change a board read does not show yet.");
+        var lag = f.CreateGauge("moonrun_board_batch_lag_seconds", "Age of the oldest leaderboard move this server wrote that the board's counts do not hold yet (board reads count it meanwhile).");
         var max = gauges?.ConnectionsMax is not null
             ? f.CreateGauge("moonrun_db_connections_max", "The most database connections this server's pool holds.")
             : null;

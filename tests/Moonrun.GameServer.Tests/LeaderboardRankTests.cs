@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Dapper;
+using Microsoft.Extensions.DependencyInjection;
 using Moonrun.GameServer.Storage;
 
 namespace Moonrun.GameServer.Tests;
@@ -34,6 +35,8 @@ public abstract class LeaderboardRankContract
         try
         {
             await store.MigrateAsync();
+            // Moves are applied while the writes go on, so reads meet every mix of the two.
+            store.StartBoardWriter();
             var random = new Random(20261223);
             var best = new ConcurrentDictionary<long, long>();
 
@@ -98,6 +101,8 @@ public abstract class LeaderboardRankContract
             Assert.Null(await store.GetRankAsync(int.MaxValue - 1));
 
             // What the writes left equals a count from scratch, with no row that a missing one would mean.
+            await store.SettleBoardAsync();
+            Assert.Equal(0, await store.BoardMovesWaitingAsync());
             await using (var conn = await backend.OpenAsync())
             {
                 Assert.Equal(0, await conn.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM rank_nodes WHERE n < 2"));
@@ -124,6 +129,7 @@ public abstract class LeaderboardRankContract
             var api = new GameApi(server);
             var high = await api.NewPlayerAsync();
             Assert.Equal(200, (await api.SaveRoundData(high.Id, 0, 0, 0, 0, 0, 900)).Code);
+            await ((SqlGameStore)server.Services.GetRequiredService<IGameStore>()).SettleBoardAsync();
             long restored;
             await using (var conn = await backend.OpenAsync())
             {

@@ -48,12 +48,17 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
     protected override Task LockForMigrationAsync(DbConnection conn, DbTransaction tx) =>
         conn.ExecuteAsync("SELECT pg_advisory_xact_lock(4242017)", transaction: tx);
 
-    // The count statements touch a few dozen rows by key; with stale statistics (a young
-    // table) the planner would rather hash the whole table, so joins stay nested loops here.
+    // The count statements touch rows by key; with stale statistics (a young table) the
+    // planner would rather hash or scan whole tables, so joins stay nested loops here.
     internal override Task LockRankCountsAsync(WriteStatements db) =>
         db.ExecuteAsync("SELECT pg_advisory_xact_lock(4242018); SET LOCAL enable_hashjoin = off; SET LOCAL enable_mergejoin = off");
 
-    protected override string ForUpdate => " FOR UPDATE";
+    // Writers wait while the counts are made afresh; readers go on.
+    protected override Task LockForRecountAsync(DbConnection conn, DbTransaction tx) =>
+        conn.ExecuteAsync("LOCK TABLE users IN SHARE MODE", transaction: tx);
+
+    internal override IBoardBatch BoardBatch(DbConnection conn, DbTransaction tx) =>
+        new PostgresBoardBatch((NpgsqlConnection)conn, (NpgsqlTransaction)tx);
 
     protected override DbTransaction BeginWriteTransaction(DbConnection conn) => conn.BeginTransaction();
 
@@ -139,7 +144,18 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
             PRIMARY KEY (level, bucket)
         );
         """ + RankCounts.RebuildSql,
+        // Board moves left waiting by the writes and applied in batches (see RankCounts). The
+        // statistics say at once that hardly any player has one, so reads use the index.
+        $"""
+        ALTER TABLE users ADD COLUMN counted_score BIGINT NULL;
+        CREATE INDEX {RankCounts.PendingIndex} ON users (id) WHERE counted_score IS NOT NULL;
+        ANALYZE users;
+        """,
     ];
 
-    public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await StopBoardWriterAsync();
+        await _dataSource.DisposeAsync();
+    }
 }

@@ -16,9 +16,20 @@ public abstract class SqlGameStore : IGameStore, IStoreGauges
     protected ConnectionCount Connections { get; } = new();
     public int ConnectionsInUse => Connections.InUse;
     public virtual int? ConnectionsMax => null;
-    // A new best moves the board's counts in the round's own transaction: a board read after
-    // the reply shows it, so nothing lags.
-    public virtual double BoardLagSeconds => 0;
+    // Reads count the waiting moves themselves; this is how long the counts have been behind.
+    public double BoardLagSeconds => _board.LagSeconds;
+
+    private readonly BoardWriter _board;
+
+    protected SqlGameStore() => _board = new BoardWriter(ct => ApplyBoardMovesAsync(BoardBatchLimit, ct), BoardBatchLimit);
+
+    /// <summary>
+    /// Starts applying the leaderboard moves that writes leave waiting (the server does this as
+    /// it starts). Reads are exact without it; the moves just pile up and reads slow down.
+    /// </summary>
+    public void StartBoardWriter(ILogger? log = null) => _board.Start(log);
+
+    protected Task StopBoardWriterAsync() => _board.StopAsync();
 
     protected abstract Task<DbConnection> OpenAsync(CancellationToken ct = default);
 
@@ -45,13 +56,22 @@ public abstract class SqlGameStore : IGameStore, IStoreGauges
     protected abstract DbTransaction BeginWriteTransaction(DbConnection conn);
 
     /// <summary>
-    /// Taken, inside a write transaction, before the leaderboard counts change: changes of
-    /// two keys can meet in one bucket, so they take turns. Other writes never wait on it.
+    /// Taken, inside a write transaction, before the leaderboard counts change: one batch of
+    /// moves (or a recount) at a time per database. No other write waits on it.
     /// </summary>
     internal virtual Task LockRankCountsAsync(WriteStatements db) => Task.CompletedTask;
 
-    /// <summary>Row lock for a read that a write in the same transaction depends on (empty where the transaction already excludes other writers).</summary>
-    protected virtual string ForUpdate => "";
+    /// <summary>Keeps every other write out while the counts are made afresh from the scores (where the transaction does not already).</summary>
+    protected virtual Task LockForRecountAsync(DbConnection conn, DbTransaction tx) => Task.CompletedTask;
+
+    /// <summary>The users table, aliased d, as the waiting moves are read from it (the dialect may name the index).</summary>
+    internal virtual string PendingSource => "users d";
+
+    /// <summary>How one batch of moves runs its statements on this database.</summary>
+    internal virtual IBoardBatch BoardBatch(DbConnection conn, DbTransaction tx) => new StatementBoardBatch(new DapperStatements(conn, tx), PendingSource, "users");
+
+    /// <summary>Most moves one batch applies.</summary>
+    protected virtual int BoardBatchLimit => 1000;
 
 
     private const string UserColumns =
@@ -140,8 +160,8 @@ public abstract class SqlGameStore : IGameStore, IStoreGauges
         try
         {
             id = await conn.ExecuteScalarAsync<long>(
-                "INSERT INTO users (username, username_key, email, email_key, password_hash, avatar_id, created_at, key_version) " +
-                $"VALUES (@Username, @UsernameKey, @Email, @EmailKey, @PasswordHash, @AvatarId, @CreatedAt, {AccountRules.KeyVersion}) RETURNING id",
+                "INSERT INTO users (username, username_key, email, email_key, password_hash, avatar_id, created_at, key_version, counted_score) " +
+                $"VALUES (@Username, @UsernameKey, @Email, @EmailKey, @PasswordHash, @AvatarId, @CreatedAt, {AccountRules.KeyVersion}, {RankCounts.NotCounted}) RETURNING id",
                 user, tx);
         }
         catch (DbException ex) when (UniqueViolationOn(ex) is { } key)
@@ -150,11 +170,9 @@ public abstract class SqlGameStore : IGameStore, IStoreGauges
                 ? CreateUserResult.EmailTaken
                 : CreateUserResult.UsernameTaken;
         }
-        // A new account is on the board at once, with score 0.
-        var db = new DapperStatements(conn, tx);
-        await LockRankCountsAsync(db);
-        await RankCounts.MoveAsync(db, id, null, RankCounts.Key(0, id));
         await tx.CommitAsync();
+        // The account is on the board at once (reads count waiting moves); the counts follow.
+        _board.Poke();
         return CreateUserResult.Created;
     }
 
@@ -245,12 +263,27 @@ public abstract class SqlGameStore : IGameStore, IStoreGauges
             new { userId, seenFrom, seenSince });
     }
 
-    private const string RoundCounts =
+    /// <summary>
+    /// Every round in one statement: the counts, and the score when it beats the best. A new
+    /// best leaves its board move waiting (the score the counts held is kept in counted_score)
+    /// instead of changing the counts here, where every new best would wait its turn for the
+    /// same rows. Returns 1 when the player has a move waiting, 0 when not, no row when the
+    /// round was not stored.
+    /// </summary>
+    private string RoundSql => _roundSql ??=
         "UPDATE users SET cassette_count = @CassetteCount, boost_count = @BoostCount, magnet_count = @MagnetCount, " +
-        "heart_count = @HeartCount, wolf_count = @WolfCount, last_score = @Score, last_score_at = @Now";
+        "heart_count = @HeartCount, wolf_count = @WolfCount, last_score = @Score, last_score_at = @Now, " +
+        $"high_score = {Greatest}(high_score, @Score), " +
+        "score_raised_at = CASE WHEN @Score > high_score THEN @Now ELSE score_raised_at END, " +
+        "counted_score = CASE WHEN @Score > high_score THEN COALESCE(counted_score, high_score) ELSE counted_score END " +
+        $"WHERE id = @UserId AND {LoggedIn} AND {PlausibleScore} " +
+        "RETURNING CASE WHEN counted_score IS NULL THEN 0 ELSE 1 END";
 
-    /// <summary>A round that does not beat the player's best: the counts only, the board untouched.</summary>
-    internal const string RoundBelowBestSql = $"{RoundCounts} WHERE id = @UserId AND high_score >= @Score AND {LoggedIn}";
+    private string? _roundSql;
+
+    /// <summary>Why a round was not stored: no row (no such user), 0 (not logged in) or 1 (logged in: the score is implausible).</summary>
+    private const string RoundRefusedSql =
+        $"SELECT CASE WHEN {LoggedIn} THEN 1 ELSE 0 END FROM users WHERE id = @UserId";
 
     internal static (string, long)[] RoundArgs(long userId, RoundData data, long now, long loginSince, int maxScorePerSecond) =>
     [
@@ -267,47 +300,29 @@ public abstract class SqlGameStore : IGameStore, IStoreGauges
 
     protected virtual async Task<WriteOutcome> SaveRoundAsync(long userId, RoundData data, long now, long loginSince, int maxScorePerSecond)
     {
-        var args = RoundArgs(userId, data, now, loginSince, maxScorePerSecond);
         await using var conn = await OpenForWriteAsync();
-        // Most rounds do not beat the player's best: one statement, the board untouched.
-        if (await new DapperStatements(conn, null).ExecuteAsync(RoundBelowBestSql, args) > 0) return WriteOutcome.Stored;
-        await using var tx = BeginWriteTransaction(conn);
-        var outcome = await SaveRoundAboveBestAsync(new DapperStatements(conn, tx), data, args);
-        if (outcome == WriteOutcome.Stored) await tx.CommitAsync();
+        var (outcome, moved) = await WriteRoundAsync(new DapperStatements(conn, null), RoundArgs(userId, data, now, loginSince, maxScorePerSecond));
+        if (moved) _board.Poke();
         return outcome;
     }
 
-    private string? _bestForUpdateSql;
-    private string? _roundAboveBestSql;
-
-    /// <summary>
-    /// A round that <see cref="RoundBelowBestSql"/> did not store, inside the caller's write
-    /// transaction (committed by the caller when the outcome is Stored): a new best and its move
-    /// on the board, or why the round is refused.
-    /// </summary>
-    internal async Task<WriteOutcome> SaveRoundAboveBestAsync(WriteStatements db, RoundData data, (string, long)[] args)
+    /// <summary>One round; Moved: the player now has a board move waiting (tell the board writer once it is committed).</summary>
+    internal async Task<(WriteOutcome Outcome, bool Moved)> WriteRoundAsync(WriteStatements db, (string, long)[] args)
     {
-        var (best, stored) = await db.TwoScalarsAsync(
-            _bestForUpdateSql ??= $"SELECT high_score FROM users WHERE id = @UserId{ForUpdate}",
-            _roundAboveBestSql ??=
-                $"{RoundCounts}, high_score = {Greatest}(high_score, @Score), " +
-                "score_raised_at = CASE WHEN @Score > high_score THEN @Now ELSE score_raised_at END " +
-                $"WHERE id = @UserId AND {LoggedIn} AND {PlausibleScore} RETURNING 1",
-            args);
-        if (best is not { } oldBest) return WriteOutcome.NoSuchUser;
-        if (stored is null)
+        if (await db.ScalarAsync(RoundSql, args) is { } moved) return (WriteOutcome.Stored, moved != 0);
+        return (await db.ScalarAsync(RoundRefusedSql, args) switch
         {
-            var loggedIn = await db.ScalarAsync($"SELECT 1 WHERE {LoggedIn}", args) is not null;
-            return loggedIn ? WriteOutcome.Implausible : WriteOutcome.NotLoggedIn;
-        }
-        if (data.Score > oldBest)
-        {
-            await LockRankCountsAsync(db);
-            var userId = args[0].Item2;
-            await RankCounts.MoveAsync(db, userId, RankCounts.Key(oldBest, userId), RankCounts.Key(data.Score, userId));
-        }
-        return WriteOutcome.Stored;
+            null => WriteOutcome.NoSuchUser,
+            0 => WriteOutcome.NotLoggedIn,
+            _ => WriteOutcome.Implausible,
+        }, false);
     }
+
+    /// <summary>Tells the board writer that committed writes left moves waiting.</summary>
+    protected void BoardMovesWaiting() => _board.Poke();
+
+    /// <summary>Marks a player's move as applied: held at the score the batch counted (their move waits again if the score rose since).</summary>
+    internal const string MoveDoneSql = "UPDATE users SET counted_score = CASE WHEN high_score = @score THEN NULL ELSE @score END WHERE id = @id";
 
     /// <summary>
     /// A high score rises no faster than the game can score, counted from its last rise (or,
@@ -320,17 +335,13 @@ public abstract class SqlGameStore : IGameStore, IStoreGauges
     public async Task<HighScoreReset?> ResetHighScoreAsync(long userId, long score, long now)
     {
         await using var conn = await OpenForWriteAsync();
-        await using var tx = BeginWriteTransaction(conn);
-        var oldBest = await conn.ExecuteScalarAsync<long?>($"SELECT high_score FROM users WHERE id = @userId{ForUpdate}", new { userId }, tx);
-        if (oldBest is null) return null;
+        // The board move waits like a new best's, from wherever the counts hold the player.
         var reset = await conn.QuerySingleOrDefaultAsync<HighScoreReset>(
             "UPDATE users SET high_score = @score, score_raised_at = @now, " +
+            "counted_score = CASE WHEN high_score <> @score THEN COALESCE(counted_score, high_score) ELSE counted_score END, " +
             "last_score = CASE WHEN last_score > @score THEN @score ELSE last_score END WHERE id = @userId " +
-            "RETURNING id, username, high_score", new { userId, score, now }, tx);
-        var db = new DapperStatements(conn, tx);
-        await LockRankCountsAsync(db);
-        await RankCounts.MoveAsync(db, userId, RankCounts.Key(oldBest.Value, userId), RankCounts.Key(score, userId));
-        await tx.CommitAsync();
+            "RETURNING id, username, high_score", new { userId, score, now });
+        if (reset is not null) _board.Poke();
         return reset;
     }
 
@@ -404,22 +415,70 @@ public abstract class SqlGameStore : IGameStore, IStoreGauges
     public async Task<long?> GetRankAsync(long userId)
     {
         await using var conn = await OpenAsync();
-        return await conn.ExecuteScalarAsync<long?>(RankCounts.AheadOfUserSql, new { userId }) + 1;
+        return (await conn.QuerySingleOrDefaultAsync<PlacedRow>(PlaceSql, new { userId }))?.Ahead + 1;
     }
 
-    public const string PlayerRowSql = "SELECT id, username, high_score, avatar_id FROM users WHERE id = @userId";
+    /// <summary>The player's row with how many are ahead (see <see cref="RankCounts.PlaceSql"/>).</summary>
+    public string PlaceSql => _placeSql ??= RankCounts.PlaceSql(PendingSource);
+
+    private string? _placeSql;
+
     public const string TopRowsSql = "SELECT id, username, high_score, avatar_id FROM users ORDER BY high_score DESC, id LIMIT @count";
 
     public virtual async Task<Leaderboard?> GetLeaderboardAsync(long userId, int count)
     {
         await using var conn = await OpenAsync();
-        // One round trip: the player, the top rows and the players ahead of them.
-        await using var reply = await conn.QueryMultipleAsync(
-            $"{PlayerRowSql}; {TopRowsSql}; {RankCounts.AheadOfUserSql}", new { userId, count });
-        var me = await reply.ReadSingleOrDefaultAsync<RankRow>();
+        // One round trip: the player with their place, and the top rows.
+        await using var reply = await conn.QueryMultipleAsync($"{PlaceSql}; {TopRowsSql}", new { userId, count });
+        var me = await reply.ReadSingleOrDefaultAsync<PlacedRow>();
         var top = (await reply.ReadAsync<RankRow>()).AsList();
-        var ahead = await reply.ReadSingleOrDefaultAsync<long?>();
-        return me is null || ahead is null ? null : new Leaderboard(me, top, ahead.Value + 1);
+        return me is null ? null : new Leaderboard(me.Row, top, me.Ahead + 1);
+    }
+
+    private sealed class PlacedRow
+    {
+        public long Id { get; set; }
+        public string Username { get; set; } = "";
+        public long HighScore { get; set; }
+        public int AvatarId { get; set; }
+        public long Ahead { get; set; }
+        public RankRow Row => new() { Id = Id, Username = Username, HighScore = HighScore, AvatarId = AvatarId };
+    }
+
+    /// <summary>
+    /// Applies up to <paramref name="limit"/> waiting board moves in one transaction; returns how
+    /// many. Several servers on one database take turns (see <see cref="LockRankCountsAsync"/>).
+    /// </summary>
+    internal virtual async Task<int> ApplyBoardMovesAsync(int limit, CancellationToken ct = default)
+    {
+        if (!await AnyBoardMovesWaitingAsync(ct)) return 0;
+        await using var conn = await OpenForWriteAsync(ct);
+        await using var tx = BeginWriteTransaction(conn);
+        await LockRankCountsAsync(new DapperStatements(conn, tx));
+        var applied = await RankCounts.ApplyMovesAsync(BoardBatch(conn, tx), limit);
+        await tx.CommitAsync(ct);
+        return applied;
+    }
+
+    /// <summary>A plain read first, so an idle writer takes no lock and no write connection.</summary>
+    protected async Task<bool> AnyBoardMovesWaitingAsync(CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        return await conn.ExecuteScalarAsync<long?>(new CommandDefinition(
+            $"SELECT 1 FROM {PendingSource} WHERE d.counted_score IS NOT NULL LIMIT 1", cancellationToken: ct)) is not null;
+    }
+
+    /// <summary>Applies every waiting board move now, whatever the writer is doing.</summary>
+    public async Task SettleBoardAsync(CancellationToken ct = default)
+    {
+        while (await ApplyBoardMovesAsync(BoardBatchLimit, ct) > 0) { }
+    }
+
+    /// <summary>How many players have a board move waiting.</summary>
+    public async Task<long> BoardMovesWaitingAsync()
+    {
+        await using var conn = await OpenAsync();
+        return await conn.ExecuteScalarAsync<long>($"SELECT COUNT(*) FROM {PendingSource} WHERE d.counted_score IS NOT NULL");
     }
 
     /// <summary>
@@ -431,7 +490,9 @@ public abstract class SqlGameStore : IGameStore, IStoreGauges
         await using var conn = await OpenForWriteAsync(ct);
         await using var tx = BeginWriteTransaction(conn);
         await LockRankCountsAsync(new DapperStatements(conn, tx));
-        await conn.ExecuteAsync(RankCounts.RebuildSql, transaction: tx);
+        await LockForRecountAsync(conn, tx);
+        // Every player counted at their score: no move is left waiting.
+        await conn.ExecuteAsync("UPDATE users SET counted_score = NULL WHERE counted_score IS NOT NULL; " + RankCounts.RebuildSql, transaction: tx);
         await tx.CommitAsync(ct);
     }
 

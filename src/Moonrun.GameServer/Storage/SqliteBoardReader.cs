@@ -3,25 +3,24 @@ using Microsoft.Data.Sqlite;
 namespace Moonrun.GameServer.Storage;
 
 /// <summary>
-/// An open connection with the leaderboard's three statements prepared once. SQLite spends
+/// An open connection with the leaderboard's two statements prepared once. SQLite spends
 /// more time compiling the look-ups than running them, and the board is the server's
 /// busiest read.
 /// </summary>
 internal sealed class SqliteBoardReader : IDisposable
 {
     private readonly SqliteConnection _conn;
-    private readonly SqliteCommand _me, _top, _ahead;
-    private readonly SqliteParameter _meId, _count, _aheadId;
+    private readonly SqliteCommand _me, _top;
+    private readonly SqliteParameter _meId, _count;
 
-    private SqliteBoardReader(SqliteConnection conn)
+    private SqliteBoardReader(SqliteConnection conn, string placeSql)
     {
         _conn = conn;
-        (_me, _meId) = Prepare(SqlGameStore.PlayerRowSql, "@userId");
+        (_me, _meId) = Prepare(placeSql, "@userId");
         (_top, _count) = Prepare(SqlGameStore.TopRowsSql, "@count");
-        (_ahead, _aheadId) = Prepare(RankCounts.AheadOfUserSql, "@userId");
     }
 
-    public static SqliteBoardReader Open(SqliteConnection conn) => new(conn);
+    public static SqliteBoardReader Open(SqliteConnection conn, string placeSql) => new(conn, placeSql);
 
     private (SqliteCommand, SqliteParameter) Prepare(string sql, string parameter)
     {
@@ -36,17 +35,19 @@ internal sealed class SqliteBoardReader : IDisposable
     public Leaderboard? Read(long userId, int count)
     {
         _meId.Value = userId;
-        RankRow? me;
-        using (var r = _me.ExecuteReader()) me = r.Read() ? Row(r) : null;
-        if (me is null) return null;
+        RankRow me;
+        long ahead;
+        using (var r = _me.ExecuteReader())
+        {
+            if (!r.Read()) return null;
+            (me, ahead) = (Row(r), r.GetInt64(4));
+        }
 
         _count.Value = count;
         var top = new List<RankRow>(count);
         using (var r = _top.ExecuteReader())
             while (r.Read()) top.Add(Row(r));
-
-        _aheadId.Value = userId;
-        return _ahead.ExecuteScalar() is long ahead ? new Leaderboard(me, top, ahead + 1) : null;
+        return new Leaderboard(me, top, ahead + 1);
     }
 
     private static RankRow Row(SqliteDataReader r) =>
@@ -56,7 +57,6 @@ internal sealed class SqliteBoardReader : IDisposable
     {
         _me.Dispose();
         _top.Dispose();
-        _ahead.Dispose();
         _conn.Dispose();
     }
 }

@@ -41,6 +41,8 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
 
     private readonly SemaphoreSlim _writeGate = new(1, 1);
 
+    private const long MapSize = 1L << 30;
+
     // Pooled connections keep their settings, so each native connection is set up once.
     private readonly ConditionalWeakTable<object, object> _configured = new();
 
@@ -59,9 +61,12 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
             // wal_autocheckpoint 0: the log is copied back into the file by the store's own
             // checkpointer (see CheckpointLoopAsync), not by whichever commit fills it.
             // journal_size_limit: the log shrinks back after a burst.
+            // mmap_size: pages of the file are read where the system already keeps them instead
+            // of copied out by a call each; every commit makes each connection read its pages
+            // afresh, and with a million players few of them stay in a connection's own cache.
             await using var pragma = conn.CreateCommand();
             pragma.CommandText = $"PRAGMA busy_timeout = 10000; PRAGMA synchronous = {(_fullSync ? "FULL" : "NORMAL")}; " +
-                                 $"PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = {WalSizeLimit}";
+                                 $"PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = {WalSizeLimit}; PRAGMA mmap_size = {MapSize}";
             await pragma.ExecuteNonQueryAsync(ct);
             _configured.AddOrUpdate(handle, handle);
         }
@@ -76,7 +81,7 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
 
     public override async Task<Leaderboard?> GetLeaderboardAsync(long userId, int count)
     {
-        var reader = _boardReaders.TryTake(out var idle) ? idle : SqliteBoardReader.Open((SqliteConnection)await OpenAsync());
+        var reader = _boardReaders.TryTake(out var idle) ? idle : SqliteBoardReader.Open((SqliteConnection)await OpenAsync(), PlaceSql);
         Leaderboard? board;
         try
         {
@@ -95,9 +100,31 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
     // Rounds are the most frequent write. SQLite has one writer at a time, and a commit per
     // round (and a hand-over of the write gate per round) was what held the rate down, so rounds
     // that arrive while others are being written wait and then go in together, in one
-    // transaction, on one connection kept for them with their statements prepared. A round
-    // that beats the best moves the player on the board inside that same transaction.
-    private PreparedSqliteStatements? _roundStatements;
+    // transaction, on one connection kept for them with their statement prepared. A round
+    // that beats the best leaves its board move to the board writer, whose batches run on the
+    // same connection: a connection drops its whole page cache whenever another one has
+    // written, so the two sharing one keep the pages they both touch, in a cache large enough
+    // for the rows a busy server writes (it only grows as far as pages are read).
+    private PreparedSqliteStatements? _writer;
+    private const int WriterCachePages = 32768; // 128 MiB of 4 KiB pages
+
+    private async Task<PreparedSqliteStatements> WriterAsync(CancellationToken ct = default)
+    {
+        if (_writer is { } kept) return kept;
+        var conn = (SqliteConnection)await OpenAsync(ct);
+        try
+        {
+            await using var pragma = conn.CreateCommand();
+            pragma.CommandText = $"PRAGMA cache_size = {WriterCachePages}";
+            await pragma.ExecuteNonQueryAsync(ct);
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
+        return _writer = new PreparedSqliteStatements(conn);
+    }
     private readonly object _roundsLock = new();
     private List<PendingRound> _rounds = new();
     private bool _roundsDraining;
@@ -176,25 +203,26 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
     /// <summary>Writes batch[from..from+count) in one transaction; on failure nothing of it stays and the statements start afresh.</summary>
     private async Task WriteRoundsAsync(List<PendingRound> batch, int from, int count, WriteOutcome[] outcomes)
     {
-        var db = _roundStatements ??= new PreparedSqliteStatements((SqliteConnection)await OpenAsync());
+        var db = await WriterAsync();
         try
         {
             db.Begin();
+            var moved = false;
             for (int i = from; i < from + count; i++)
             {
                 var r = batch[i];
-                var args = RoundArgs(r.UserId, r.Data, r.Now, r.LoginSince, r.MaxScorePerSecond);
-                outcomes[i] = await db.ExecuteAsync(RoundBelowBestSql, args) > 0
-                    ? WriteOutcome.Stored
-                    : await SaveRoundAboveBestAsync(db, r.Data, args);
+                bool m;
+                (outcomes[i], m) = await WriteRoundAsync(db, RoundArgs(r.UserId, r.Data, r.Now, r.LoginSince, r.MaxScorePerSecond));
+                moved |= m;
             }
             db.Commit();
             Written();
+            if (moved) BoardMovesWaiting();
         }
         catch
         {
             // Rather than reuse statements in an unknown state.
-            _roundStatements = null;
+            _writer = null;
             db.Dispose();
             throw;
         }
@@ -275,8 +303,44 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
         return await reader.ReadAsync(ct) ? (reader.GetInt64(1), reader.GetInt64(2)) : (0, 0);
     }
 
+    // Board moves go through the write gate like rounds, on the rounds' connection with their
+    // statements prepared, in batches small enough not to hold the rounds up for long.
+    protected override int BoardBatchLimit => 128;
+
+    internal override string PendingSource => $"users d INDEXED BY {RankCounts.PendingIndex}";
+
+    internal override async Task<int> ApplyBoardMovesAsync(int limit, CancellationToken ct = default)
+    {
+        if (!await AnyBoardMovesWaitingAsync(ct)) return 0;
+        await _writeGate.WaitAsync(ct);
+        try
+        {
+            if (_disposed) throw new ObjectDisposedException(nameof(SqliteGameStore));
+            var db = await WriterAsync(ct);
+            try
+            {
+                db.Begin();
+                var applied = await RankCounts.ApplyMovesAsync(new StatementBoardBatch(db, PendingSource, "users INDEXED BY ix_users_rank"), limit);
+                db.Commit();
+                Written();
+                return applied;
+            }
+            catch
+            {
+                _writer = null;
+                db.Dispose();
+                throw;
+            }
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
+    }
+
     public void Dispose()
     {
+        StopBoardWriterAsync().GetAwaiter().GetResult();
         _disposed = true;
         lock (_stopping) _stopping.Cancel();
         try { _checkpointer?.Wait(); }
@@ -285,8 +349,8 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
         _writeGate.Wait();
         try
         {
-            _roundStatements?.Dispose();
-            _roundStatements = null;
+            _writer?.Dispose();
+            _writer = null;
         }
         finally
         {
@@ -410,5 +474,10 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
             PRIMARY KEY (level, bucket)
         ) WITHOUT ROWID;
         """ + RankCounts.RebuildSql,
+        // Board moves left waiting by the writes and applied in batches (see RankCounts).
+        $"""
+        ALTER TABLE users ADD COLUMN counted_score INTEGER NULL;
+        CREATE INDEX {RankCounts.PendingIndex} ON users (id) WHERE counted_score IS NOT NULL;
+        """,
     ];
 }

@@ -10,7 +10,7 @@ public interface IStoreGauges
     int ConnectionsInUse { get; }
     /// <summary>The most the store will hold at once, where there is such a limit (PostgreSQL's pool).</summary>
     int? ConnectionsMax { get; }
-    /// <summary>Age of the oldest change to the board's counts that a board read does not show yet.</summary>
+    /// <summary>Age of the oldest board move this server wrote that the board's counts do not hold yet (board reads count it meanwhile).</summary>
     double BoardLagSeconds { get; }
 }
 

@@ -7,10 +7,10 @@ using SQLitePCL;
 namespace Moonrun.GameServer.Storage;
 
 /// <summary>
-/// The statements a round and a move on the leaderboard run, all with whole-number values,
+/// The statements a round and a batch of board moves run, all with whole-number values,
 /// behind one seam so each store runs them its own way: through Dapper inside any write
-/// transaction, or (SQLite's round writer) prepared once on a kept connection, where parsing
-/// them again for every new best cost more than running them.
+/// transaction, or (SQLite's writer) prepared once on a kept connection, where parsing
+/// them again for every round cost more than running them.
 /// </summary>
 internal abstract class WriteStatements
 {
@@ -18,13 +18,10 @@ internal abstract class WriteStatements
     /// <summary>The first column of the first row of the first result, or null without a row.</summary>
     public abstract Task<long?> ScalarAsync(string sql, params (string Name, long Value)[] args);
 
-    /// <summary>Two statements with the same values, each read as <see cref="ScalarAsync"/>.</summary>
-    public abstract Task<(long? First, long? Second)> TwoScalarsAsync(string first, string second, params (string Name, long Value)[] args);
-
     public abstract Task<int> ExecuteAsync(string sql, params (string Name, long Value)[] args);
 
-    /// <summary>The first two columns of every row.</summary>
-    public abstract Task<List<(long A, long B)>> PairsAsync(string sql, params (string Name, long Value)[] args);
+    /// <summary>Every row, each column a whole number or null.</summary>
+    public abstract Task<List<long?[]>> RowsAsync(string sql, params (string Name, long Value)[] args);
 }
 
 internal sealed class DapperStatements(DbConnection conn, DbTransaction? tx) : WriteStatements
@@ -39,20 +36,21 @@ internal sealed class DapperStatements(DbConnection conn, DbTransaction? tx) : W
     public override Task<long?> ScalarAsync(string sql, params (string Name, long Value)[] args) =>
         conn.ExecuteScalarAsync<long?>(sql, Parameters(args), tx);
 
-    public override async Task<(long? First, long? Second)> TwoScalarsAsync(string first, string second, params (string Name, long Value)[] args)
-    {
-        // One round trip for both.
-        await using var reply = await conn.QueryMultipleAsync($"{first}; {second}", Parameters(args), tx);
-        var a = await reply.ReadSingleOrDefaultAsync<long?>();
-        var b = await reply.ReadSingleOrDefaultAsync<long?>();
-        return (a, b);
-    }
-
     public override Task<int> ExecuteAsync(string sql, params (string Name, long Value)[] args) =>
         conn.ExecuteAsync(sql, Parameters(args), tx);
 
-    public override async Task<List<(long A, long B)>> PairsAsync(string sql, params (string Name, long Value)[] args) =>
-        (await conn.QueryAsync<(long, long)>(sql, Parameters(args), tx)).AsList();
+    public override async Task<List<long?[]>> RowsAsync(string sql, params (string Name, long Value)[] args)
+    {
+        var rows = new List<long?[]>();
+        await using var reader = await conn.ExecuteReaderAsync(sql, Parameters(args), tx);
+        while (await reader.ReadAsync())
+        {
+            var row = new long?[reader.FieldCount];
+            for (var i = 0; i < row.Length; i++) row[i] = reader.IsDBNull(i) ? null : Convert.ToInt64(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture);
+            rows.Add(row);
+        }
+        return rows;
+    }
 }
 
 /// <summary>
@@ -140,9 +138,9 @@ internal sealed class PreparedSqliteStatements(SqliteConnection conn) : WriteSta
 
     /// <summary>
     /// Runs every statement of the text. The scalar is the first column of the first row of the
-    /// first statement that has columns; rows collects the first two columns of every row.
+    /// first statement that has columns; rows collects every row.
     /// </summary>
-    private long? Run(string sql, (string Name, long Value)[] args, List<(long, long)>? rows, out int changes)
+    private long? Run(string sql, (string Name, long Value)[] args, List<long?[]>? rows, out int changes)
     {
         var p = Prepare(sql, args);
         long? scalar = null;
@@ -164,7 +162,13 @@ internal sealed class PreparedSqliteStatements(SqliteConnection conn) : WriteSta
                     if (first && hasColumns && !taken)
                         scalar = raw.sqlite3_column_type(stmt, 0) == raw.SQLITE_NULL ? null : raw.sqlite3_column_int64(stmt, 0);
                     first = false;
-                    rows?.Add((raw.sqlite3_column_int64(stmt, 0), raw.sqlite3_column_int64(stmt, 1)));
+                    if (rows is not null)
+                    {
+                        var row = new long?[raw.sqlite3_column_count(stmt)];
+                        for (var c = 0; c < row.Length; c++)
+                            row[c] = raw.sqlite3_column_type(stmt, c) == raw.SQLITE_NULL ? null : raw.sqlite3_column_int64(stmt, c);
+                        rows.Add(row);
+                    }
                 }
                 if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, _db);
                 if (hasColumns) taken = true;
@@ -181,18 +185,15 @@ internal sealed class PreparedSqliteStatements(SqliteConnection conn) : WriteSta
     public override Task<long?> ScalarAsync(string sql, params (string Name, long Value)[] args) =>
         Task.FromResult(Run(sql, args, null, out _));
 
-    public override Task<(long? First, long? Second)> TwoScalarsAsync(string first, string second, params (string Name, long Value)[] args) =>
-        Task.FromResult((Run(first, args, null, out _), Run(second, args, null, out _)));
-
     public override Task<int> ExecuteAsync(string sql, params (string Name, long Value)[] args)
     {
         Run(sql, args, null, out var changes);
         return Task.FromResult(changes);
     }
 
-    public override Task<List<(long A, long B)>> PairsAsync(string sql, params (string Name, long Value)[] args)
+    public override Task<List<long?[]>> RowsAsync(string sql, params (string Name, long Value)[] args)
     {
-        var rows = new List<(long, long)>();
+        var rows = new List<long?[]>();
         Run(sql, args, rows, out _);
         return Task.FromResult(rows);
     }
