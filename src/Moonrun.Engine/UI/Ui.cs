@@ -50,6 +50,10 @@ public static class Ui
         return b;
     }
 
+    /// <summary>A button whose action is known only later (<c>Clicked.Add</c> or <c>Clicked.Bind</c> where the scene is composed).</summary>
+    public static Button Button(GameObject parent, string name, string label) =>
+        Add(parent, name, new Button { Label = label, Width = Length.Fit, Height = Length.Fit, MinSize = new Vector2(160, 64) });
+
     /// <summary>A button bound to an operation of a component by name (as the run scene binds its buttons).</summary>
     public static Button Button(GameObject parent, string name, string label, Component target, string operation, string? icon = null)
     {

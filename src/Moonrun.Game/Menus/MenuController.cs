@@ -9,7 +9,8 @@ namespace Moonrun.Game.Menus;
 public sealed class MenuController : GameComponent
 {
     public const string MenuHandler = "MenuHandler";
-    public const int TitleScreen = 10, MainMenu = 11, PlayMenu = 12, Store = 13, Rank = 14, Settings = 15, Back = 0;
+    public const int TitleScreen = (int)MenuPage.TitleScreen, MainMenu = (int)MenuPage.MainMenu, PlayMenu = (int)MenuPage.PlayMenu,
+        Store = (int)MenuPage.Store, Rank = (int)MenuPage.Rank, Settings = (int)MenuPage.Settings, Back = (int)MenuPage.Back;
 
     public GameObject? StartBTN;
     public GameObject? AccountPanel, GuestPanel;
@@ -22,6 +23,9 @@ public sealed class MenuController : GameComponent
 
     /// <summary>The store panel when one is plugged in (hears when the store opens).</summary>
     public IMenuPanelOpened? StoreScript;
+
+    /// <summary>Where BACK leads from the page shown (the page it was opened from); none: the main menu.</summary>
+    public Func<int>? BackTarget;
 
     protected override void Start()
     {
@@ -60,7 +64,10 @@ public sealed class MenuController : GameComponent
     }
 
     public void OnClickSetting() => Set(Settings);
-    public void OnClickBack() => Set(Back);
+    public void OnClickBack() => Set(BackTarget?.Invoke() ?? Back);
+
+    /// <summary>Shows the page of a "MenuHandler" value (a page of the game's own, by the number its view gave it).</summary>
+    public void OpenPage(int page) => Set(page);
 
     public void OnClickProfile()
     {

@@ -95,10 +95,10 @@ public static class MainMenuScene
 
         var view = menuObject.AddComponent(new MenuView { Menu = menu, Canvas = parts.Canvas });
         parts.View = view;
-        view.Add(MenuController.TitleScreen, parts.Title.Panel, parts.Title.First);
-        view.Add(MenuController.MainMenu, parts.Main.Panel, parts.Main.First);
-        view.Add(MenuController.PlayMenu, parts.Play.Panel, parts.Play.First);
-        view.Add(MenuController.Settings, parts.Settings.Panel, parts.Settings.First);
+        view.Add(MenuPage.TitleScreen, parts.Title);
+        view.Add(MenuPage.MainMenu, parts.Main);
+        view.Add(MenuPage.PlayMenu, parts.Play);
+        view.Add(MenuPage.Settings, parts.Settings);
 
         parts.Strip = new ProfileStrip(root, menu);
         view.ProfileStrip = parts.Strip.Root;

@@ -20,6 +20,18 @@ public abstract class MenuPanel : Screen
     public Group Panel { get; }
     public abstract UIElement? First { get; }
 
+    /// <summary>Its "MenuHandler" value, given when it is added to the menu's view.</summary>
+    public int Number { get; internal set; }
+
+    /// <summary>The session's state (the profile is <c>Game.SaveScores</c>).</summary>
+    protected GameState Game => GameState.Of(Root.Scene!.Session);
+
+    /// <summary>The page has come in: refresh what it shows (its labels do not follow the profile by themselves).</summary>
+    protected internal virtual void Entered() { }
+
+    /// <summary>The page goes out.</summary>
+    protected internal virtual void Left() { }
+
     /// <summary>A centred column of fixed width for the panel's controls, placed from <paramref name="top"/> down.</summary>
     protected Stack Column(string name, float top, float width, float spacing = 16f, string? sprite = null, Thickness padding = default)
     {

@@ -52,8 +52,7 @@ public sealed class ProfilePanel : Screen
         if (!guest) Note.GameObject.Hide();
         var historyRow = Ui.Row(box, name + "HistoryRow", 24);
         historyRow.MainAlign = Align.Center;
-        History = Ui.Button(historyRow.GameObject, name + "History", "YOUR LAST RUNS", () => { });
-        History.Clicked.Clear(); // bound to the run history page
+        History = Ui.Button(historyRow.GameObject, name + "History", "YOUR LAST RUNS"); // bound to the run history page
         History.MinSize = new Vector2(320, 56);
         WatchBest = Ui.Button(historyRow.GameObject, name + "WatchBest", "WATCH YOUR BEST", () => { });
         WatchBest.Clicked.Clear(); // bound to the best run's replay

@@ -22,9 +22,9 @@ public sealed class RatePrompt : Screen
         Ui.Label(box, "RateBody", "A rating on the game's store page helps other runners find the castle.", 26, TextAlign.Center, wrap: true);
         var row = Ui.Row(box, "RateButtons", 24);
         row.MainAlign = Align.Center;
-        Rate = Ui.Button(row.GameObject, "RateButton", "RATE", () => { });
-        Later = Ui.Button(row.GameObject, "LaterButton", "LATER", () => { });
-        Rate.Clicked.Clear(); Later.Clicked.Clear(); // bound to the rating component
+        // Both bound to the rating component.
+        Rate = Ui.Button(row.GameObject, "RateButton", "RATE");
+        Later = Ui.Button(row.GameObject, "LaterButton", "LATER");
         Dialog.DefaultButton = Rate;
         // Says when the store page could not be opened; it stays after the prompt closes.
         Message = (Text)Ui.Add(canvas, "RateMessage", new Text { Value = "", FontSize = 22, Align = TextAlign.Center, Color = new Rgba(255, 170, 170), Overflow = TextOverflow.Shrink }).At(200, 672, 880, 36);

@@ -35,22 +35,19 @@ public sealed class SettingsPanel : MenuPanel
         var grid = Ui.Add(box, "SettingsButtons", new Grid { Columns = 3, CellHeight = 70, Spacing = 16, Width = Length.Fill(), Height = Length.Fit });
         Tutorial = Ui.Button(grid.GameObject, "SettingsTutorialButton", "TUTORIAL", () => select.Loading?.Show());
         Tutorial.Clicked.Bind(select, nameof(SelectAndPlay.Tutorial));
-        Credits = Ui.Button(grid.GameObject, "CreditsButton", "CREDITS", () => { });
-        Credits.Clicked.Clear(); // bound to the credits roll
+        Credits = Ui.Button(grid.GameObject, "CreditsButton", "CREDITS"); // bound to the credits roll
         Support = Ui.Button(grid.GameObject, "SupportButton", "SUPPORT MAIL", select, nameof(SelectAndPlay.SendEmail));
-        Account = Ui.Button(grid.GameObject, "AccountButton", "", () => { });
-        Account.Clicked.Clear(); // bound to the guest notice and the account panel
+        Account = Ui.Button(grid.GameObject, "AccountButton", ""); // bound to the guest notice and the account panel
         // The account button's text is a label of its own, so the guest controls can say LOGIN on it.
         AccountLabel = (Text)Ui.Add(Account.GameObject, "AccountLabel", new Text
         {
             Value = "ACCOUNT", FontSize = 26, Bold = true, Align = TextAlign.Center, Color = new Rgba(250, 246, 255), Overflow = TextOverflow.Shrink,
             Anchor = Vector2.Zero, Width = Length.Percent(1), Height = Length.Percent(1),
         });
-        Controls = Ui.Button(grid.GameObject, "ControlsButton", "CONTROLS", () => { });
-        Controls.Clicked.Clear(); // bound to the controls page
-        Display = Ui.Button(grid.GameObject, "DisplayButton", "DISPLAY", () => { });
-        Display.Clicked.Clear(); // bound to the display page
-        foreach (var b in new[] { Tutorial, Credits, Support, Account, Controls, Display }) { b.LabelSize = 26; b.Width = Length.Fill(); b.Height = Length.Fill(); }
+        Controls = Ui.Button(grid.GameObject, "ControlsButton", "CONTROLS"); // bound to the controls page
+        Display = Ui.Button(grid.GameObject, "DisplayButton", "DISPLAY"); // bound to the display page
+        this.grid = grid;
+        foreach (var b in new[] { Tutorial, Credits, Support, Account, Controls, Display }) Fit(b);
         Message = Ui.Label(box, "SettingsMessage", "", 22, TextAlign.Center, wrap: true, color: new Rgba(255, 170, 170));
 
         var row2 = Ui.Add(Root, "SettingsBackRow", new Stack { Direction = Axis.Horizontal, MainAlign = Align.Center, Height = Length.Fixed });
@@ -60,4 +57,26 @@ public sealed class SettingsPanel : MenuPanel
     }
 
     public override UIElement First => MusicSlider;
+
+    private readonly Grid grid;
+
+    private void Fit(Button b)
+    {
+        b.LabelSize = 26;
+        b.Width = Length.Fill();
+        b.Height = Length.Fill();
+        buttons++;
+        // Three to a row, but never one alone on the last row: four to a row then.
+        grid.Columns = buttons > 3 && buttons % 3 == 1 ? 4 : 3;
+    }
+
+    private int buttons;
+
+    /// <summary>One more button among the settings' buttons (a page of its own, say); the grid keeps its rows even.</summary>
+    public Button AddButton(string name, string label, Action onClick)
+    {
+        var b = Ui.Button(grid.GameObject, name, label, onClick);
+        Fit(b);
+        return b;
+    }
 }

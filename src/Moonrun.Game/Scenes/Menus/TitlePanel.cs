@@ -17,8 +17,7 @@ public sealed class TitlePanel : MenuPanel
         Tagline = (Text)Ui.Add(Root, "Tagline", new Text { Value = "Run the castle walls by moonlight", FontSize = 32, Align = TextAlign.Center, Color = Pale }).At(0, 275, 1280, 50);
         var column = Column("TitleButtons", 370, 360, 20);
         Start = Wide(column.GameObject, "StartButton", "START", menu, nameof(MenuController.OnclickStartGame));
-        Quit = Ui.Button(column.GameObject, "QuitButton", "QUIT", () => { });
-        Quit.Clicked.Clear();
+        Quit = Ui.Button(column.GameObject, "QuitButton", "QUIT"); // bound to the quit question
         Quit.Width = Length.Fill(); Quit.Height = Length.Fixed; Quit.Size = new Vector2(100, 76); Quit.LabelSize = 30;
         Hint = (Text)Ui.Add(Root, "TitleHint", new Text { Value = "Enter starts · Esc quits", FontSize = 24, Align = TextAlign.Center, Color = Dim }).At(0, 648, 1280, 40);
     }
