@@ -193,6 +193,7 @@ public sealed class RenderList
             canvases[best] = null!;
             canvas.LayoutForDrawing();
             DrawUiTree(canvas.GameObject);
+            canvas.DrawFocusRing(this);
         }
         canvases.Clear();
     }

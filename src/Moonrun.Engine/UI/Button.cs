@@ -13,7 +13,7 @@ public class Button : UIElement
 {
     protected internal override bool DrawnWhenDisabled => true;
 
-    private SpriteSlot slot, iconSlot;
+    private SpriteSlot slot, iconSlot, sheenSlot;
     private double pressedAt = double.NegativeInfinity;
     private TextLayout label = new();
 
@@ -24,6 +24,8 @@ public class Button : UIElement
     public Rgba Color { get; set; } = Rgba.White;
     public Rgba PressedColor { get; set; } = new(200, 190, 230);
     public Rgba HoverColor { get; set; } = new(255, 250, 255);
+    /// <summary>A white picture of the button's shape laid over it, translucent, while the pointer is on it.</summary>
+    public string? HoverSheen { get; set; } = "ui-button-sheen";
     public Rgba DisabledColor { get; set; } = new(120, 115, 140, 200);
     public string Label { get => _label; set => SetLayout(ref _label, value); }
     private string _label = "";
@@ -101,11 +103,11 @@ public class Button : UIElement
         var session = SessionOrNull;
         bool pressed = session != null && session.Time - pressedAt < 0.12;
         bool usable = Interactable && Enabled;
-        bool lit = usable && IsHighlighted;
+        bool lit = usable && IsHovered;
         var c = !usable ? DisabledColor : pressed ? PressedColor : lit ? HoverColor : Color;
         if (pressed) r = new RectF(r.X + 2, r.Y + 2, r.Width - 4, r.Height - 4);
         list.AddRect(r, slot.Get(SpriteName, session), c);
-        if (lit) UiLook.Ring(list, r);
+        if (lit && !pressed) list.AddRect(r, sheenSlot.Get(HoverSheen, session), UiLook.HoverLight);
         var icon = iconSlot.Get(IconName, session);
         if (icon != null)
         {

@@ -115,6 +115,27 @@ public sealed class Canvas : Component, IDrawable, IInterfacePart
 
     void IDrawable.AddTo(RenderList list) => list.AddCanvas(this);
 
+    /// <summary>
+    /// The one focus ring, over everything the canvas drew: a scroll view clips it only beyond the
+    /// ring's own width, so a control at the view's edge keeps the whole ring.
+    /// </summary>
+    internal void DrawFocusRing(RenderList list)
+    {
+        var f = focused;
+        if (f == null || !f.IsShown || !f.CanFocus) return;
+        float margin = UiLook.RingGap + UiLook.RingWidth;
+        var clip = new RectF(0, 0, RenderList.CanvasWidth, RenderList.CanvasHeight);
+        for (var t = f.GameObject.Transform.Parent; t != null && t.GameObject != GameObject; t = t.Parent)
+            if (t.GameObject.GetComponent<ScrollView>() is { IsShown: true } sv)
+            {
+                var v = sv.ScreenRect;
+                clip = clip.Intersect(new RectF(v.X - margin, v.Y - margin, v.Width + 2 * margin, v.Height + 2 * margin));
+            }
+        list.PushClip(clip);
+        UiLook.Ring(list, f.ScreenRect);
+        list.PopClip();
+    }
+
     internal void LayoutForDrawing()
     {
         LayoutIfChanged();

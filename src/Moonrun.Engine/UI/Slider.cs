@@ -84,6 +84,6 @@ public class Slider : UIElement
         list.AddRect(tr with { Width = kx - tr.X + trackH / 2 }, fill.Get(FillSprite, s), Interactable ? new Rgba(255, 196, 92) : new Rgba(140, 130, 120));
         var k = new RectF(kx - h / 2, r.Y, h, h);
         list.AddRect(k, knob.Get(KnobSprite, s), Interactable ? Rgba.White : new Rgba(150, 150, 160));
-        if (Interactable && IsHighlighted) UiLook.Ring(list, r);
+        if (Interactable && IsHovered) list.AddRect(k, knob.Get(KnobSprite, s), UiLook.HoverLight);
     }
 }

@@ -223,9 +223,8 @@ public class TextInput : UIElement
     {
         var r = ScreenRect;
         var session = SessionOrNull;
-        var frame = !Interactable ? new Rgba(130, 125, 150, 200) : IsFocused ? new Rgba(255, 240, 200) : Color;
+        var frame = !Interactable ? new Rgba(130, 125, 150, 200) : IsFocused ? new Rgba(255, 240, 200) : IsHovered ? UiLook.Lighter(Color) : Color;
         list.AddRect(r, slot.Get(SpriteName, session), frame);
-        if (Interactable && IsHighlighted) UiLook.Ring(list, r);
         var inner = new RectF(r.X + 14, r.Y, r.Width - 28, r.Height);
         if (value.Length == 0 && !IsFocused) { list.AddText(Placeholder, inner, FontSize, PlaceholderColor, TextAlign.Left, false, default); return; }
 

@@ -69,8 +69,8 @@ public class Toggle : UIElement
         var s = SessionOrNull;
         var b = new RectF(r.X, r.Y, r.Height, r.Height);
         list.AddRect(b, box.Get(BoxSprite, s), Interactable ? Rgba.White : new Rgba(140, 135, 160));
+        if (Interactable && IsHovered) list.AddRect(b, box.Get(BoxSprite, s), UiLook.HoverLight);
         if (isOn) list.AddRect(new RectF(b.X + 5, b.Y + 5, b.Width - 10, b.Height - 10), check.Get(CheckSprite, s), new Rgba(255, 206, 110));
-        if (Interactable && IsHighlighted) UiLook.Ring(list, r);
         if (string.IsNullOrEmpty(Label)) return;
         var l = LabelLayout;
         list.AddText(l.Lines.Count > 0 ? l.Lines[0].Text : Label, LabelBox(r), l.FontSize, new Rgba(236, 232, 255), TextAlign.Left, false);

@@ -58,15 +58,11 @@ public abstract class UIElement : Component, IInterfacePart
     /// <summary>Holds the keyboard focus of its canvas.</summary>
     public bool IsFocused { get; internal set; }
 
-    /// <summary>Focused, or under the mouse pointer: both look the same.</summary>
-    protected bool IsHighlighted
-    {
-        get
-        {
-            if (IsFocused) return true;
-            return SessionOrNull?.Input is IPointerInput p && p.PointerPosition is { } at && ScreenRect.Contains(at);
-        }
-    }
+    /// <summary>
+    /// Under the mouse pointer. Hover has a look of its own (lighter, no ring): the one focus ring,
+    /// which the canvas draws, must never be mistaken for where the pointer is.
+    /// </summary>
+    public bool IsHovered => SessionOrNull?.Input is IPointerInput p && p.PointerPosition is { } at && ScreenRect.Contains(at);
 
     /// <summary>A key the focused control handles itself (a slider's arrows, a text field's caret keys), so focus does not move with it.</summary>
     protected internal virtual bool HandlesKey(Key key) => false;

@@ -33,6 +33,9 @@ public static partial class ArtLibrary
                 p.FillRoundRect(8, 4, 80, 18, 9, Rgba.White.WithAlpha(0.18f));
                 p.Outline(1.5f, Rgba.Hex("#d9ccff").WithAlpha(0.7f));
             }),
+            // The buttons' shape in white: laid over a button, translucent, while the pointer is on it.
+            Nine("ui-button-sheen", 96, 64, 22, p =>
+                p.ShadeSdf(2, 1, 94, 57, (x, y) => Sdf.RoundBox(x, y, 2, 1, 92, 56, 19), (x, y) => Rgba.White)),
             Nine("ui-button-gold", 96, 64, 22, p =>
             {
                 p.FillRoundRect(1, 3, 94, 60, 20, Rgba.Hex("#2c1a06"));
