@@ -376,6 +376,9 @@ public sealed class Canvas : Component, IDrawable, IInterfacePart
         return focusables.Count > 0 ? focusables[0] : null;
     }
 
+    /// <summary>The first control Tab reaches inside <paramref name="scope"/> (a panel just shown), or null.</summary>
+    public UIElement? FirstFocusableIn(GameObject scope) => First(scope);
+
     /// <summary>Tab order: the next (or previous) focusable control, wrapping around.</summary>
     public void MoveFocus(int step)
     {
@@ -392,13 +395,18 @@ public sealed class Canvas : Component, IDrawable, IInterfacePart
         return -1;
     }
 
-    /// <summary>The focusable control nearest in a direction: distance along it, plus twice the distance across.</summary>
+    /// <summary>
+    /// The focusable control nearest in a direction: distance along it, plus twice the distance
+    /// across. Controls within 45° of the direction come first, so Right from a card goes to the
+    /// next card rather than to a tab a few pixels to the right above it.
+    /// </summary>
     private UIElement? Nearest(UIElement from, Vector2 dir)
     {
         var order = FocusOrder();
         var a = Center(from.ScreenRect);
         UIElement? best = null;
         float bestScore = float.MaxValue;
+        bool bestInCone = false;
         for (int i = 0; i < order.Count; i++)
         {
             var c = order[i];
@@ -407,8 +415,9 @@ public sealed class Canvas : Component, IDrawable, IInterfacePart
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+            bool inCone = along >= across;
             float score = along + 2 * across;
-            if (score < bestScore) { bestScore = score; best = c; }
+            if ((inCone && !bestInCone) || (inCone == bestInCone && score < bestScore)) { bestScore = score; best = c; bestInCone = inCone; }
         }
         return best;
     }

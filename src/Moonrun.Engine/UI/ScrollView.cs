@@ -25,6 +25,11 @@ public class ScrollView : UIElement
     private float _contentHeight;
     public string? SpriteName { get; set; }
     public Rgba Color { get; set; } = new(0, 0, 0, 0);
+    /// <summary>
+    /// Content shown a page of this width at a time (0: scrolls freely): focus moving to a child off
+    /// the view turns whole pages, so a page count beside the view stays true.
+    /// </summary>
+    public float PageWidth { get; set; }
     /// <summary>Pixels moved per wheel notch.</summary>
     public float WheelStep { get; set; } = 80f;
     public UIEvent OnValueChanged { get; private set; } = new();
@@ -91,6 +96,7 @@ public class ScrollView : UIElement
         if (r.Y < view.Y) o.Y -= view.Y - r.Y;
         if (r.Right > view.Right) o.X += r.Right - view.Right;
         if (r.X < view.X) o.X -= view.X - r.X;
+        if (PageWidth > 0 && o.X != offset.X) o.X = MathF.Floor((r.X - view.X + offset.X) / PageWidth) * PageWidth;
         ScrollOffset = o;
     }
 

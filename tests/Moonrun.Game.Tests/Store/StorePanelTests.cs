@@ -35,6 +35,7 @@ public class StorePanelTests
         var canvas = f.Menu.Canvas;
         var panel = s.Panel;
         var reached = new HashSet<UIElement>();
+        if (canvas.Focused is { } start) reached.Add(start);
         for (int i = 0; i < 40; i++)
         {
             f.Press(Key.Tab);
@@ -61,6 +62,36 @@ public class StorePanelTests
         Assert.False(Open(s.Dialogs.Done));
         f.Settle();
         Assert.Equal(MenuController.Store, f.MenuHandler);
+    }
+
+    [Fact]
+    public void Opened_by_keys_the_store_focuses_its_first_tab_and_arrows_turn_whole_pages_with_the_count()
+    {
+        var f = new MenuFixture();
+        (f.Profile.IsFirstTimeRun, f.Profile.IsLoggedIn) = (1, 1);
+        f.Settings.SetFloat("version", 2.1f);
+        f.InMenu();
+        f.Click(f.Menu.Title.Start);
+        f.Settle();
+        f.Press(Key.Down); // PLAY → STORE
+        f.Press(Key.Enter);
+        f.Settle();
+        var panel = StoreScene.Of(f.Session)!.Panel;
+        var canvas = f.Menu.Canvas;
+        Assert.Same(panel.ItemsTab, canvas.Focused);
+
+        f.Press(Key.Down); // into the cards, then to the first one
+        for (int i = 0; i < 3 && canvas.Focused != panel.PackCards[0]; i++) f.Press(Key.Left);
+        Assert.Same(panel.PackCards[0], canvas.Focused);
+        for (int i = 0; i < StorePanel.ItemColumns; i++) f.Press(Key.Right); // past the last column of page 1
+        Assert.Same(panel.PackCards[StorePanel.ItemColumns * StorePanel.Rows], canvas.Focused);
+        Assert.Equal(StorePanel.ViewW, panel.ItemView.ScrollOffset.X); // a whole page, not one column
+        f.Frames(1);
+        Assert.Equal("Page 2 / 2", panel.PageText.Value);
+        f.Press(Key.Left);
+        Assert.Equal(0f, panel.ItemView.ScrollOffset.X);
+        f.Frames(1);
+        Assert.Equal("Page 1 / 2", panel.PageText.Value);
     }
 
     [Fact]

@@ -126,8 +126,8 @@ public sealed class MenuView : GameComponent
         else t = 0f;
         if (Canvas != null && Canvas.TopDialog == null && !rolling)
         {
-            if (focus != null) Canvas.Focus(focus);
-            else if (incoming != null) { Canvas.Focus(null); Canvas.MoveFocus(1); }
+            // A panel without a named first control starts on its own first one, never on the outgoing panel's.
+            Canvas.Focus(focus ?? (incoming != null ? Canvas.FirstFocusableIn(incoming.GameObject) : null));
         }
     }
 }

@@ -174,7 +174,7 @@ public sealed class StorePanel : Screen, IMenuPanelOpened
     private static (GameObject Part, ScrollView View) Strip(Scene scene, GameObject root, string name, int pages)
     {
         var part = Ui(scene, root, name, 0, 0, 1280, 720, new Group()).GameObject;
-        var view = Ui(scene, part, name + "View", ViewX, ViewY, ViewW, ViewH, new ScrollView { ContentWidth = pages * ViewW, WheelStep = ViewW / 4 });
+        var view = Ui(scene, part, name + "View", ViewX, ViewY, ViewW, ViewH, new ScrollView { ContentWidth = pages * ViewW, WheelStep = ViewW / 4, PageWidth = ViewW });
         return (part, view);
     }
 
