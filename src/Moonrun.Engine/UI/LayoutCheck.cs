@@ -4,8 +4,10 @@ namespace Moonrun.Engine.UI;
 
 /// <summary>
 /// Looks over what a scene's canvases show now and reports what a player would call broken: a
-/// text that does not fit its box or leaves its panel or the screen, two controls on top of each
-/// other, a shown control the keyboard cannot reach with Tab.
+/// text that does not fit its box, leaves its panel or the screen or comes within
+/// <see cref="EdgeRoom"/> pixels of its panel's edge, two controls on top of each other, two things
+/// side by side in one parent drawn over each other (unless one is declared the other's overlay),
+/// a scroll view that cuts a row in half, a shown control the keyboard cannot reach with Tab.
 /// </summary>
 public static class LayoutCheck
 {
@@ -23,6 +25,8 @@ public static class LayoutCheck
             CheckNothingStale(c, problems);
             CheckTexts(c.GameObject, null, problems);
             CheckOverlaps(c, problems);
+            CheckSiblings(c, problems);
+            CheckScrollRows(c, problems);
             CheckTextOverControls(c, problems);
             CheckReach(session, input, c, problems);
         }
@@ -63,6 +67,11 @@ public static class LayoutCheck
 
     private static readonly RectF Screen = new(0, 0, RenderList.CanvasWidth, RenderList.CanvasHeight);
 
+    /// <summary>How near a text's letters may come to the edge of the panel they sit on.</summary>
+    public const float EdgeRoom = 2f;
+
+    private static RectF Inset(RectF r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);
+
     /// <summary>A backdrop a text must stay inside (a panel or a stack with a picture), not the full-screen dim layers.</summary>
     private static RectF? Backdrop(UIElement e)
     {
@@ -72,6 +81,8 @@ public static class LayoutCheck
             Stack s => s.SpriteName != null && s.Color.A > 0,
             Grid g => g.SpriteName != null && g.Color.A > 0,
             ScrollView => true,
+            // A card: a button with texts and pictures on it.
+            Button b => b.SpriteName != null && b.GameObject.Transform.Children.Count > 0,
             _ => false,
         };
         return drawn ? e.ScreenRect : null;
@@ -106,6 +117,8 @@ public static class LayoutCheck
                 bool seen = box.Intersect(Screen).Width > 0 && box.Intersect(Screen).Height > 0;
                 if (seen && !Inside(box, Screen)) problems.Add($"{PathOf(go)}: \"{text}\" is cut by the screen's edge at {box}");
                 else if (panel is { } p && !Inside(box, p)) problems.Add($"{PathOf(go)}: \"{text}\" leaves its panel ({box} not inside {p})");
+                else if (panel is { } q && e is Text tx && !Inside(Ink(tx), Inset(q, EdgeRoom)))
+                    problems.Add($"{PathOf(go)}: \"{text}\" comes within {EdgeRoom:0} px of its panel's edge ({Ink(tx)} in {q})");
             }
             if (Backdrop(e) is { } b2) panel = b2;
             if (e is ScrollView) return; // clipped content may lie outside the view; it scrolls in
@@ -150,6 +163,92 @@ public static class LayoutCheck
                 if (a.Width > 0.5f && a.Height > 0.5f)
                     problems.Add($"{PathOf(controls[i].Element.GameObject)} and {PathOf(controls[j].Element.GameObject)} overlap");
             }
+    }
+
+    /// <summary>What a child draws, where the player sees it: null for what draws nothing (a group, an empty text).</summary>
+    private static RectF? Drawn(UIElement e) => e switch
+    {
+        Text t => string.IsNullOrEmpty(t.Value) ? null : Ink(t),
+        Image i => i.SpriteName != null && i.Color.A > 0 && i.FillAmount > 0 ? e.ScreenRect : null,
+        Panel p => p.SpriteName != null && p.Color.A > 0 ? e.ScreenRect : null,
+        Stack s => s.SpriteName != null && s.Color.A > 0 ? e.ScreenRect : null,
+        Grid g => g.SpriteName != null && g.Color.A > 0 ? e.ScreenRect : null,
+        Button or Toggle or Slider or TextInput or ScrollView => e.ScreenRect,
+        _ => null,
+    };
+
+    /// <summary>
+    /// Things side by side in one parent must not be drawn over each other (a count over its
+    /// icon, a label under a button), unless one is declared a badge or overlay of the other.
+    /// </summary>
+    private static void CheckSiblings(Canvas canvas, List<string> problems)
+    {
+        var scope = canvas.TopDialog?.GameObject ?? canvas.GameObject;
+        var shown = new List<(UIElement E, RectF R)>();
+        void Walk(GameObject go, RectF clip)
+        {
+            if (!go.ActiveSelf || go.IsDestroyed) return;
+            if (go != scope && go.GetComponent<Dialog>() is { Enabled: true }) return; // another layer
+            foreach (var comp in go.Components)
+                if (comp is UIElement { Enabled: true, ChildClip: { } c }) clip = clip.Intersect(c);
+            shown.Clear();
+            foreach (var child in go.Transform.Children)
+            {
+                var o = child.GameObject;
+                if (!o.ActiveSelf || o.IsDestroyed || o.GetComponent<Dialog>() is { Enabled: true }) continue;
+                foreach (var comp in o.Components)
+                {
+                    if (comp is not UIElement { Enabled: true } e || Drawn(e) is not { } r) continue;
+                    var seen = r.Intersect(clip);
+                    if (seen.Width > 0.5f && seen.Height > 0.5f) shown.Add((e, seen));
+                    break;
+                }
+            }
+            for (int i = 0; i < shown.Count; i++)
+                for (int j = i + 1; j < shown.Count; j++)
+                {
+                    var (a, ra) = shown[i];
+                    var (b, rb) = shown[j];
+                    if (a.OverlayOf == b || b.OverlayOf == a) continue;
+                    var both = ra.Intersect(rb);
+                    if (both.Width > 0.5f && both.Height > 0.5f)
+                        problems.Add($"{PathOf(a.GameObject)} and {PathOf(b.GameObject)} are drawn over each other");
+                }
+            foreach (var child in go.Transform.Children) Walk(child.GameObject, clip);
+        }
+        Walk(scope, Screen);
+    }
+
+    /// <summary>
+    /// A scroll view shows whole rows: one it shows in part is cut in half for the player. Along a
+    /// direction the view scrolls, a view the player has moved off its start is not judged.
+    /// </summary>
+    private static void CheckScrollRows(Canvas canvas, List<string> problems)
+    {
+        var scope = canvas.TopDialog?.GameObject ?? canvas.GameObject;
+        void Walk(GameObject go)
+        {
+            if (!go.ActiveSelf || go.IsDestroyed) return;
+            if (go != scope && go.GetComponent<Dialog>() is { Enabled: true }) return;
+            if (go.GetComponent<ScrollView>() is { IsShown: true } view)
+            {
+                var v = view.ChildClip ?? view.ScreenRect;
+                bool movedX = view.ScrollOffset.X != 0 && (view.PageWidth <= 0 || view.ScrollOffset.X % view.PageWidth != 0);
+                bool movedY = view.ScrollOffset.Y != 0;
+                foreach (var row in view.Rows)
+                {
+                    if (!row.GameObject.ActiveSelf || row.GameObject.GetComponent<UIElement>() is not { Enabled: true } e) continue;
+                    var r = e.ScreenRect;
+                    var seen = r.Intersect(v);
+                    if (seen.Width <= 0.5f || seen.Height <= 0.5f) continue;
+                    bool cutX = r.X < v.X - 0.5f || r.Right > v.Right + 0.5f, cutY = r.Y < v.Y - 0.5f || r.Bottom > v.Bottom + 0.5f;
+                    if ((cutX && !(movedX && view.ScrollRange > 0)) || (cutY && !(movedY && view.ScrollRangeY > 0)))
+                        problems.Add($"{PathOf(row.GameObject)} is cut by the edge of {PathOf(go)} ({r} in {v})");
+                }
+            }
+            foreach (var child in go.Transform.Children) Walk(child.GameObject);
+        }
+        Walk(scope);
     }
 
     /// <summary>Where a label's letters are: the laid-out lines inside its box, by its alignment.</summary>

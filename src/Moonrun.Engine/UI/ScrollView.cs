@@ -30,6 +30,12 @@ public class ScrollView : UIElement
     /// the view turns whole pages, so a page count beside the view stays true.
     /// </summary>
     public float PageWidth { get; set; }
+    /// <summary>
+    /// Shows only rows that fit whole (the rows are the children of the view's one column or grid,
+    /// as <see cref="Ui.List"/> makes it): a row the view would cut in half is not drawn, whatever
+    /// the row height the text size gives and wherever the list is scrolled to.
+    /// </summary>
+    public bool WholeRows { get; set; }
     /// <summary>Pixels moved per wheel notch.</summary>
     public float WheelStep { get; set; } = 80f;
     public UIEvent OnValueChanged { get; private set; } = new();
@@ -101,7 +107,34 @@ public class ScrollView : UIElement
     }
 
     protected internal override Vector2 ChildOffset => -offset;
-    protected internal override RectF? ChildClip => ScreenRect;
+    protected internal override RectF? ChildClip => WholeRows ? WholeRowClip() : ScreenRect;
+
+    /// <summary>The rows laid out in the view: the children of its one column or grid, else its own children.</summary>
+    public IReadOnlyList<Transform> Rows
+    {
+        get
+        {
+            var kids = GameObject.Transform.Children;
+            return kids.Count == 1 && kids[0].GameObject.GetComponent<UIElement>() is Stack or Grid ? kids[0].GameObject.Transform.Children : kids;
+        }
+    }
+
+    private RectF WholeRowClip()
+    {
+        var v = ScreenRect;
+        float top = float.MaxValue, bottom = float.MinValue;
+        var rows = Rows;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var go = rows[i].GameObject;
+            if (!go.ActiveSelf || go.GetComponent<UIElement>() is not { Enabled: true } e) continue;
+            var r = e.ScreenRect;
+            if (r.Y < v.Y - 0.5f || r.Bottom > v.Bottom + 0.5f) continue;
+            top = MathF.Min(top, r.Y);
+            bottom = MathF.Max(bottom, r.Bottom);
+        }
+        return top > bottom ? v : new RectF(v.X, top, v.Width, bottom - top);
+    }
 
     protected internal override void ArrangeChildren()
     {

@@ -55,6 +55,12 @@ public abstract class UIElement : Component, IInterfacePart
     /// <summary>Can take the keyboard focus now (shown and usable controls).</summary>
     public virtual bool CanFocus => false;
 
+    /// <summary>
+    /// A sibling this element is drawn over on purpose (a badge on a portrait, a tick on a card):
+    /// the layout check lets the two overlap.
+    /// </summary>
+    public UIElement? OverlayOf { get; set; }
+
     /// <summary>Holds the keyboard focus of its canvas.</summary>
     public bool IsFocused { get; internal set; }
 

@@ -98,7 +98,7 @@ public static class Ui
     /// </summary>
     public static (ScrollView View, Stack Content) List(GameObject parent, string name, float width, float height, float spacing = 8f)
     {
-        var view = Add(parent, name, new ScrollView { Size = new Vector2(width, height), Color = new Rgba(16, 12, 40, 200), SpriteName = "ui-panel" });
+        var view = Add(parent, name, new ScrollView { Size = new Vector2(width, height), Color = new Rgba(16, 12, 40, 200), SpriteName = "ui-panel", WholeRows = true });
         var content = Add(view.GameObject, name + "Content", new Stack { Spacing = spacing, Padding = new Thickness(12), Width = Length.Fill(), Height = Length.Fit });
         return (view, content);
     }

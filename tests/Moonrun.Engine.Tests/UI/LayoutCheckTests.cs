@@ -44,6 +44,39 @@ public class LayoutCheckTests
     }
 
     [Fact]
+    public void Siblings_drawn_over_each_other_letters_at_a_panel_s_edge_and_a_list_row_cut_in_half_are_reported()
+    {
+        Image icon = null!;
+        Text count = null!, caption = null!;
+        ScrollView list = null!;
+        var w = new UiWorld(root =>
+        {
+            var card = Ui.Add(root, "Card", new Panel()).At(100, 100, 300, 200);
+            icon = Ui.Add(card.GameObject, "Icon", new Image { SpriteName = "icon" }).At(20, 20, 64, 64) as Image;
+            count = Ui.Add(card.GameObject, "Count", new Text { Value = "x10", FontSize = 20 }).At(90, 20, 60, 64) as Text;
+            caption = Ui.Add(card.GameObject, "Caption", new Text { Value = "caption", FontSize = 20 }).At(20, 120, 200, 30) as Text;
+            (list, var rows) = Ui.List(root, "List", 300, 200, spacing: 0);
+            list.At(600, 100, 300, 200);
+            for (int i = 0; i < 6; i++) Ui.Add(rows.GameObject, "Row" + i, new Button { Label = "row " + i, Size = new Vector2(0, 40) });
+        });
+        list.WholeRows = false; // as a plain view would: row 4 shows in part
+        var problems = LayoutCheck.Run(w.Session, w.Input);
+        Assert.Equal(new[] { "Canvas/List/ListContent/Row4" }, problems.Select(p => p.Split(' ')[0]));
+
+        count.Position = new Vector2(70, 20);   // its letters run over the icon
+        caption.Position = new Vector2(1, 120); // its letters 1 px from the card's edge
+        problems = LayoutCheck.Run(w.Session, w.Input);
+        Assert.Contains(problems, p => p.Contains("Canvas/Card/Icon and Canvas/Card/Count are drawn over each other"));
+        Assert.Contains(problems, p => p.StartsWith("Canvas/Card/Caption") && p.Contains("within 2 px"));
+
+        count.OverlayOf = icon;                 // a badge on its icon, on purpose
+        caption.Position = new Vector2(4, 120);
+        list.WholeRows = true;                  // the half row is not drawn
+        w.Step();
+        Assert.Empty(LayoutCheck.Run(w.Session, w.Input));
+    }
+
+    [Fact]
     public void Text_leaving_its_panel_or_cut_by_the_screen_edge_is_reported()
     {
         Text inside = null!, edge = null!;

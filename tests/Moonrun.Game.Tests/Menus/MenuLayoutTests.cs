@@ -6,11 +6,14 @@ namespace Moonrun.Game.Tests.Menus;
 public class MenuLayoutTests
 {
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Every_menu_state_lays_out_cleanly(bool bigNumbers)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Every_menu_state_lays_out_cleanly(bool bigNumbers, bool largerText)
     {
         var f = new MenuFixture(s => s.RegisterScene(SceneNames.LogIn, _ => { }));
+        f.State.Display.SetLargeText(largerText);
         if (bigNumbers)
         {
             f.Profile.IsLoggedIn = 1;
@@ -30,7 +33,7 @@ public class MenuLayoutTests
             problems.AddRange(LayoutCheck.Run(f.Session, f.Input).Select(p => where + ": " + p));
         }
         Check("title");
-        foreach (var (state, name) in new[] { (MenuController.MainMenu, "main"), (MenuController.PlayMenu, "play"), (MenuController.Settings, "settings") })
+        foreach (var (state, name) in new[] { (MenuController.MainMenu, "main"), (MenuController.PlayMenu, "play"), (MenuController.Settings, "settings"), (MenuController.Rank, "leaderboard") })
         {
             f.Menu.Menu.MenuAnimator!.SetInteger(MenuController.MenuHandler, state);
             Check(name);

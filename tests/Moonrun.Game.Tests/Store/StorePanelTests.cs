@@ -6,9 +6,10 @@ namespace Moonrun.Game.Tests.Store;
 /// <summary>The store as the player meets it in the real main menu: mouse, keys, notices, the play menu's items.</summary>
 public class StorePanelTests
 {
-    private static (MenuFixture Menu, StoreScene.Parts Store) InStore(Action<SaveScoresState> profile)
+    private static (MenuFixture Menu, StoreScene.Parts Store) InStore(Action<SaveScoresState> profile, Action<GameState>? state = null)
     {
         var f = new MenuFixture();
+        state?.Invoke(f.State);
         var p = f.Profile;
         (p.IsFirstTimeRun, p.IsLoggedIn, p.IsGuest, p.UserID, p.ThisActiveAvatar) = (1, 1, 0, 7, 1);
         profile(p);
@@ -188,11 +189,14 @@ public class StorePanelTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_store_lays_out_cleanly_on_every_page_and_notice(bool loggedIn)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void The_store_lays_out_cleanly_on_every_page_and_notice(bool loggedIn, bool largerText)
     {
-        var (f, s) = InStore(p => { p.IsLoggedIn = loggedIn ? 1 : 0; p.GemNum = 99999999; p.CassetteNum = 999999999; p.ThisActiveAvatar = 40; p.AVTList[39] = 1; });
+        var (f, s) = InStore(p => { p.IsLoggedIn = loggedIn ? 1 : 0; p.GemNum = 99999999; p.CassetteNum = 999999999; p.ThisActiveAvatar = 40; p.AVTList[39] = 1; },
+                             state => state.Display.SetLargeText(largerText));
         var problems = new List<string>();
         void Check(string where)
         {

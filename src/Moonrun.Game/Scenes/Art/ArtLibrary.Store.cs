@@ -8,6 +8,7 @@ public static partial class ArtLibrary
 {
     public const string StoreLock = "store-lock";
     public const string StoreMap2Preview = "store-map2-preview";
+    public const string Map1Preview = "map1-preview";
     public const string StoreTick = "store-tick";
     public const string StorePadlock = "store-padlock";
 
@@ -41,7 +42,53 @@ public static partial class ArtLibrary
             p.FillCapsule(21, 32, 34, 16, 3.2f, Rgba.White);
         }),
         Single(StoreMap2Preview, 400, 225, Map2Preview),
+        Single(Map1Preview, 400, 225, PaintMap1Preview),
     ];
+
+    /// <summary>The first map in small: the night castle under the full moon, lit windows, the runner on the wall.</summary>
+    private static void PaintMap1Preview(Painter p)
+    {
+        const int W = 400, H = 225;
+        p.ShadeSdf(0, 0, W, H, (x, y) => Sdf.RoundBox(x, y, 0, 0, W, H, 18), (_, y) => Painter.Gradient([SkyTop, SkyMid, SkyLow, Horizon], y / H));
+        for (int i = 0; i < 50; i++)
+            p.FillCircle(Noise.Hash(i, 1, 3) * W, Noise.Hash(i, 2, 3) * 120, 0.6f + Noise.Hash(i, 3, 3), Rgba.White.WithAlpha(0.4f + Noise.Hash(i, 4, 3) * 0.5f));
+        p.RadialGlow(110, 62, 110, MoonGlow.WithAlpha(0.3f), 1.7f);
+        p.FillCircle(110, 62, 28, Moon);
+        p.FillCircle(100, 56, 5, MoonGlow.Scale(0.85f));
+        p.FillCircle(120, 72, 4, MoonGlow.Scale(0.85f));
+
+        var towers = new (float X, float W, float Top, bool Cone)[] { (40, 30, 110, false), (96, 38, 84, true), (168, 28, 126, false), (236, 44, 70, true), (306, 30, 118, false), (364, 36, 92, true) };
+        foreach (var (x, w, top, cone) in towers)
+        {
+            p.FillRect(x - w / 2, top, w, H - top, MidCastle);
+            if (cone) p.FillPolygon(FarCastle, x - w / 2 - 3, top + 1, x, top - w * 1.3f, x + w / 2 + 3, top + 1);
+            else for (float bx = x - w / 2; bx < x + w / 2 - 3; bx += 8) p.FillRect(bx, top - 6, 5, 7, MidCastle);
+            p.FillRect(x - w / 2, top + 4, 2, H - top - 40, Rim.WithAlpha(0.35f));
+            // One or two lit windows per tower.
+            for (int k = 0; k < 2; k++)
+            {
+                float wy = top + 18 + k * 26 + Noise.Hash((int)x, k, 7) * 10;
+                if (wy > 160) break;
+                p.FillRoundRect(x - 3, wy, 6, 10, 3, Window);
+                p.RadialGlow(x, wy + 5, 12, Window.WithAlpha(0.3f));
+            }
+        }
+        p.FillRect(0, 176, W, H - 176, Stone);
+        for (float bx = 0; bx < W; bx += 14) p.FillRect(bx, 170, 8, 7, Stone);
+        p.FillRect(0, 176, W, 2, StoneLight.WithAlpha(0.7f));
+        for (float bx = 6; bx < W; bx += 28) p.FillRect(bx, 190, 20, 2, StoneDark);
+
+        var figure = new TextureData("runner", Characters.Frame, Characters.Frame);
+        Characters.DrawRunner(new Painter(figure), Characters.RunPose(2, 8));
+        var small = Shrink(figure, 2);
+        for (int y = 0; y < small.Height; y++)
+            for (int x = 0; x < small.Width; x++)
+            {
+                var c = small[x, y];
+                if (c.A > 0) p.Blend(250 + x, 176 - small.Height + 6 + y, c, c.A / 255f);
+            }
+        p.FillSdf(0, 0, W, H, (x, y) => MathF.Abs(Sdf.RoundBox(x, y, 1.5f, 1.5f, W - 3, H - 3, 17)) - 1.5f, PanelEdge.WithAlpha(0.8f));
+    }
 
     /// <summary>The second map in small: burning towers under the blood moon, the runner on the wall.</summary>
     private static void Map2Preview(Painter p)

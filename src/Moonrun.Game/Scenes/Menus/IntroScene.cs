@@ -43,7 +43,7 @@ public static class IntroScene
         var root = Obj(scene, "Canvas", 0, 0);
         root.AddComponent<Canvas>();
         var glow = Ui(scene, root, "MoonGlow", 440, 600, 400, 400, new Image { SpriteName = "particle-soft", Color = new Rgba(200, 214, 255, 0) });
-        var moon = Ui(scene, root, "Moon", 540, 700, 200, 200, new Image { SpriteName = RunArt.IconScore });
+        var moon = Ui(scene, root, "Moon", 540, 700, 200, 200, new Image { SpriteName = RunArt.IconScore, OverlayOf = glow });
         var runner = Ui(scene, root, "Runner", -200, 250, 96, 96, new Image { SpriteName = "hero-run/0", Color = new Rgba(10, 10, 24) });
         var title = Label(scene, root, "IntroTitle", 0, 420, 1280, 150, "", 120, TextAlign.Center, bold: true, color: MainMenuScene.Gold);
         var tagline = Label(scene, root, "IntroTagline", 0, 570, 1280, 50, "", 30, TextAlign.Center, color: MainMenuScene.Pale);

@@ -114,7 +114,7 @@ public static class MainMenuScene
         if (extensions.Store is { } store)
         {
             Plug(scene, parts, menuObject, MenuController.Store, "StorePanel", store, o => menu.StoreScript = o);
-            parts.Play.Map2Lock.Value = "Locked"; // the store's offer stands on the card itself
+            parts.Play.Map2Lock.Value = ""; // the store's offer (padlock, BUY and price) stands on the card itself
         }
         if (extensions.Leaderboard is { } rank) Plug(scene, parts, menuObject, MenuController.Rank, "LeaderboardPanel", rank, o => menu.RankScript = o);
 

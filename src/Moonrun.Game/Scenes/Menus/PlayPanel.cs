@@ -11,6 +11,8 @@ public sealed class PlayPanel : MenuPanel
 {
     public readonly Button Map1, Map2, Tutorial, Back;
     public readonly Text Map2Lock;
+    /// <summary>Each map's picture, under its card's texts.</summary>
+    public readonly Image Map1Picture, Map2Picture;
     public readonly Text Wolves, Magnets, Boosts, Hearts;
 
     /// <summary>Where the wolf, magnet, boost and heart counts stand (icon's left edge) and their top.</summary>
@@ -20,9 +22,11 @@ public sealed class PlayPanel : MenuPanel
     public PlayPanel(GameObject parent, MenuController menu, SelectAndPlay select) : base(parent, "PlayMenuPanel")
     {
         Heading("PlayMenuTitle", 118, "CHOOSE YOUR RUN");
-        Button Card(string name, float x, string title, string subtitle, string map, out Text note)
+        Button Card(string name, float x, string title, string subtitle, string map, string picture, out Text note, out Image shown)
         {
             var b = (Button)Ui.Add(Root, name, new Button { Label = "" }).At(x, 196, 400, 230);
+            // The map's picture, dimmed so the texts over it read.
+            shown = (Image)Ui.Add(b.GameObject, name + "Picture", new Image { SpriteName = picture, Color = new Rgba(150, 140, 185) }).At(8, 8, 384, 214);
             var col = Ui.Add(b.GameObject, name + "Text", new Stack { Spacing = 6, Padding = new Thickness(16, 40, 16, 16), Height = Length.Fixed });
             col.At(0, 0, 400, 230);
             // Fixed widths: a text measured at one width keeps its layout from frame to frame.
@@ -39,8 +43,8 @@ public sealed class PlayPanel : MenuPanel
             b.Clicked.Add(() => select.SelectMap(map)).Bind(select, nameof(SelectAndPlay.LoadNext));
             return b;
         }
-        Map1 = Card("Map1Button", 200, "DARK CASTLE", "Map 1 · the night walls", SceneNames.Map1, out _);
-        Map2 = Card("Map2Button", 680, "OUT OF THE CASTLE", "Map 2 · faster, burning", SceneNames.Map2, out Map2Lock);
+        Map1 = Card("Map1Button", 200, "DARK CASTLE", "Map 1 · the night walls", SceneNames.Map1, ArtLibrary.Map1Preview, out _, out Map1Picture);
+        Map2 = Card("Map2Button", 680, "OUT OF THE CASTLE", "Map 2 · faster, burning", SceneNames.Map2, ArtLibrary.StoreMap2Preview, out Map2Lock, out Map2Picture);
         Map2Lock.Value = "Buy it in the store";
         Root.AddComponent(new Map2Lock { Button = Map2, Note = Map2Lock });
 

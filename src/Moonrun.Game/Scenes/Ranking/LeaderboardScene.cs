@@ -54,7 +54,7 @@ public sealed class LeaderboardPanel : Screen
     {
         Rank = rank;
         var scene = root.Scene!;
-        Label(scene, root, "RankTitle", 0, 110, 1280, 46, "LEADERBOARD", 40, TextAlign.Center, bold: true, color: MainMenuScene.Gold);
+        Label(scene, root, "RankTitle", 0, 104, 1280, 56, "LEADERBOARD", 40, TextAlign.Center, bold: true, color: MainMenuScene.Gold);
 
         TopTen = Ui(scene, root, "TopTen", 0, 0, 1280, 720, new Group()).GameObject;
         // One framed sheet behind the lines, so the castle's lights do not show through them.

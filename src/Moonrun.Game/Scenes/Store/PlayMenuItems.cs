@@ -34,11 +34,12 @@ public sealed class PlayMenuItems
         (RemoveBoost, AddBoost) = Pair("Boost", 660, SingleItem.Boost, nameof(BuyItem.AddSingleBoost), nameof(BuyItem.RemoveSingleBoost));
         (RemoveHeart, AddHeart) = Pair("Heart", 840, SingleItem.Heart, nameof(BuyItem.AddSingleHeart), nameof(BuyItem.RemoveSingleHeart));
 
-        // Over the bottom of map 2's card, covering its "buy it in the store" note while it is for sale.
+        // At the bottom of map 2's card, over its picture, while it is for sale (the padlock and the
+        // price say it all: the card's note stays empty then).
         var card = play.Map2.GameObject;
-        MapOffer = Ui(scene, card, "Map2PlayPanel", 40, 146, 320, 62, new Panel { SpriteName = "ui-panel" });
+        MapOffer = Ui(scene, card, "Map2PlayPanel", 40, 156, 320, 62, new Panel { SpriteName = "ui-panel", OverlayOf = play.Map2Picture });
         BuyMap = Ui(scene, MapOffer.GameObject, "BuyMap2", 8, 6, 304, 50, new Button { Label = "BUY  600", IconName = "pickup-gem", SpriteName = "ui-button-gold", LabelSize = 24 });
         BuyMap.Clicked.Bind(store, nameof(BuyItem.BuyMapPlay));
-        MapLock = Ui(scene, card, "Map2PlayTik", 348, 4, 44, 44, new Image { SpriteName = ArtLibrary.StorePadlock });
+        MapLock = Ui(scene, card, "Map2PlayTik", 342, 14, 40, 40, new Image { SpriteName = ArtLibrary.StorePadlock, OverlayOf = play.Map2Picture });
     }
 }

@@ -111,7 +111,7 @@ public sealed class StorePanel : Screen, IMenuPanelOpened
     {
         this.dialogs = dialogs;
         var scene = root.Scene!;
-        Label(scene, root, "StoreTitle", 0, 116, 1280, 56, "STORE", 44, TextAlign.Center, bold: true, color: StoreScene.Gold);
+        Label(scene, root, "StoreTitle", 0, 106, 1280, 56, "STORE", 44, TextAlign.Center, bold: true, color: StoreScene.Gold);
         ItemsTab = StoreScene.Press(scene, root, "ItemsTab", 400, 168, 230, 48, "ITEMS", () => ShowList(items: true));
         AvatarsTab = StoreScene.Press(scene, root, "AvatarsTab", 650, 168, 230, 48, "AVATARS", () => ShowList(items: false));
 
@@ -196,12 +196,19 @@ public sealed class StorePanel : Screen, IMenuPanelOpened
         if (pack.Wolves > 0) kinds.Add((RunArt.IconWolf, pack.Wolves));
         if (pack.Boosts > 0) kinds.Add((RunArt.IconBoost, pack.Boosts));
         if (pack.Magnets > 0) kinds.Add((RunArt.IconMagnet, pack.Magnets));
-        float slot = 230f / kinds.Count;
+        // Each kind's icon and count side by side, centred in its share of the card, however wide the count is written.
+        float slot = 226f / kinds.Count;
         for (int k = 0; k < kinds.Count; k++)
         {
-            float cx = 10 + slot * k + slot / 2;
-            Ui(scene, c, "Icon" + k, cx - 46, 18, 64, 64, new Image { SpriteName = kinds[k].Icon });
-            Label(scene, c, "Count" + k, cx + 14, 40, 60, 40, "×" + kinds[k].Count, 28, bold: true, color: StoreScene.Gold);
+            var kind = Ui(scene, c, "Kind" + k, 12 + slot * k, 18, slot, 64, new Stack
+            {
+                Direction = Axis.Horizontal, Spacing = 4, MainAlign = Align.Center, CrossAlign = Align.Center, Height = Length.Fixed,
+            });
+            Moonrun.Engine.UI.Ui.Add(kind.GameObject, "Icon" + k, new Image { SpriteName = kinds[k].Icon, Size = new System.Numerics.Vector2(52, 52) });
+            Moonrun.Engine.UI.Ui.Add(kind.GameObject, "Count" + k, new Text
+            {
+                Value = "×" + kinds[k].Count, FontSize = 26, Bold = true, Color = StoreScene.Gold, Width = Length.Fit, Height = Length.Fit,
+            });
         }
         var title = Label(scene, c, "Contents", 12, 90, 226, 34, StoreScene.Contents(pack).ToUpperInvariant(), 20, TextAlign.Center, bold: true);
         title.Overflow = TextOverflow.Shrink;

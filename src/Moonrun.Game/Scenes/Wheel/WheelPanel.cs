@@ -42,8 +42,8 @@ public sealed class WheelPanel : Screen
         // The profile strip.
         var strip = Ui.Add(Root, "ProfileStrip", new Panel { SpriteName = AssetCatalog.WhiteName, Color = new Rgba(8, 6, 24, 200) }).At(0, 0, 1280, 84).GameObject;
         Back = Place(Ui.Add(strip, "BackButton", new Button { Label = "BACK", LabelSize = 26 }), 16, 12, 132, 60);
-        Place(Ui.Add(strip, "AvatarFrame", new Panel()), 166, 6, 72, 72);
-        Avatar = Place(Ui.Add(strip, "Avatar", new Image { SpriteName = RunArt.IconScore }), 172, 12, 60, 60);
+        var frame = Place(Ui.Add(strip, "AvatarFrame", new Panel()), 166, 6, 72, 72);
+        Avatar = Place(Ui.Add(strip, "Avatar", new Image { SpriteName = RunArt.IconScore, OverlayOf = frame }), 172, 12, 60, 60);
         Name = Label(strip, "Nikname", 252, 8, 360, 36, "", 28, bold: true);
         Place(Ui.Add(strip, "BestIcon", new Image { SpriteName = RunArt.IconScore }), 252, 46, 28, 28);
         Best = Label(strip, "HighScore", 286, 44, 260, 32, "0", 22, color: Soft);
