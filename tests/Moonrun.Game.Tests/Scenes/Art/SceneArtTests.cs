@@ -32,6 +32,26 @@ public class SceneArtTests
         finally { File.Delete(file); }
     }
 
+    /// <summary>Each map's card on the play menu shows that map's own picture, painted in full.</summary>
+    [Fact]
+    public void Both_map_cards_show_their_own_map_s_picture()
+    {
+        var f = new Moonrun.Game.Tests.Menus.MenuFixture().InMenu();
+        var play = f.Menu.Play;
+        var pictures = new[] { (play.Map1, play.Map1Picture), (play.Map2, play.Map2Picture) };
+        foreach (var (card, picture) in pictures)
+        {
+            Assert.True(picture.GameObject.Transform.Parent == card.GameObject.Transform);
+            var sprite = GameAssets.Catalog.Sprite(picture.SpriteName!);
+            var t = sprite.Texture;
+            var colours = new HashSet<Rgba>();
+            for (int y = sprite.Frame.Y; y < sprite.Frame.Bottom; y += 3)
+                for (int x = sprite.Frame.X; x < sprite.Frame.Right; x += 3) colours.Add(t[x, y]);
+            Assert.True(colours.Count > 200, picture.SpriteName + " is nearly blank");
+        }
+        Assert.NotEqual(play.Map1Picture.SpriteName, play.Map2Picture.SpriteName);
+    }
+
     /// <summary>The second map is outside the walls: none of the first map's castle scenery, all of its own.</summary>
     [Theory]
     [InlineData(SceneNames.Map1, new[] { RunArt.FarCastle, RunArt.Level1Towers, RunArt.Level2Towers, RunArt.StoneWall })]
