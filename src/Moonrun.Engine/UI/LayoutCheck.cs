@@ -165,58 +165,86 @@ public static class LayoutCheck
             }
     }
 
-    /// <summary>What a child draws, where the player sees it: null for what draws nothing (a group, an empty text).</summary>
+    private static bool Bare(UIElement e) => e is Group or Stack { SpriteName: null } or Grid { SpriteName: null };
+
+    /// <summary>What an element draws itself, where the player sees it: null for what draws nothing (a group, an empty text).</summary>
     private static RectF? Drawn(UIElement e) => e switch
     {
+        _ when Bare(e) => null,
         Text t => string.IsNullOrEmpty(t.Value) ? null : Ink(t),
         Image i => i.SpriteName != null && i.Color.A > 0 && i.FillAmount > 0 ? e.ScreenRect : null,
         Panel p => p.SpriteName != null && p.Color.A > 0 ? e.ScreenRect : null,
-        Stack s => s.SpriteName != null && s.Color.A > 0 ? e.ScreenRect : null,
-        Grid g => g.SpriteName != null && g.Color.A > 0 ? e.ScreenRect : null,
+        Stack s => s.Color.A > 0 ? e.ScreenRect : null,
+        Grid g => g.Color.A > 0 ? e.ScreenRect : null,
         Button or Toggle or Slider or TextInput or ScrollView => e.ScreenRect,
         _ => null,
     };
 
+    /// <summary>What a child shows: itself when it draws, else (a group, a bare stack) what its own children show.</summary>
+    private static void Shows(GameObject go, RectF clip, List<RectF> into)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed || go.GetComponent<Dialog>() is { Enabled: true }) return;
+        foreach (var comp in go.Components)
+        {
+            if (comp is not UIElement { Enabled: true } e) continue;
+            if (Drawn(e) is { } r)
+            {
+                var seen = r.Intersect(clip);
+                if (seen.Width > 0.5f && seen.Height > 0.5f) into.Add(seen);
+                return;
+            }
+            if (!Bare(e)) return;
+            if (e.ChildClip is { } c) clip = clip.Intersect(c);
+            foreach (var child in go.Transform.Children) Shows(child.GameObject, clip, into);
+            return;
+        }
+    }
+
     /// <summary>
     /// Things side by side in one parent must not be drawn over each other (a count over its
-    /// icon, a label under a button), unless one is declared a badge or overlay of the other.
+    /// icon, a label under a button), unless one is declared a badge or overlay of the other. A
+    /// group counts by what it holds, so two groups whose pieces interleave without touching pass.
     /// </summary>
     private static void CheckSiblings(Canvas canvas, List<string> problems)
     {
         var scope = canvas.TopDialog?.GameObject ?? canvas.GameObject;
-        var shown = new List<(UIElement E, RectF R)>();
+        var siblings = new List<(UIElement E, List<RectF> Shown)>();
         void Walk(GameObject go, RectF clip)
         {
             if (!go.ActiveSelf || go.IsDestroyed) return;
             if (go != scope && go.GetComponent<Dialog>() is { Enabled: true }) return; // another layer
             foreach (var comp in go.Components)
                 if (comp is UIElement { Enabled: true, ChildClip: { } c }) clip = clip.Intersect(c);
-            shown.Clear();
+            siblings.Clear();
             foreach (var child in go.Transform.Children)
             {
-                var o = child.GameObject;
-                if (!o.ActiveSelf || o.IsDestroyed || o.GetComponent<Dialog>() is { Enabled: true }) continue;
-                foreach (var comp in o.Components)
-                {
-                    if (comp is not UIElement { Enabled: true } e || Drawn(e) is not { } r) continue;
-                    var seen = r.Intersect(clip);
-                    if (seen.Width > 0.5f && seen.Height > 0.5f) shown.Add((e, seen));
-                    break;
-                }
+                if (child.GameObject.GetComponent<UIElement>() is not { Enabled: true } e) continue;
+                var shown = new List<RectF>();
+                Shows(child.GameObject, clip, shown);
+                if (shown.Count > 0) siblings.Add((e, shown));
             }
-            for (int i = 0; i < shown.Count; i++)
-                for (int j = i + 1; j < shown.Count; j++)
+            for (int i = 0; i < siblings.Count; i++)
+                for (int j = i + 1; j < siblings.Count; j++)
                 {
-                    var (a, ra) = shown[i];
-                    var (b, rb) = shown[j];
-                    if (a.OverlayOf == b || b.OverlayOf == a) continue;
-                    var both = ra.Intersect(rb);
-                    if (both.Width > 0.5f && both.Height > 0.5f)
-                        problems.Add($"{PathOf(a.GameObject)} and {PathOf(b.GameObject)} are drawn over each other");
+                    var (a, ra) = siblings[i];
+                    var (b, rb) = siblings[j];
+                    if (a.OverlayOf == b || b.OverlayOf == a || !AnyOverlap(ra, rb)) continue;
+                    problems.Add($"{PathOf(a.GameObject)} and {PathOf(b.GameObject)} are drawn over each other");
                 }
             foreach (var child in go.Transform.Children) Walk(child.GameObject, clip);
         }
         Walk(scope, Screen);
+    }
+
+    private static bool AnyOverlap(List<RectF> a, List<RectF> b)
+    {
+        foreach (var x in a)
+            foreach (var y in b)
+            {
+                var both = x.Intersect(y);
+                if (both.Width > 0.5f && both.Height > 0.5f) return true;
+            }
+        return false;
     }
 
     /// <summary>

@@ -27,7 +27,7 @@ public sealed class PlayPanel : MenuPanel
             var b = (Button)Ui.Add(Root, name, new Button { Label = "" }).At(x, 196, 400, 230);
             // The map's picture, dimmed so the texts over it read.
             shown = (Image)Ui.Add(b.GameObject, name + "Picture", new Image { SpriteName = picture, Color = new Rgba(150, 140, 185) }).At(8, 8, 384, 214);
-            var col = Ui.Add(b.GameObject, name + "Text", new Stack { Spacing = 6, Padding = new Thickness(16, 40, 16, 16), Height = Length.Fixed });
+            var col = Ui.Add(b.GameObject, name + "Text", new Stack { Spacing = 6, Padding = new Thickness(16, 40, 16, 16), Height = Length.Fixed, OverlayOf = shown });
             col.At(0, 0, 400, 230);
             // Fixed widths: a text measured at one width keeps its layout from frame to frame.
             Text Line(string n, string v, float size, bool bold, Rgba color)

@@ -40,6 +40,6 @@ public sealed class PlayMenuItems
         MapOffer = Ui(scene, card, "Map2PlayPanel", 40, 156, 320, 62, new Panel { SpriteName = "ui-panel", OverlayOf = play.Map2Picture });
         BuyMap = Ui(scene, MapOffer.GameObject, "BuyMap2", 8, 6, 304, 50, new Button { Label = "BUY  600", IconName = "pickup-gem", SpriteName = "ui-button-gold", LabelSize = 24 });
         BuyMap.Clicked.Bind(store, nameof(BuyItem.BuyMapPlay));
-        MapLock = Ui(scene, card, "Map2PlayTik", 342, 14, 40, 40, new Image { SpriteName = ArtLibrary.StorePadlock, OverlayOf = play.Map2Picture });
+        MapLock = Ui(scene, card, "Map2PlayTik", 356, 6, 32, 32, new Image { SpriteName = ArtLibrary.StorePadlock, OverlayOf = play.Map2Picture });
     }
 }

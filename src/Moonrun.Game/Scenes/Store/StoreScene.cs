@@ -103,6 +103,8 @@ public sealed class StorePanel : Screen, IMenuPanelOpened
     public readonly GameObject[] LockPanels = new GameObject[StorePrices.AvatarCount];
     public readonly GameObject[] Ticks = new GameObject[StorePrices.AvatarCount];
     public readonly ScrollButton Paging;
+    /// <summary>Each avatar's OWNED caption and the lock panel that takes its place while the avatar is not owned.</summary>
+    public readonly (Text Caption, GameObject Lock)[] OwnedCaptions = new (Text, GameObject)[StorePrices.AvatarCount];
     public readonly Text PageText;
 
     private readonly StoreDialogs dialogs;
@@ -145,6 +147,7 @@ public sealed class StorePanel : Screen, IMenuPanelOpened
             AvatarTile(scene, avatarContent, store, n, x, y);
         }
 
+        root.AddComponent(new OwnedCaptionsShown { Captions = OwnedCaptions });
         Paging.ItemPart = ItemPart;
         Paging.AvatarPart = AvatarPart;
 
@@ -198,16 +201,18 @@ public sealed class StorePanel : Screen, IMenuPanelOpened
         if (pack.Magnets > 0) kinds.Add((RunArt.IconMagnet, pack.Magnets));
         // Each kind's icon and count side by side, centred in its share of the card, however wide the count is written.
         float slot = 226f / kinds.Count;
+        // Two kinds share the card: smaller, so a two-figure count still clears the next icon with larger text.
+        float iconSize = kinds.Count > 1 ? 44 : 52, countSize = kinds.Count > 1 ? 22 : 26;
         for (int k = 0; k < kinds.Count; k++)
         {
             var kind = Ui(scene, c, "Kind" + k, 12 + slot * k, 18, slot, 64, new Stack
             {
                 Direction = Axis.Horizontal, Spacing = 4, MainAlign = Align.Center, CrossAlign = Align.Center, Height = Length.Fixed,
             });
-            Moonrun.Engine.UI.Ui.Add(kind.GameObject, "Icon" + k, new Image { SpriteName = kinds[k].Icon, Size = new System.Numerics.Vector2(52, 52) });
+            Moonrun.Engine.UI.Ui.Add(kind.GameObject, "Icon" + k, new Image { SpriteName = kinds[k].Icon, Size = new System.Numerics.Vector2(iconSize, iconSize) });
             Moonrun.Engine.UI.Ui.Add(kind.GameObject, "Count" + k, new Text
             {
-                Value = "×" + kinds[k].Count, FontSize = 26, Bold = true, Color = StoreScene.Gold, Width = Length.Fit, Height = Length.Fit,
+                Value = "×" + kinds[k].Count, FontSize = countSize, Bold = true, Color = StoreScene.Gold, Width = Length.Fit, Height = Length.Fit,
             });
         }
         var title = Label(scene, c, "Contents", 12, 90, 226, 34, StoreScene.Contents(pack).ToUpperInvariant(), 20, TextAlign.Center, bold: true);
@@ -248,10 +253,11 @@ public sealed class StorePanel : Screen, IMenuPanelOpened
         });
         AvatarTiles[n - 1] = tile;
         var (price, currency) = StorePrices.AvatarPrice(n);
-        Label(scene, parent, "Avatar" + n + "Owned", x, y + 130, 140, 40, "OWNED", 22, TextAlign.Center, bold: true, color: StoreScene.Dim);
+        var ownedCaption = Label(scene, parent, "Avatar" + n + "Owned", x, y + 130, 140, 40, "OWNED", 22, TextAlign.Center, bold: true, color: StoreScene.Dim);
 
-        // The lock panel: a veil over the portrait and the price under it; hidden once owned.
-        var panel = Ui(scene, parent, "AVT" + n + "Panel", x, y, 140, 184, new Group()).GameObject;
+        // The lock panel: a veil over the portrait and the price where OWNED will be; hidden once owned.
+        var panel = Ui(scene, parent, "AVT" + n + "Panel", x, y, 140, 184, new Group { OverlayOf = tile }).GameObject;
+        OwnedCaptions[n - 1] = (ownedCaption, panel);
         Ui(scene, panel, "Veil", 8, 0, 124, 124, new Image { SpriteName = ArtLibrary.StoreLock });
         var strip = Ui(scene, panel, "PriceStrip", 4, 128, 132, 44, new Panel { SpriteName = "ui-panel" }).GameObject;
         if (price > 0)
@@ -271,6 +277,18 @@ public sealed class StorePanel : Screen, IMenuPanelOpened
             if (store.IsOwned(n)) store.SetAvatar(n);
             else dialogs.Avatar.Ask(n, price, currency);
         });
+    }
+}
+
+/// <summary>OWNED shows under a portrait only once its lock panel (with the price in the same place) is gone.</summary>
+public sealed class OwnedCaptionsShown : Component
+{
+    public (Text Caption, GameObject Lock)[] Captions = [];
+
+    protected override void LateUpdate()
+    {
+        foreach (var (caption, locked) in Captions)
+            if (caption != null && caption.Enabled == locked.ActiveSelf) caption.Enabled = !locked.ActiveSelf;
     }
 }
 
