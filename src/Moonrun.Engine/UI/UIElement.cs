@@ -70,6 +70,9 @@ public abstract class UIElement : Component, IInterfacePart
     /// </summary>
     public bool IsHovered => SessionOrNull?.Input is IPointerInput p && p.PointerPosition is { } at && ScreenRect.Contains(at);
 
+    /// <summary>Focused or under the pointer: a control that marks a part of itself (a chart's chosen bar) does so for either.</summary>
+    protected bool IsHighlighted => IsFocused || IsHovered;
+
     /// <summary>A key the focused control handles itself (a slider's arrows, a text field's caret keys), so focus does not move with it.</summary>
     protected internal virtual bool HandlesKey(Key key) => false;
 
