@@ -78,15 +78,7 @@ public static partial class ArtLibrary
         p.FillRect(0, 176, W, 2, StoneLight.WithAlpha(0.7f));
         for (float bx = 6; bx < W; bx += 28) p.FillRect(bx, 190, 20, 2, StoneDark);
 
-        var figure = new TextureData("runner", Characters.Frame, Characters.Frame);
-        Characters.DrawRunner(new Painter(figure), Characters.RunPose(2, 8));
-        var small = Shrink(figure, 2);
-        for (int y = 0; y < small.Height; y++)
-            for (int x = 0; x < small.Width; x++)
-            {
-                var c = small[x, y];
-                if (c.A > 0) p.Blend(250 + x, 176 - small.Height + 6 + y, c, c.A / 255f);
-            }
+        SmallRunner(p, 250, 176, c => c);
         p.FillSdf(0, 0, W, H, (x, y) => MathF.Abs(Sdf.RoundBox(x, y, 1.5f, 1.5f, W - 3, H - 3, 17)) - 1.5f, PanelEdge.WithAlpha(0.8f));
     }
 
@@ -120,6 +112,13 @@ public static partial class ArtLibrary
             p.FillCircle(Noise.Hash(i, 1, 9) * W, 60 + Noise.Hash(i, 2, 9) * 150, 0.8f + Noise.Hash(i, 3, 9) * 1.4f, Ember.WithAlpha(0.5f + Noise.Hash(i, 4, 9) * 0.5f));
 
         // The runner mid-stride on the wall, in silhouette against the fire.
+        SmallRunner(p, 70, 176, c => Rgba.Lerp(c, BurntRoof, 0.65f));
+        p.FillSdf(0, 0, W, H, (x, y) => MathF.Abs(Sdf.RoundBox(x, y, 1.5f, 1.5f, W - 3, H - 3, 17)) - 1.5f, FireRim.WithAlpha(0.8f));
+    }
+
+    /// <summary>The runner mid-stride at half size, feet on the wall top at <paramref name="wallTop"/>, each pixel through <paramref name="tint"/>.</summary>
+    private static void SmallRunner(Painter p, int left, int wallTop, Func<Rgba, Rgba> tint)
+    {
         var figure = new TextureData("runner", Characters.Frame, Characters.Frame);
         Characters.DrawRunner(new Painter(figure), Characters.RunPose(2, 8));
         var small = Shrink(figure, 2);
@@ -127,9 +126,8 @@ public static partial class ArtLibrary
             for (int x = 0; x < small.Width; x++)
             {
                 var c = small[x, y];
-                if (c.A > 0) p.Blend(70 + x, 176 - small.Height + 6 + y, Rgba.Lerp(c, BurntRoof, 0.65f), c.A / 255f);
+                if (c.A > 0) p.Blend(left + x, wallTop - small.Height + 6 + y, tint(c), c.A / 255f);
             }
-        p.FillSdf(0, 0, W, H, (x, y) => MathF.Abs(Sdf.RoundBox(x, y, 1.5f, 1.5f, W - 3, H - 3, 17)) - 1.5f, FireRim.WithAlpha(0.8f));
     }
 
     /// <summary>Averages blocks of k × k pixels (alpha-weighted), for small copies of big pictures.</summary>
