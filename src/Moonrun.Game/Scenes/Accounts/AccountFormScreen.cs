@@ -12,20 +12,16 @@ namespace Moonrun.Game.Scenes.Accounts;
 /// and rows of buttons. Width 720 px; the panel grows with its content and, with the longest
 /// message (three lines), still ends above the bottom of the screen.
 /// </summary>
-public abstract class AccountFormScreen : Screen
+public abstract class AccountFormScreen : PanelScreen
 {
     public const float FormWidth = 720, CaptionWidth = 190, FieldHeight = 50;
     public static readonly Rgba MessageColor = new(255, 176, 170);
 
-    protected readonly Stack Box;
     /// <summary>The field that gets the focus when the form opens.</summary>
     public abstract TextInput FirstField { get; }
 
-    protected AccountFormScreen(GameObject canvas, string name, string heading) : base(MakeBox(canvas, name, out var box))
-    {
-        Box = box;
-        Ui.Label(Root, name + "Title", heading, 44, TextAlign.Center, bold: true, color: Gold);
-    }
+    protected AccountFormScreen(GameObject canvas, string name, string heading) : base(MakeBox(canvas, name, out var box), box) =>
+        Heading(name + "Title", heading, 44, Gold);
 
     private static GameObject MakeBox(GameObject canvas, string name, out Stack box)
     {
@@ -66,7 +62,8 @@ public abstract class AccountFormScreen : Screen
         return line;
     }
 
-    protected Stack ButtonRow(string name) => Ui.Row(Root, name, 16);
+    /// <summary>A row of the form's buttons, each as wide as the row allows.</summary>
+    protected Stack FormRow(string name) => Ui.Row(Root, name, 16);
 
     protected static Button Wide(Stack row, string name, string label, Component target, string operation, bool primary = false)
     {

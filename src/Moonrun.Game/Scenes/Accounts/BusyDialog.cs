@@ -9,35 +9,29 @@ namespace Moonrun.Game.Scenes.Accounts;
 /// The busy panel of an attempt: a moon that waxes and wanes, what the attempt is doing now, and
 /// CANCEL (Escape) while it may be stopped.
 /// </summary>
-public sealed class BusyDialog : Screen
+public sealed class BusyDialog : DialogScreen
 {
-    public readonly Dialog Dialog;
     public readonly Text Title, StepLine;
     public readonly Image Moon;
     public readonly Button? Cancel;
 
     public BusyDialog(GameObject canvas, string name, string title, Component? cancelTarget, string? cancelOperation)
-        : this(Ui.Dialog(canvas, name, 600, dim: 190), title, cancelTarget, cancelOperation) { }
-
-    private BusyDialog((Dialog Dialog, Stack Box) d, string title, Component? target, string? operation) : base(d.Dialog.GameObject)
+        : base(canvas, name, 600, dim: 190)
     {
-        Dialog = d.Dialog;
-        var box = d.Box;
-        box.CrossAlign = Align.Center;
-        string name = Root.Name;
-        Moon = Ui.Add(box.GameObject, name + "Moon", new Image { SpriteName = RunArt.IconScore, Size = new Vector2(96, 96) });
-        Title = Ui.Label(box.GameObject, name + "Title", title, 36, TextAlign.Center, bold: true, color: Pale);
-        StepLine = Ui.Label(box.GameObject, name + "Step", "", 26, TextAlign.Center, wrap: true, color: Gold);
+        Box.CrossAlign = Align.Center;
+        Moon = Ui.Add(Body, name + "Moon", new Image { SpriteName = RunArt.IconScore, Size = new Vector2(96, 96) });
+        Title = Heading(name + "Title", title, 36, Pale);
+        StepLine = Ui.Label(Body, name + "Step", "", 26, TextAlign.Center, wrap: true, color: Gold);
         StepLine.MinSize = new Vector2(0, 32);
-        if (target != null && operation != null)
+        if (cancelTarget != null && cancelOperation != null)
         {
-            Cancel = Ui.Button(box.GameObject, name + "Cancel", "CANCEL", target, operation);
+            Cancel = Ui.Button(Body, name + "Cancel", "CANCEL", cancelTarget, cancelOperation);
             Cancel.Width = Length.Fixed;
             Cancel.Size = new Vector2(240, 66);
-            Dialog.DefaultButton = Cancel;
-            Dialog.OnCancel.Bind(target, operation);
+            DefaultButton = Cancel;
+            EscapeCalls(cancelTarget, cancelOperation);
         }
-        else Dialog.IgnoreEscape = true;
+        else EscapeIgnored();
         Root.AddComponent(new BusyMoon { Moon = Moon });
     }
 }

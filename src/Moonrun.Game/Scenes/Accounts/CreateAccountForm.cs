@@ -18,7 +18,7 @@ public sealed class CreateAccountForm : AccountFormScreen
         RePassword = Field("RePasswordInp", "Repeat it", "the same password again", password: true);
         ShowToggle = ShowPassword("CreateShowPassword", Password, RePassword);
         Message = MessageLine("LogsTextBox");
-        var row = ButtonRow("CreateRow");
+        var row = FormRow("CreateRow");
         Create = Wide(row, "CreateButton", "CREATE", logic, nameof(CreateAccountInputs.StepOne), primary: true);
         Back = Wide(row, "CreateBackButton", "BACK", () => screens.Open(AccountForm.LogIn));
         Guest = Wide(row, "CreateGuestButton", "PLAY AS GUEST", logic, nameof(CreateAccountInputs.BackToMenu));

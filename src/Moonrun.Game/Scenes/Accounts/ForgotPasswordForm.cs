@@ -17,7 +17,7 @@ public sealed class ForgotPasswordForm : AccountFormScreen
         Email = Field("ForgotEmailInp", "E-mail", "you@example.org");
         Message = MessageLine("ForgotTextBox");
         OutboxNote = Ui.Label(Root, "OutboxNote", "", 20, TextAlign.Center, wrap: true, color: Dim);
-        var row = ButtonRow("ForgotRow");
+        var row = FormRow("ForgotRow");
         Send = Wide(row, "SendMailButton", "SEND MAIL", logic, nameof(ForgetPasswordScript.StepOne), primary: true);
         Back = Wide(row, "ForgotBackButton", "BACK", () => screens.Open(AccountForm.LogIn));
         Email.OnSubmit.Bind(logic, nameof(ForgetPasswordScript.StepOne));

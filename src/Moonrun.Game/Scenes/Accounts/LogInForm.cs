@@ -16,11 +16,11 @@ public sealed class LogInForm : AccountFormScreen
         Password = Field("PasswordInp", "Password", "at least 6 characters", password: true);
         ShowToggle = ShowPassword("LogInShowPassword", Password);
         Message = MessageLine("LogInTextBox");
-        LogIn = Wide(ButtonRow("LogInRow"), "LogInButton", "LOG IN", logic, nameof(LogInInputs.StepOne), primary: true);
-        var more = ButtonRow("LogInMoreRow");
+        LogIn = Wide(FormRow("LogInRow"), "LogInButton", "LOG IN", logic, nameof(LogInInputs.StepOne), primary: true);
+        var more = FormRow("LogInMoreRow");
         Create = Wide(more, "ToCreateButton", "CREATE ACCOUNT", () => screens.Open(AccountForm.CreateAccount));
         Forgot = Wide(more, "ToForgotButton", "FORGOT PASSWORD?", () => screens.Open(AccountForm.ForgotPassword));
-        var last = ButtonRow("LogInGuestRow");
+        var last = FormRow("LogInGuestRow");
         Guest = Wide(last, "LogInGuestButton", "PLAY AS GUEST", create, nameof(CreateAccountInputs.BackToMenu));
         Support = Wide(last, "LogInSupportButton", "SUPPORT", logic, nameof(LogInInputs.SendEmail));
         First.OnSubmit.Bind(logic, nameof(LogInInputs.StepOne));

@@ -6,9 +6,8 @@ using static Moonrun.Game.Scenes.Menus.MainMenuScene;
 namespace Moonrun.Game.Scenes.Menus;
 
 /// <summary>The news banner shown once for each new version.</summary>
-public sealed class NewsBanner : Screen
+public sealed class NewsBanner : DialogScreen
 {
-    public readonly Dialog Dialog;
     public readonly Text Title;
     public readonly Button Ok;
 
@@ -19,22 +18,17 @@ public sealed class NewsBanner : Screen
         "Play the tutorial again from the settings",
     };
 
-    public NewsBanner(GameObject canvas, string version) : this(Ui.Dialog(canvas, "NewsBanner", 720), version) { }
-
-    private NewsBanner((Dialog Dialog, Stack Box) d, string version) : base(d.Dialog.GameObject)
+    public NewsBanner(GameObject canvas, string version) : base(canvas, "NewsBanner", 720)
     {
-        Dialog = d.Dialog;
-        var box = d.Box.GameObject;
-        Title = Ui.Label(box, "NewsTitle", "WHAT'S NEW IN " + version, 40, TextAlign.Center, bold: true, color: Gold);
+        Title = Heading("NewsTitle", "WHAT'S NEW IN " + version, 40, Gold);
         for (int i = 0; i < News.Length; i++)
         {
-            var row = Ui.Row(box, "NewsRow" + i, 14);
+            var row = Ui.Row(Body, "NewsRow" + i, 14);
             Ui.Add(row.GameObject, "NewsDot" + i, new Image { SpriteName = RunArt.IconScore, Size = new Vector2(30, 30) });
             Ui.Add(row.GameObject, "NewsLine" + i, new Text { Value = News[i], FontSize = 26, Wrap = true, Width = Length.Fill(), Height = Length.Fit });
         }
-        var buttons = Ui.Row(box, "NewsButtons", 0);
-        buttons.MainAlign = Align.Center;
+        var buttons = ButtonRow("NewsButtons", 0);
         Ok = Ui.Button(buttons.GameObject, "NewsOk", "OK", Dialog.Close);
-        Dialog.DefaultButton = Ok;
+        DefaultButton = Ok;
     }
 }
