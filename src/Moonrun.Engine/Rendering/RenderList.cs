@@ -3,51 +3,6 @@ using Moonrun.Engine.Assets;
 
 namespace Moonrun.Engine.Rendering;
 
-/// <summary>Caret: a text cursor after <see cref="DrawCommand.CaretIndex"/> characters of the command's text.</summary>
-public enum DrawKind : byte { Sprite, Text, Caret, ClipPush, ClipPop }
-
-public enum TextAlign : byte { Left, Center, Right }
-
-/// <summary>An axis-aligned rectangle in canvas pixels (x right, y down).</summary>
-public readonly record struct RectF(float X, float Y, float Width, float Height)
-{
-    public float Right => X + Width;
-    public float Bottom => Y + Height;
-    public bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
-
-    public RectF Intersect(RectF o)
-    {
-        float x = MathF.Max(X, o.X), y = MathF.Max(Y, o.Y);
-        return new RectF(x, y, MathF.Max(0, MathF.Min(Right, o.Right) - x), MathF.Max(0, MathF.Min(Bottom, o.Bottom) - y));
-    }
-}
-
-/// <summary>
-/// One thing to draw, in canvas pixels of the 1280 × 720 picture. A sprite command places the
-/// source rectangle of <see cref="Sprite"/> so that its <see cref="Origin"/> (pixels from the
-/// rectangle's top-left) lands on <see cref="Position"/>, scaled and rotated (radians, clockwise).
-/// </summary>
-public struct DrawCommand
-{
-    public DrawKind Kind;
-    public Sprite? Sprite;
-    public PixelRect Source;
-    public Vector2 Position;
-    public Vector2 Origin;
-    public Vector2 Scale;
-    public float Rotation;
-    public Rgba Color;
-    public bool FlipX, FlipY, Additive;
-    // Text
-    public string? Text;
-    public float FontSize;
-    public bool Bold;
-    public TextAlign Align;
-    public RectF Box;
-    public Rgba Shadow;
-    public int CaretIndex;
-}
-
 /// <summary>
 /// The picture of one frame as a flat list of draw commands: the world through the camera,
 /// sorted by sorting order and depth, then each user-interface canvas on top. Built without a

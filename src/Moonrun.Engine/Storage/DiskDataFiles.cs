@@ -1,42 +1,5 @@
 namespace Moonrun.Engine.Storage;
 
-/// <summary>
-/// Files of the application's persistent data folder. Paths are full paths: the game decides
-/// how it names its files relative to <see cref="DataFolderPath"/>.
-/// </summary>
-public interface IDataFiles
-{
-    /// <summary>The per-user persistent data folder, without a trailing separator.</summary>
-    string DataFolderPath { get; }
-
-    bool Exists(string path);
-
-    /// <summary>
-    /// Reads the whole file into <paramref name="buffer"/> (replaced by a larger one when needed) and
-    /// returns its length. Throws when the file is missing, unreadable or longer than <paramref name="maxBytes"/>.
-    /// </summary>
-    int ReadAll(string path, ref byte[] buffer, int maxBytes);
-
-    /// <summary>
-    /// Creates or replaces the file atomically: afterwards it holds either its old content or all of
-    /// <paramref name="content"/>, never a mix, even if the process dies or the disk fills up midway.
-    /// The file is readable and writable by the user only.
-    /// </summary>
-    void Replace(string path, ReadOnlySpan<byte> content);
-
-    /// <summary>Deletes the file; a missing file is not an error.</summary>
-    void Delete(string path);
-
-    /// <summary>Renames a file in one step; throws when <paramref name="to"/> already exists.</summary>
-    void Move(string from, string to);
-
-    /// <summary>
-    /// Removes what interrupted replacements of <paramref name="path"/> left beside it (for files
-    /// outside the data folder, which its own sweep does not reach). Failures are ignored.
-    /// </summary>
-    void RemoveTemporariesOf(string path) { }
-}
-
 /// <summary>The real data folder on disk.</summary>
 public class DiskDataFiles : IDataFiles
 {
@@ -161,54 +124,5 @@ public class DiskDataFiles : IDataFiles
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         return new FileStream(path, options);
-    }
-}
-
-/// <summary>Files kept in memory: the default for sessions without a disk (tests, tools).</summary>
-public sealed class MemoryDataFiles : IDataFiles
-{
-    private readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
-
-    public MemoryDataFiles(string dataFolderPath = "/memory/moonrun") => DataFolderPath = dataFolderPath;
-
-    public string DataFolderPath { get; }
-
-    /// <summary>When set, every write and delete fails with this message, as a full or read-only disk would.</summary>
-    public string? FailWrites { get; set; }
-
-    public IReadOnlyCollection<string> Paths => files.Keys;
-
-    public bool Exists(string path) => files.ContainsKey(path);
-
-    public int ReadAll(string path, ref byte[] buffer, int maxBytes)
-    {
-        if (!files.TryGetValue(path, out var content)) throw new FileNotFoundException("No such file.", path);
-        if (content.Length > maxBytes) throw new InvalidDataException($"'{path}' is longer than {maxBytes} bytes.");
-        if (buffer.Length < content.Length) buffer = new byte[content.Length];
-        content.CopyTo(buffer, 0);
-        return content.Length;
-    }
-
-    public byte[]? Get(string path) => files.TryGetValue(path, out var c) ? (byte[])c.Clone() : null;
-
-    public void Replace(string path, ReadOnlySpan<byte> content)
-    {
-        if (FailWrites != null) throw new IOException(FailWrites);
-        if (files.TryGetValue(path, out var old) && old.Length == content.Length) content.CopyTo(old);
-        else files[path] = content.ToArray();
-    }
-
-    public void Delete(string path)
-    {
-        if (FailWrites != null) throw new IOException(FailWrites);
-        files.Remove(path);
-    }
-
-    public void Move(string from, string to)
-    {
-        if (FailWrites != null) throw new IOException(FailWrites);
-        if (files.ContainsKey(to)) throw new IOException($"'{to}' already exists.");
-        if (!files.Remove(from, out var content)) throw new FileNotFoundException("No such file.", from);
-        files[to] = content;
     }
 }

@@ -4,36 +4,6 @@ using System.Text;
 namespace Moonrun.Engine.Storage;
 
 /// <summary>
-/// Where account secrets live, away from the game's own files. Every operation may throw when
-/// the store cannot be reached; callers decide how quiet to be about it.
-/// </summary>
-public interface ICredentialStore
-{
-    /// <summary>A short word for logs: which kind of store this is.</summary>
-    string Kind { get; }
-    /// <summary>The secret stored under <paramref name="key"/>, or null when there is none.</summary>
-    string? Get(string key);
-    void Set(string key, string secret);
-    /// <summary>Removes the secret; a missing one is not an error.</summary>
-    void Delete(string key);
-}
-
-public sealed class MemoryCredentialStore : ICredentialStore
-{
-    private readonly Dictionary<string, string> secrets = new(StringComparer.Ordinal);
-    public string Kind => "memory";
-    /// <summary>When set, every operation fails with this message, as an unreachable store would.</summary>
-    public string? Fail { get; set; }
-    public int Writes { get; private set; }
-    public IReadOnlyDictionary<string, string> Secrets => secrets;
-
-    public string? Get(string key) { Check(); return secrets.TryGetValue(key, out var s) ? s : null; }
-    public void Set(string key, string secret) { Check(); Writes++; secrets[key] = secret; }
-    public void Delete(string key) { Check(); Writes++; secrets.Remove(key); }
-    private void Check() { if (Fail != null) throw new IOException(Fail); }
-}
-
-/// <summary>
 /// The fallback where no desktop secret service runs: the secrets are encrypted (AES-GCM) into a
 /// user-only file, with the key in a second user-only file. This keeps the password out of plain
 /// sight and out of copies of the secrets file alone, but anyone who can read both files as the
