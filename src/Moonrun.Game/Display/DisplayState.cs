@@ -19,6 +19,8 @@ public sealed class DisplayState
     public bool PauseOnFocusLoss { get; private set; } = true;
     public bool ReduceFlashes { get; private set; }
     public bool LargeText { get; private set; }
+    /// <summary>A translucent runner of the map's best run races beside the live one (off unless chosen).</summary>
+    public bool Ghost { get; private set; }
     /// <summary>The window's size and place when windowed (place unknown = null: the system chooses).</summary>
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -59,6 +61,7 @@ public sealed class DisplayState
         PauseOnFocusLoss = settings.GetInt("Display.PauseOnFocusLoss", 1) != 0;
         ReduceFlashes = settings.GetInt("Display.ReduceFlashes", 0) != 0;
         LargeText = settings.GetInt("Display.LargeText", 0) != 0;
+        Ghost = settings.GetInt("Display.Ghost", 0) != 0;
         calm.On = ReduceFlashes;
         textScale.Factor = LargeText ? LargeTextFactor : 1f;
         // A size from another screen (or a hand edit) is kept within sense; the host also fits it to the screen.
@@ -78,6 +81,7 @@ public sealed class DisplayState
         store.SetInt("Display.PauseOnFocusLoss", PauseOnFocusLoss ? 1 : 0);
         store.SetInt("Display.ReduceFlashes", ReduceFlashes ? 1 : 0);
         store.SetInt("Display.LargeText", LargeText ? 1 : 0);
+        store.SetInt("Display.Ghost", Ghost ? 1 : 0);
         store.SetInt("Display.Width", Width);
         store.SetInt("Display.Height", Height);
         if (X is { } x && Y is { } y) { store.SetInt("Display.X", x); store.SetInt("Display.Y", y); }
@@ -102,6 +106,7 @@ public sealed class DisplayState
     public void SetPauseOnFocusLoss(bool on) { PauseOnFocusLoss = on; Save(); }
     public void SetReduceFlashes(bool on) { ReduceFlashes = on; calm.On = on; Save(); }
     public void SetLargeText(bool on) { LargeText = on; textScale.Factor = on ? LargeTextFactor : 1f; Save(); }
+    public void SetGhost(bool on) { Ghost = on; Save(); }
 
     /// <summary>The host saw the window resized or moved (windowed only: a full screen's size is the screen's).</summary>
     public void WindowMoved(int width, int height, int x, int y)

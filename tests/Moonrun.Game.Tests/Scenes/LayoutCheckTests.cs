@@ -28,7 +28,9 @@ public class LayoutCheckTests
         booted?.Invoke(session);
         session.LoadSceneNow(name);
         var host = new HeadlessHost(session);
-        host.StepFrames(30);
+        // Two seconds: what a scene opens by itself (the menu's news banner after 1.5 s) has come,
+        // so it cannot open in the middle of another dialog's check.
+        host.StepFrames(120);
         var problems = new List<string>();
         if (session.ActiveSceneName == name) problems.AddRange(LayoutCheck.Run(session, input).Select(p => "as loaded: " + p));
 

@@ -7,14 +7,14 @@ namespace Moonrun.Game.Scenes.Menus;
 
 /// <summary>
 /// The display page of the settings: the window's mode (WINDOWED, BORDERLESS, FULL SCREEN, one
-/// button that steps through them), vsync, pausing on focus loss, and the accessibility choices.
+/// button that steps through them), vsync, pausing on focus loss, the accessibility choices and the best run's ghost.
 /// Every change is stored and applied at once. Layout: a 760-wide dialog, one control a row.
 /// </summary>
 public sealed class DisplayPage : Screen
 {
     public readonly Dialog Dialog;
     public readonly Button Mode, Done;
-    public readonly Toggle VSync, PauseOnFocusLoss, ReduceFlashes, LargeText;
+    public readonly Toggle VSync, PauseOnFocusLoss, ReduceFlashes, LargeText, Ghost;
     private readonly DisplayState display;
 
     private DisplayPage((Dialog Dialog, Stack Box) d, DisplayState display) : base(d.Dialog.GameObject)
@@ -22,6 +22,7 @@ public sealed class DisplayPage : Screen
         this.display = display;
         Dialog = d.Dialog;
         var box = d.Box.GameObject;
+        d.Box.Spacing = 8; // seven rows: closer together, so DONE stays on the screen with larger text too
         Ui.Label(box, "DisplayTitle", "DISPLAY", 48, TextAlign.Center, bold: true, color: Ui.TitleColor);
         var row = Ui.Row(box, "DisplayModeRow", spacing: 24);
         var label = Ui.Label(row.GameObject, "DisplayModeLabel", "WINDOW", 28, bold: true);
@@ -37,6 +38,8 @@ public sealed class DisplayPage : Screen
         ReduceFlashes.OnValueChanged.Add(() => display.SetReduceFlashes(ReduceFlashes.IsOn));
         LargeText = Ui.Toggle(box, "DisplayLargeText", "Larger interface text");
         LargeText.OnValueChanged.Add(() => display.SetLargeText(LargeText.IsOn));
+        Ghost = Ui.Toggle(box, "DisplayGhost", "Race the ghost of your best run on the map");
+        Ghost.OnValueChanged.Add(() => display.SetGhost(Ghost.IsOn));
         Ui.Label(box, "DisplayHint", "F11 or Alt+Enter switches between the window and full screen.", 22, TextAlign.Center, wrap: true, color: new Rgba(200, 190, 220));
         var buttons = Ui.Row(box, "DisplayButtons");
         buttons.MainAlign = Align.Center;
@@ -63,5 +66,6 @@ public sealed class DisplayPage : Screen
         PauseOnFocusLoss.SetIsOnWithoutNotify(display.PauseOnFocusLoss);
         ReduceFlashes.SetIsOnWithoutNotify(display.ReduceFlashes);
         LargeText.SetIsOnWithoutNotify(display.LargeText);
+        Ghost.SetIsOnWithoutNotify(display.Ghost);
     }
 }

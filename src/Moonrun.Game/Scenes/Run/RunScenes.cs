@@ -10,7 +10,7 @@ public static class RunScenes
         session.RegisterScene(SceneNames.Tutorial, scene => session.SetService(RunScene.Compose(scene, new RunScene.Options { Tutorial = true })));
     }
 
-    /// <summary>A map's run with its recorder; where the run starts is taken before anything of the scene is built.</summary>
+    /// <summary>A map's run with its recorder and the best run's ghost; where the run starts is taken before anything of the scene is built.</summary>
     private static RunScene.Parts Recorded(Scene scene, RunScene.Options options)
     {
         var start = RunRecorder.StartOf(scene.Session, scene.Name);
@@ -18,7 +18,9 @@ public static class RunScenes
         var recorder = new RunRecorder { StartPoint = start, Character = parts.Body };
         foreach (var m in parts.Medals.Medals)
             if (m.OnGetMedalPopUp != null) recorder.MedalPopUps.Add(m.OnGetMedalPopUp);
-        Build.Obj(scene, "RunRecorder", 0, 0, 0).AddComponent(recorder);
+        var replays = Build.Obj(scene, "RunRecorder", 0, 0, 0);
+        replays.AddComponent(recorder);
+        replays.AddComponent(new GhostRunner());
         return parts;
     }
 }
