@@ -26,11 +26,12 @@ public class LayoutCheckTests
         var input = new ScriptedInput();
         var session = GameBoot.Start(new BootOptions { Clock = new ManualClock(), Random = new SystemRandom(3), Log = new ListLog(), Input = input, FailFast = true, Profile = profile });
         booted?.Invoke(session);
+        // This version's news are seen: the banner opens when the sweep opens it, not by itself in
+        // the middle of another dialog's check.
+        session.Settings.SetFloat("version", WhatsNew.VersionNumber(session.Application.Version));
         session.LoadSceneNow(name);
         var host = new HeadlessHost(session);
-        // Two seconds: what a scene opens by itself (the menu's news banner after 1.5 s) has come,
-        // so it cannot open in the middle of another dialog's check.
-        host.StepFrames(120);
+        host.StepFrames(30);
         var problems = new List<string>();
         if (session.ActiveSceneName == name) problems.AddRange(LayoutCheck.Run(session, input).Select(p => "as loaded: " + p));
 
