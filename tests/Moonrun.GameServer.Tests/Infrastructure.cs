@@ -19,7 +19,7 @@ public abstract class Backend : IAsyncDisposable
     /// <summary>Runs a statement on the database directly, as an older server or an operator would have.</summary>
     public abstract Task ExecuteAsync(string sql);
     /// <summary>The server's store on this database, for tests that drive storage directly.</summary>
-    public abstract Storage.SqlGameStore CreateStore();
+    public abstract Moonrun.GameServer.Storage.SqlGameStore CreateStore();
     /// <summary>A plain connection, for looking at tables the API does not show.</summary>
     public abstract Task<System.Data.Common.DbConnection> OpenAsync();
     public virtual ValueTask DisposeAsync()
@@ -43,7 +43,7 @@ public sealed class SqliteBackend : Backend
         await cmd.ExecuteNonQueryAsync();
     }
 
-    public override Storage.SqlGameStore CreateStore() => new Storage.SqliteGameStore(File);
+    public override Moonrun.GameServer.Storage.SqlGameStore CreateStore() => new Moonrun.GameServer.Storage.SqliteGameStore(File);
 
     public override async Task<System.Data.Common.DbConnection> OpenAsync()
     {
@@ -78,7 +78,7 @@ public sealed class PostgresBackend : Backend
     // A small pool: many test servers share one cluster, and bursts then wait for a connection.
     public override string[] DatabaseArgs =>
         ["--Database:Postgres", new NpgsqlConnectionStringBuilder(SchemaConnectionString) { MaxPoolSize = 10 }.ConnectionString];
-    public override Storage.SqlGameStore CreateStore() => new Storage.PostgresGameStore(SchemaConnectionString);
+    public override Moonrun.GameServer.Storage.SqlGameStore CreateStore() => new Moonrun.GameServer.Storage.PostgresGameStore(SchemaConnectionString);
 
     public override async Task<System.Data.Common.DbConnection> OpenAsync()
     {

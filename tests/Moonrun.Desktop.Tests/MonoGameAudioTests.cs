@@ -7,7 +7,7 @@ namespace Moonrun.Desktop.Tests;
 /// clips and sits near −16 LUFS, in a run with a wolf (the busiest mix: run music, wolf theme,
 /// medals, jumps, shots) and in the menu.
 /// </summary>
-public class MixTests
+public class MonoGameAudioTests
 {
     private static WaveFile Capture(string[] args, out GameProcess.Result result)
     {

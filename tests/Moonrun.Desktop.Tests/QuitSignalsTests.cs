@@ -5,7 +5,7 @@ namespace Moonrun.Desktop.Tests;
 /// stop its local server and exit 0 within 2 s, with a window and without. The three signals of a
 /// mode run side by side, each game on its own data folder.
 /// </summary>
-public class QuitSignalTests : IDisposable
+public class QuitSignalsTests : IDisposable
 {
     private const int SIGHUP = 1, SIGINT = 2, SIGTERM = 15;
     private readonly string root = Directory.CreateTempSubdirectory("moonrun-signals-").FullName;

@@ -6,7 +6,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Moonrun.GameServer.Storage;
 using Npgsql;
 
-namespace Moonrun.GameServer.Tests;
+namespace Moonrun.GameServer.Tests.Storage;
 
 public sealed class SqliteBoardMovesTests : BoardMovesContract
 {

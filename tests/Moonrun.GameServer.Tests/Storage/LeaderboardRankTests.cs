@@ -3,7 +3,7 @@ using Dapper;
 using Microsoft.Extensions.DependencyInjection;
 using Moonrun.GameServer.Storage;
 
-namespace Moonrun.GameServer.Tests;
+namespace Moonrun.GameServer.Tests.Storage;
 
 public sealed class SqliteLeaderboardRankTests : LeaderboardRankContract
 {

@@ -2,37 +2,11 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 
-namespace Moonrun.GameServer.Tests;
+namespace Moonrun.GameServer.Tests.Achievements;
 
 public sealed class SqliteAchievementTests(SqliteFixture fixture) : AchievementContract<SqliteFixture>(fixture);
 
 public sealed class PostgresAchievementTests(PostgresFixture fixture) : AchievementContract<PostgresFixture>(fixture);
-
-/// <summary>The achievement calls the client makes, as it makes them, on each storage backend.</summary>
-public static class AchievementCalls
-{
-    public static string Nonce() => Convert.ToHexString(Guid.NewGuid().ToByteArray()).ToLowerInvariant();
-
-    public static string Credentials(Player p, string? password = null, string? guid = null) =>
-        $"\"Username\":{JsonSerializer.Serialize(p.Name)},\"Password\":{JsonSerializer.Serialize(password ?? p.Password)},\"Guid\":{JsonSerializer.Serialize(guid ?? p.Guid)}";
-
-    public static Task<Reply> Claim(this GameApi api, Player p, string id, string nonce, int gems = 10, string? password = null, string? guid = null) =>
-        api.Server.PostJsonAsync("/api/user/ClaimAchievement",
-            $"{{{Credentials(p, password, guid)},\"AchievementId\":{JsonSerializer.Serialize(id)},\"Nonce\":\"{nonce}\",\"Gems\":{gems}}}");
-
-    public static Task<Reply> Achievements(this GameApi api, Player p, string? password = null, string? guid = null) =>
-        api.Server.PostJsonAsync("/api/user/GetAchievements", $"{{{Credentials(p, password, guid)}}}");
-
-    public static Task<Reply> SaveProgress(this GameApi api, Player p, string progressJson) =>
-        api.Server.PostJsonAsync("/api/user/SaveAchievementProgress", $"{{{Credentials(p)},\"Progress\":{progressJson}}}");
-
-    public static async Task<JsonElement> AchievementsAsync(this GameApi api, Player p)
-    {
-        var reply = await api.Achievements(p);
-        Assert.True(reply.Code == 200, reply.ToString());
-        return JsonDocument.Parse(reply.Text).RootElement.Clone();
-    }
-}
 
 public abstract class AchievementContract<TFixture>(TFixture fixture) : IClassFixture<TFixture> where TFixture : ServerFixture
 {
@@ -115,7 +89,7 @@ public abstract class AchievementContract<TFixture>(TFixture fixture) : IClassFi
         var p = await api.NewPlayerAsync();
         var nobody = p with { Name = GameApi.UniqueName("nobody") };
         var notLoggedIn = await api.NewPlayerAsync(login: false);
-        string refused = "403 " + Achievements.AchievementEndpoints.NotAccepted;
+        string refused = "403 " + Moonrun.GameServer.Achievements.AchievementEndpoints.NotAccepted;
         Assert.Equal(refused, (await api.Achievements(p, guid: "another-device")).ToString());
         Assert.Equal(refused, (await api.Achievements(nobody)).ToString());
         Assert.Equal(refused, (await api.Claim(notLoggedIn, "first-run", AchievementCalls.Nonce())).ToString());

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
-namespace Moonrun.GameServer.Tests;
+namespace Moonrun.GameServer.Tests.Web;
 
 public sealed class SqliteResetPageTests(SqliteFixture fixture) : ResetPageContract<SqliteFixture>(fixture);
 
@@ -124,21 +124,6 @@ public abstract class ResetPageContract<TFixture>(TFixture fixture) : IClassFixt
 
         Assert.Equal(401, (await s.Api.Login(p.Name, p.Password, p.Guid)).Code);
         Assert.Equal("200 true", (await s.Api.Login(p.Name, "phone-secret-1", p.Guid)).ToString());
-    }
-}
-
-/// <summary>The reset mails a test server wrote to its outbox.</summary>
-public static class ResetMail
-{
-    public static string[] Files(ServerHandle server) =>
-        Directory.Exists(server.Outbox) ? Directory.GetFiles(server.Outbox, "*.eml") : [];
-
-    public static async Task<string> SingleLinkAsync(ServerHandle server)
-    {
-        for (var i = 0; i < 100 && Files(server).Length == 0; i++) await Task.Delay(50);
-        var mail = Assert.Single(Files(server));
-        var text = await File.ReadAllTextAsync(mail);
-        return Regex.Match(text, @"https?://\S+/reset-password\?token=[A-Za-z0-9_-]+").Value;
     }
 }
 

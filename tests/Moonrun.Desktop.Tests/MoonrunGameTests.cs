@@ -2,7 +2,7 @@ using StbImageSharp;
 
 namespace Moonrun.Desktop.Tests;
 
-public class WindowTests
+public class MoonrunGameTests
 {
     private static string TempFile(string extension) => Path.Combine(Path.GetTempPath(), $"moonrun-{Guid.NewGuid():N}{extension}");
 

@@ -2,7 +2,7 @@ using Dapper;
 using Microsoft.Data.Sqlite;
 using Moonrun.GameServer.Storage;
 
-namespace Moonrun.GameServer.Tests;
+namespace Moonrun.GameServer.Tests.Storage;
 
 /// <summary>
 /// On SQLite, rounds that arrive while others are being written go in together in one

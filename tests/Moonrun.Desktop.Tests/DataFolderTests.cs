@@ -4,7 +4,7 @@ namespace Moonrun.Desktop.Tests;
 /// What --data-dir keeps, as the README and docs/desktop.md say it: everything but the save file
 /// (beside the folder, by the layout's rule) and the asset cache (in the user's cache folder).
 /// </summary>
-public class DataDirTests : IDisposable
+public class DataFolderTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("moonrun-datadir-").FullName;
     public void Dispose() { try { Directory.Delete(root, true); } catch (IOException) { } }

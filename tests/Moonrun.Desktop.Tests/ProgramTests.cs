@@ -1,11 +1,11 @@
 namespace Moonrun.Desktop.Tests;
 
 /// <summary>What the desktop host does around the game: fonts, data folders, the log, displays, the console.</summary>
-public class HostTests : IDisposable
+public class ProgramTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "moonrun-host-" + Guid.NewGuid().ToString("N"));
 
-    public HostTests() => Directory.CreateDirectory(root);
+    public ProgramTests() => Directory.CreateDirectory(root);
 
     public void Dispose()
     {

@@ -5,7 +5,7 @@ using System.Text.RegularExpressions;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Moonrun.GameServer.Tests;
+namespace Moonrun.GameServer.Tests.Api;
 
 public sealed class SqliteGameServerTests(SqliteFixture fixture) : GameServerContract<SqliteFixture>(fixture);
 

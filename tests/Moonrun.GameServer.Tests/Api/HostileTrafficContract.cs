@@ -6,7 +6,7 @@ using Microsoft.Extensions.Logging;
 using Moonrun.GameServer.Accounts;
 using Moonrun.GameServer.Storage;
 
-namespace Moonrun.GameServer.Tests;
+namespace Moonrun.GameServer.Tests.Api;
 
 public sealed class SqliteHostileTrafficTests(SqliteFixture fixture) : HostileTrafficContract<SqliteFixture>(fixture);
 
@@ -496,8 +496,8 @@ public abstract class HostileTrafficContract<TFixture>(TFixture fixture) : IClas
             ("GetAchievements", Who(new string('n', 5000), victim.Password, victim.Guid), "400 Username is too long."),
             ("GetAchievements", Who(victim.Name, victim.Password + "\0", victim.Guid), "400 Password contains characters that are not allowed."),
             ("GetAchievements", Who(victim.Name, new string('p', 5000), victim.Guid), "400 Password is too long."),
-            ("GetAchievements", Who("' OR '1'='1", "x", victim.Guid), "403 " + Achievements.AchievementEndpoints.NotAccepted),
-            ("GetAchievements", Who(victim.Name, victim.Password, "' OR '1'='1"), "403 " + Achievements.AchievementEndpoints.NotAccepted),
+            ("GetAchievements", Who("' OR '1'='1", "x", victim.Guid), "403 " + Moonrun.GameServer.Achievements.AchievementEndpoints.NotAccepted),
+            ("GetAchievements", Who(victim.Name, victim.Password, "' OR '1'='1"), "403 " + Moonrun.GameServer.Achievements.AchievementEndpoints.NotAccepted),
             ("GetAchievements", $$"""{"Username":"{{victim.Name}}","Guid":"{{victim.Guid}}"}""", "400 Password must be a text."),
             ("SaveAchievementProgress", Progress("[1]"), "400 Progress must be an object of stats."),
             ("SaveAchievementProgress", Progress("""{"runs":-5}"""), "400 runs must not be negative."),

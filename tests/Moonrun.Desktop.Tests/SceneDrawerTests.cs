@@ -4,7 +4,7 @@ using Moonrun.Engine.UI;
 namespace Moonrun.Desktop.Tests;
 
 /// <summary>The engine's headless measurer against the glyph renderer the window draws with, on the same font files.</summary>
-public class TextMeasureTests
+public class SceneDrawerTests
 {
     public static TheoryData<string, float, bool> Texts => new()
     {
