@@ -8,8 +8,12 @@ using Moonrun.Engine.Rendering;
 // they make the new count-down text.
 int seconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 60;
 
-foreach (var (name, state) in new[] { ("title", MenuController.TitleScreen), ("main", MenuController.MainMenu), ("play", MenuController.PlayMenu), ("settings", MenuController.Settings), ("credits", -1) })
-    Report(name, Measure(seconds, state));
+(string, int)[] states = [("title", MenuController.TitleScreen), ("main", MenuController.MainMenu), ("play", MenuController.PlayMenu), ("settings", MenuController.Settings), ("credits", -1)];
+foreach (var r in ColdThenWarm.Run(states, 5, seconds, Measure))
+{
+    Console.WriteLine(ColdThenWarm.Line(r));
+    Report(r.Name, r.Warm);
+}
 return 0;
 
 static FrameFigures Measure(int seconds, int state)
@@ -52,8 +56,7 @@ static FrameFigures Measure(int seconds, int state)
 
 static void Report(string name, FrameFigures f)
 {
-    double P(double p) => f.Percentile(p);
-    Console.WriteLine($"[{name}] frames measured: {f.Times.Count} of {f.Frames}; frame and picture time (µs): median {P(0.5):0.0}, p99 {P(0.99):0.0}");
+    Console.WriteLine($"[{name}] frames measured: {f.Times.Count} of {f.Frames}");
     Console.WriteLine($"[{name}] steady frames: {f.Steady.Count}, frame steps allocating: {f.Steady.Count(b => b > 0)}, bytes in all: {f.Steady.Sum()}");
     Console.WriteLine($"[{name}] picture builds allocating: {f.Picture.Count(b => b > 0)} of {f.Picture.Count}, bytes per build: {(f.Picture.Count > 0 ? f.Picture.Average() : 0):0}");
     Console.WriteLine($"[{name}] frames with a new count-down second: {f.Events.Count}, bytes per such frame: {(f.Events.Count > 0 ? f.Events.Average() : 0):0}");

@@ -12,12 +12,19 @@ using Moonrun.Engine.Rendering;
 int seconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 60;
 
 // The menu's title screen, measured in the same run, is the yardstick the others are given against.
-Measure(2, loggedIn: true, open: _ => { }); // warm-up: the first scene's code is compiled here, not in the yardstick
-var title = Measure(seconds, loggedIn: true, open: _ => { });
-Report("title", title, title);
-Report("avatars", Measure(seconds, loggedIn: false, open: m => { m.Menu.OnClickStore(); StoreScene.Of(m.Session)!.Panel.ShowList(items: false); }), title);
-Report("items", Measure(seconds, loggedIn: true, open: m => m.Menu.OnClickStore()), title);
-Report("play", Measure(seconds, loggedIn: true, open: m => m.Menu.OnClickPlayMenu()), title);
+(string, (bool LoggedIn, Action<(MenuController Menu, Session Session)> Open))[] states =
+[
+    ("title", (true, _ => { })),
+    ("avatars", (false, m => { m.Menu.OnClickStore(); StoreScene.Of(m.Session)!.Panel.ShowList(items: false); })),
+    ("items", (true, m => m.Menu.OnClickStore())),
+    ("play", (true, m => m.Menu.OnClickPlayMenu())),
+];
+var results = ColdThenWarm.Run(states, 5, seconds, (n, st) => Measure(n, st.LoggedIn, st.Open));
+foreach (var r in results)
+{
+    Console.WriteLine(ColdThenWarm.Line(r));
+    Report(r.Name, r.Warm, results[0].Warm);
+}
 return 0;
 
 static FrameFigures Measure(int seconds, bool loggedIn, Action<(MenuController Menu, Session Session)> open)
@@ -57,7 +64,7 @@ static FrameFigures Measure(int seconds, bool loggedIn, Action<(MenuController M
 static void Report(string name, FrameFigures f, FrameFigures yardstick)
 {
     Console.WriteLine($"[{name}] frames measured: {f.Times.Count} of {f.Frames}");
-    Console.WriteLine($"[{name}] frame and picture time (µs): median {f.Percentile(0.5):0.0}, p99 {f.Percentile(0.99):0.0}; median {f.Percentile(0.5) / yardstick.Percentile(0.5):0.00} × the title screen's");
+    Console.WriteLine($"[{name}] warm median {f.Percentile(0.5) / yardstick.Percentile(0.5):0.00} × the title screen's");
     Console.WriteLine($"[{name}] frame steps allocating: {f.Steady.Count(b => b > 0)}, bytes in all: {f.Steady.Sum()}");
     Console.WriteLine($"[{name}] picture builds allocating: {f.Picture.Count(b => b > 0)} of {f.Picture.Count}, bytes per build: {(f.Picture.Count > 0 ? f.Picture.Average() : 0):0}");
 }

@@ -10,8 +10,11 @@ using Moonrun.Engine.Rendering;
 // make the spin's routine, the prize text and the new count-down text.
 int seconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 120;
 
-Report("waiting", Measure(seconds, spin: false));
-Report("spinning", Measure(seconds, spin: true));
+foreach (var r in ColdThenWarm.Run([("waiting", false), ("spinning", true)], 5, seconds, (n, spin) => Measure(n, spin)))
+{
+    Console.WriteLine(ColdThenWarm.Line(r));
+    Report(r.Name, r.Warm);
+}
 return 0;
 
 static FrameFigures Measure(int seconds, bool spin)
@@ -52,9 +55,7 @@ static FrameFigures Measure(int seconds, bool spin)
 
 static void Report(string name, FrameFigures f)
 {
-    double P(double p) => f.Percentile(p);
     Console.WriteLine($"[{name}] frames measured: {f.Times.Count} of {f.Frames}");
-    Console.WriteLine($"[{name}] frame and picture time (µs): median {P(0.5):0.0}, p99 {P(0.99):0.0}");
     Console.WriteLine($"[{name}] steady frames: {f.Steady.Count}, frame steps allocating: {f.Steady.Count(b => b > 0)}, bytes in all: {f.Steady.Sum()}");
     Console.WriteLine($"[{name}] picture builds allocating: {f.Picture.Count(b => b > 0)} of {f.Picture.Count}, bytes per build: {(f.Picture.Count > 0 ? f.Picture.Average() : 0):0}");
     Console.WriteLine($"[{name}] frames with a spin starting or ending or a new second: {f.Events.Count}, bytes per such frame: {(f.Events.Count > 0 ? f.Events.Average() : 0):0}");
