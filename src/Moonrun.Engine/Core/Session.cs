@@ -52,6 +52,16 @@ public sealed class Session
     internal long LayoutStamp { get; set; }
 
     /// <summary>
+    /// While a canvas is being drawn, the number of that drawing (0 otherwise): nothing moves in it,
+    /// so an element works out its place on the canvas once per drawing, not once per question.
+    /// </summary>
+    internal long DrawingStamp { get; private set; }
+    private long drawings;
+
+    internal void BeginDrawing() => DrawingStamp = ++drawings;
+    internal void EndDrawing() => DrawingStamp = 0;
+
+    /// <summary>
     /// Counts changes to what the interface's layout is made from (an element's size rules, a text,
     /// an interface object shown, hidden or moved): a canvas lays itself out again only after one.
     /// </summary>

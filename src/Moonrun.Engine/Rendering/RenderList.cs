@@ -147,23 +147,44 @@ public sealed class RenderList
             var canvas = canvases[best];
             canvases[best] = null!;
             canvas.LayoutForDrawing();
-            DrawUiTree(canvas.GameObject);
-            canvas.DrawFocusRing(this);
+            session.BeginDrawing();
+            try
+            {
+                DrawUiTree(canvas.GameObject);
+                canvas.DrawFocusRing(this);
+            }
+            finally { session.EndDrawing(); }
         }
         canvases.Clear();
     }
 
-    private void DrawUiTree(GameObject go)
+    /// <summary>How far past a scroll view's edge an item of it may still show something (a badge over a card's corner).</summary>
+    private const float ScrolledOutMargin = 48f;
+
+    private void DrawUiTree(GameObject go, bool inScrollView = false)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var comps = go.Components;
+        bool scrolls = false;
         for (int j = 0; j < comps.Count; j++)
-            if (comps[j] is UI.UIElement e && (e.Enabled || e.DrawnWhenDisabled)) e.EmitDraw(this);
+            if (comps[j] is UI.UIElement e)
+            {
+                // An item of a scroll view that is scrolled well out of sight is left out with all it
+                // holds: the store's pages keep every card of every page in one view.
+                if (inScrollView && !Near(e.ScreenRect, CurrentClip)) return;
+                if (e is UI.ScrollView) scrolls = true;
+                if (e.Enabled || e.DrawnWhenDisabled) e.EmitDraw(this);
+                inScrollView = false;
+            }
         var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) DrawUiTree(children[i].GameObject);
+        for (int i = 0; i < children.Count; i++) DrawUiTree(children[i].GameObject, scrolls);
         for (int j = comps.Count - 1; j >= 0; j--)
             if (comps[j] is UI.UIElement e && e.Enabled) e.EmitAfterChildren(this);
     }
+
+    private static bool Near(RectF item, RectF view) =>
+        item.Right > view.X - ScrolledOutMargin && item.X < view.Right + ScrolledOutMargin &&
+        item.Bottom > view.Y - ScrolledOutMargin && item.Y < view.Bottom + ScrolledOutMargin;
 
     /// <summary>False for a command that lands wholly off the canvas (with room for rotation).</summary>
     public static bool OnScreen(in DrawCommand c)

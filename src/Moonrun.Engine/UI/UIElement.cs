@@ -150,12 +150,22 @@ public abstract class UIElement : Component, IInterfacePart
     {
         get
         {
-            RectF parent = ParentRect();
-            float x = parent.X + Anchor.X * parent.Width + Position.X - Pivot.X * Size.X + ChildOffsetOfParent().X;
-            float y = parent.Y + Anchor.Y * parent.Height + Position.Y - Pivot.Y * Size.Y + ChildOffsetOfParent().Y;
-            return new RectF(x, y, Size.X, Size.Y);
+            long drawing = SessionOrNull?.DrawingStamp ?? 0;
+            if (drawing != 0 && rectStamp == drawing) return rect;
+            // One walk up to the parent element per level: every drawn element asks this each frame.
+            var up = ParentElement();
+            RectF parent = up?.ScreenRect ?? new RectF(0, 0, RenderList.CanvasWidth, RenderList.CanvasHeight);
+            var offset = up?.ChildOffset ?? Vector2.Zero;
+            float x = parent.X + Anchor.X * parent.Width + Position.X - Pivot.X * Size.X + offset.X;
+            float y = parent.Y + Anchor.Y * parent.Height + Position.Y - Pivot.Y * Size.Y + offset.Y;
+            var r = new RectF(x, y, Size.X, Size.Y);
+            if (drawing != 0) (rect, rectStamp) = (r, drawing);
+            return r;
         }
     }
+
+    private RectF rect;
+    private long rectStamp;
 
     internal UIElement? ParentElement()
     {
@@ -169,10 +179,6 @@ public abstract class UIElement : Component, IInterfacePart
         }
         return null;
     }
-
-    private RectF ParentRect() => ParentElement()?.ScreenRect ?? new RectF(0, 0, RenderList.CanvasWidth, RenderList.CanvasHeight);
-
-    private Vector2 ChildOffsetOfParent() => ParentElement()?.ChildOffset ?? Vector2.Zero;
 
     /// <summary>Extra offset given to children (a scroll view's content moves this way).</summary>
     protected internal virtual Vector2 ChildOffset => Vector2.Zero;

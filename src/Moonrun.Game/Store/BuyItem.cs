@@ -286,12 +286,14 @@ public class BuyItem : GameComponent
     {
         int active = Profile.ThisActiveAvatar;
         string? wanted = active >= 1 && active <= TickNames.Length ? TickNames[active - 1] : null;
-        foreach (var tick in Avatars)
-        {
-            var picture = tick?.GetComponent<Image>();
-            if (picture != null) picture.Enabled = tick!.Name == wanted;
-        }
+        // A guest's store does this every frame: the ticks' pictures are looked up once.
+        if (!ReferenceEquals(tickImagesOf, Avatars)) (tickImages, tickImagesOf) = (Array.ConvertAll(Avatars, t => t?.GetComponent<Image>()), Avatars);
+        for (int i = 0; i < Avatars.Length; i++)
+            if (tickImages[i] is { } picture) picture.Enabled = Avatars[i].Name == wanted;
     }
+
+    private Image?[] tickImages = [];
+    private GameObject[]? tickImagesOf;
 
     /// <summary>Hides the lock panel of every owned avatar.</summary>
     public void UnlockAvatars()

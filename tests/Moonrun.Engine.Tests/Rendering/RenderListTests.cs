@@ -44,3 +44,59 @@ public class RenderListTests
         Assert.Equal(new[] { 640 + 3 * 72f, 640 + 2 * 72f, 640 + 72f }, list.Commands.ToArray().Select(c => c.Position.X));
     }
 }
+
+/// <summary>Interface items in a scroll view: what a page scrolled out of sight leaves in the picture.</summary>
+public class ScrolledInterfaceTests
+{
+    private static (Session Session, Moonrun.Engine.UI.ScrollView View, Dictionary<string, Moonrun.Engine.UI.Text> Labels) Strip()
+    {
+        var session = new Session { FailFast = true };
+        session.SetService(new AssetCatalog().Freeze());
+        Moonrun.Engine.UI.ScrollView view = null!;
+        var labels = new Dictionary<string, Moonrun.Engine.UI.Text>();
+        session.RegisterScene("ui", scene =>
+        {
+            var root = scene.Create("Canvas");
+            root.AddComponent<Moonrun.Engine.UI.Canvas>();
+            view = scene.Create("View", parent: root).AddComponent(new Moonrun.Engine.UI.ScrollView { ContentWidth = 2400 });
+            view.At(100, 100, 800, 200);
+            // Cards on three pages; one pokes out of the first page's right edge.
+            foreach (var (name, x) in new[] { ("first", 40f), ("edge", 760f), ("second", 900f), ("third", 1700f) })
+            {
+                var card = scene.Create(name, parent: view.GameObject).AddComponent(new Moonrun.Engine.UI.Panel());
+                card.At(x, 20, 120, 120);
+                labels[name] = scene.Create(name + "-label", parent: card.GameObject).AddComponent(new Moonrun.Engine.UI.Text { Value = name });
+                labels[name].At(0, 0, 120, 40);
+            }
+        });
+        session.LoadSceneNow("ui");
+        session.Step(1 / 60f);
+        return (session, view, labels);
+    }
+
+    private static Dictionary<string, RectF> Drawn(Session session)
+    {
+        var list = new RenderList();
+        list.Build(session);
+        var drawn = new Dictionary<string, RectF>();
+        foreach (ref readonly var c in list.Commands) if (c.Kind == DrawKind.Text) drawn[c.Text!] = c.Box;
+        return drawn;
+    }
+
+    [Fact]
+    public void Items_scrolled_well_out_of_sight_are_left_out_and_those_in_or_near_sight_are_drawn_where_they_are()
+    {
+        var (session, view, labels) = Strip();
+        var drawn = Drawn(session);
+        Assert.Equal(["edge", "first"], drawn.Keys.Order());
+        Assert.Equal(labels["first"].ScreenRect.X, drawn["first"].X);
+
+        // Scrolled to the second page: its cards, moved, and nothing of the first.
+        view.ScrollOffset = new Vector2(800, 0);
+        session.Step(1 / 60f);
+        drawn = Drawn(session);
+        Assert.Equal(["edge", "second"], drawn.Keys.Order());
+        Assert.Equal(100 + 900 - 800, drawn["second"].X);
+        Assert.Equal(labels["second"].ScreenRect.X, drawn["second"].X);
+    }
+}
