@@ -162,7 +162,6 @@ internal sealed class FrameStats
         sb.AppendLine(string.Create(ci, $"  steady (after the first {WarmUpFrames} frames): {steadySteps} steps in {steadyFrames} frames, skipped {steadySkipped}, repeated {steadyRepeated}, most steps in a frame {maxSteps}{(wallSeen ? $"; frames the machine drew late for the display rate: {late}" : "")}"));
         sb.AppendLine(string.Create(ci, $"  managed bytes per frame: median {medianBytes}, mean {Mean(bytes, n):0.0}, frames allocating {allocating}"));
         sb.AppendLine(string.Create(ci, $"  draw calls per frame: mean {Mean(calls, n):0.0}; texture switches per frame: mean {Mean(switches, n):0.0}"));
-        if (momentCount > 0)
         {
             // The frames kept that lie in a moment's window.
             double longest = 0; int near = 0;

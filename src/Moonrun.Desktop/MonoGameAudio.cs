@@ -81,13 +81,19 @@ internal sealed class MonoGameAudio : IAudioBackend, IDisposable
         while (s.PendingBufferCount < queuedBlocks)
         {
             mixer.Render(block);
-            for (int i = 0; i < BlockSamples; i++)
-            {
-                short v = (short)Math.Clamp(MathF.Round(block[i] * 32767f), -32768f, 32767f);
-                bytes[2 * i] = (byte)v;
-                bytes[2 * i + 1] = (byte)(v >> 8);
-            }
+            ToPcm16(block, bytes);
             s.SubmitBuffer(bytes);
+        }
+    }
+
+    /// <summary>The mix as the device takes it: 16-bit little-endian samples.</summary>
+    internal static void ToPcm16(ReadOnlySpan<float> mix, Span<byte> pcm)
+    {
+        for (int i = 0; i < mix.Length; i++)
+        {
+            short v = (short)Math.Clamp(MathF.Round(mix[i] * 32767f), -32768f, 32767f);
+            pcm[2 * i] = (byte)v;
+            pcm[2 * i + 1] = (byte)(v >> 8);
         }
     }
 

@@ -8,6 +8,8 @@ internal sealed record Options
     public double? Seconds { get; init; }
     public string? Bot { get; init; }
     public int Seed { get; init; } = 1;
+    /// <summary>--seed was given: the game's random source starts from it, so a demo plays the same each time.</summary>
+    public bool SeedGiven { get; init; }
     /// <summary>Scripted key presses: key and the frame that sees it.</summary>
     public IReadOnlyList<(Moonrun.Engine.Services.Key Key, long Frame)> Keys { get; init; } = [];
     public int GrantItems { get; init; }
@@ -24,6 +26,8 @@ internal sealed record Options
     public bool Verbose { get; init; }
     /// <summary>A run recording to play again: headless it prints what the replay came to, in the window it is shown.</summary>
     public string? Replay { get; init; }
+    /// <summary>Headless: the sound mix, on the game's clock, into this wave file.</summary>
+    public string? RecordSound { get; init; }
 
     /// <summary>
     /// Screenshots, scripted keys and granted items are for demos and tests: unless a data folder
@@ -62,6 +66,8 @@ internal sealed record Options
           --replay FILE        play a run recording again: with --headless print its summary as JSON
                                (exit 0 when it reaches the recorded end, 6 when it does not), else
                                show it in the window (Escape quits)
+          --seed N             start the game's random source from N (the same obstacles every time)
+          --record-sound FILE  headless: write the sound mix to a wave file, as fast as the run goes
           --help               show this text
           --version            print the game's version and exit
           --headless --scene NAME --seconds S --bot autopilot|random [--seed N]
@@ -109,7 +115,8 @@ internal sealed record Options
                 "--data-dir" => o with { DataDir = Next() is { Length: > 0 } dir ? dir : throw new ArgumentException("--data-dir needs a folder.") },
                 "--verbose" => o with { Verbose = true },
                 "--replay" => o with { Replay = Next() is { Length: > 0 } file ? file : throw new ArgumentException("--replay needs a recording file.") },
-                "--seed" => o with { Seed = int.TryParse(Next(), out var seed) ? seed : throw new ArgumentException("--seed needs a whole number.") },
+                "--record-sound" => o with { RecordSound = Next() },
+                "--seed" => o with { Seed = int.TryParse(Next(), out var seed) ? seed : throw new ArgumentException("--seed needs a whole number."), SeedGiven = true },
                 _ => throw new ArgumentException($"Unknown option '{a}'."),
             };
         }
@@ -118,6 +125,7 @@ internal sealed record Options
         if ((o.Seconds != null || o.Bot != null) && !o.Headless) throw new ArgumentException("--seconds and --bot simulate without a window: add --headless.");
         if (o.Bot != null && o.Seconds == null) throw new ArgumentException("--bot needs --seconds.");
         if (o.Replay != null && (o.Seconds != null || o.Keys.Count > 0)) throw new ArgumentException("--replay plays a recording's own input: it cannot be combined with --seconds or --keys.");
+        if (o.RecordSound != null && !o.Headless) throw new ArgumentException("--record-sound records a headless run: add --headless (a window plays to the sound device).");
         return o;
     }
 }

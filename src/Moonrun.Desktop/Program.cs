@@ -57,7 +57,7 @@ internal static class Program
         // The profile lives in the data folder; it is read once at start and every change is saved as it happens.
         var session = GameBoot.Start(new BootOptions
         {
-            Clock = new WallFrameClock(), Random = new SystemRandom(), Log = log, Settings = new MemorySettings(),
+            Clock = new WallFrameClock(), Random = options.SeedGiven ? new SystemRandom(options.Seed) : new SystemRandom(), Log = log, Settings = new MemorySettings(),
             Input = options.Headless ? new ScriptedInput() : input, Application = application, LoadProfile = true,
             HostServices = s =>
             {
@@ -216,15 +216,18 @@ internal static class Program
 
     private static int RunHeadless(Session session, Options options, QuitSignals signals)
     {
+        using var recorder = options.RecordSound is { } wav ? new SoundRecorder(wav) : null;
+        if (recorder != null) session.SetService(new Moonrun.Engine.Audio.AudioOutput(session, recorder));
         StartScene(session, options);
         var host = new HeadlessHost(session);
+        void Step() { host.StepFrames(1); recorder?.Pump(HeadlessHost.FrameTime); }
         if (options.Frames is { } n)
         {
             for (long f = 1; f <= n && !signals.Requested; f++)
             {
                 foreach (var (key, frame) in options.Keys)
                     if (frame == f && session.Input is ScriptedInput scripted) scripted.Press(key);
-                host.StepFrames(1);
+                Step();
             }
         }
         else
@@ -234,7 +237,7 @@ internal static class Program
             long frames = 0;
             while (!signals.Requested && !session.Application.QuitRequested)
             {
-                host.StepFrames(1);
+                Step();
                 frames++;
                 var ahead = TimeSpan.FromSeconds(frames * HeadlessHost.FrameTime) - clock.Elapsed;
                 if (ahead > TimeSpan.Zero) signals.Token.WaitHandle.WaitOne(ahead);

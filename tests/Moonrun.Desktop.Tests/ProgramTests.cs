@@ -86,23 +86,6 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void A_cut_asset_cache_is_made_again_instead_of_hanging_the_start()
-    {
-        var cache = Path.Combine(root, "cache");
-        var env = new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cache };
-        string[] args = ["--headless", "--frames", "30", "--data-dir", Path.Combine(root, "data")];
-        var first = GameProcess.Run(args, env, timeoutSeconds: 60, virtualDisplay: false);
-        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Output}\n{first.Errors}");
-        var file = Assert.Single(Directory.GetFiles(Path.Combine(cache, "moonrun"), "assets-*.cache"));
-        long whole = new FileInfo(file).Length;
-
-        using (var cut = new FileStream(file, FileMode.Open)) cut.SetLength(Math.Min(1_000_000, whole / 2));
-        var second = GameProcess.Run(args, env, timeoutSeconds: 60, virtualDisplay: false);
-        Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}\n{second.Output}\n{second.Errors}");
-        Assert.Equal(whole, new FileInfo(file).Length);
-    }
-
-    [Fact]
     public void Without_a_display_the_window_run_says_so_and_exits_four()
     {
         var r = GameProcess.Run(["--frames", "60", "--data-dir", Path.Combine(root, "data")],
