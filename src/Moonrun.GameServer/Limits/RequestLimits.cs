@@ -58,8 +58,9 @@ public static class RequestLimits
             {
                 var limits = ctx.RequestServices.GetRequiredService<IOptions<RateLimitOptions>>().Value;
                 if (!limits.Enabled) return RateLimitPartition.GetNoLimiter("off");
-                return RateLimitPartition.GetTokenBucketLimiter(AddressKey(ctx.Connection.RemoteIpAddress),
-                    _ => Bucket(limits.RequestsPerSecond, TimeSpan.FromSeconds(1), limits.RequestBurst));
+                var time = ctx.RequestServices.GetRequiredService<TimeProvider>();
+                return RateLimitPartition.Get(AddressKey(ctx.Connection.RemoteIpAddress),
+                    _ => new ClockedTokenBucket(time, limits.RequestsPerSecond, TimeSpan.FromSeconds(1), limits.RequestBurst));
             });
             o.OnRejected = (context, ct) =>
             {

@@ -128,6 +128,10 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
     private readonly object _roundsLock = new();
     private List<PendingRound> _rounds = new();
     private bool _roundsDraining;
+    private int _roundsInWriter;
+
+    /// <summary>Rounds handed to the writer whose batch has not finished yet (tests wait on it instead of on the clock).</summary>
+    internal int RoundsInWriter => Volatile.Read(ref _roundsInWriter);
     internal const int MaxRoundsPerCommit = 256;
 
     private sealed record PendingRound(long UserId, RoundData Data, long Now, long LoginSince, int MaxScorePerSecond)
@@ -139,6 +143,7 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
     {
         var round = new PendingRound(userId, data, now, loginSince, maxScorePerSecond);
         bool start;
+        Interlocked.Increment(ref _roundsInWriter);
         lock (_roundsLock)
         {
             _rounds.Add(round);
@@ -196,6 +201,7 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
             finally
             {
                 _writeGate.Release();
+                Interlocked.Add(ref _roundsInWriter, -batch.Count);
             }
         }
     }

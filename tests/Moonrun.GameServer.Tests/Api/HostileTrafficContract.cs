@@ -220,21 +220,21 @@ public abstract class HostileTrafficContract<TFixture>(TFixture fixture) : IClas
     public async Task An_address_over_its_limit_gets_429_while_another_address_is_served()
     {
         var logs = new CapturingLoggerProvider();
+        var clock = new ManualClock();
         await using var s = await PrivateAsync(
         [
             "--RateLimits:RequestBurst", "8", "--RateLimits:RequestsPerSecond", "1",
             "--RateLimits:PasswordCheckBurst", "3", "--RateLimits:PasswordChecksPerMinute", "1",
             "--Logging:LogLevel:Moonrun.GameServer.Requests", "Information",
-        ], b => b.Logging.AddProvider(logs));
+        ], b => { b.Logging.AddProvider(logs); WithClock(clock)(b); });
         using var noisy = s.Server.ClientFrom("127.0.0.2");
         using var quiet = s.Server.ClientFrom("127.0.0.3");
         var attacker = s.Api.From(noisy);
         var player = s.Api.From(quiet);
 
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // The server's clock stands still through the flood: the burst and not one more, however long it takes.
         var flood = await Task.WhenAll(Enumerable.Range(0, 30).Select(i => attacker.IsExistUsername("nobody" + i)));
-        // The burst, and one more a second while the flood lasted.
-        Assert.InRange(flood.Count(r => r.Code == 200), 1, 8 + (int)Math.Ceiling(watch.Elapsed.TotalSeconds));
+        Assert.Equal(8, flood.Count(r => r.Code == 200));
         var refused = flood.First(r => r.Code == 429);
         Assert.Equal("Too many requests. Try again in a few seconds.", refused.Text);
         Assert.True(refused.RetryAfter >= TimeSpan.FromSeconds(1), $"Retry-After {refused.RetryAfter}");
@@ -251,6 +251,11 @@ public abstract class HostileTrafficContract<TFixture>(TFixture fixture) : IClas
         }
         Assert.Equal(served, lines.Count(m => m.Contains("-> 200")));
         Assert.Single(lines, m => m.Contains("from 127.0.0.2 -> 429"));
+        // A second later one more request is allowed, and no second one.
+        clock.Advance(TimeSpan.FromSeconds(1));
+        var later = new List<Reply>();
+        for (var i = 0; i < 3; i++) later.Add(await attacker.IsExistUsername("later" + i));
+        Assert.Equal([200, 429, 429], later.Select(r => r.Code));
         // Password checks have their own, smaller allowance per address.
         var guesses = new List<Reply>();
         for (var i = 0; i < 5; i++) guesses.Add(await player.Login("nobody" + i, "whatever-pw", "dev"));

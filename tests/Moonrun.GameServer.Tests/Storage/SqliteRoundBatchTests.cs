@@ -44,7 +44,9 @@ public sealed class SqliteRoundBatchTests
                     store.SaveRoundDataAsync(refused, new RoundData(-1, 3, 3, 3, 3, 50), 2000, 0, 0), // the table's checks refuse it
                     store.SaveRoundDataAsync(steady, new RoundData(4, 4, 4, 4, 4, 60), 2000, 0, 0),
                 ];
-                await Task.Delay(200);
+                // All four are in the writer's hands before anything is judged: none can be done while the lock is held.
+                for (int waited = 0; waited < 5000 && store.RoundsInWriter < rounds.Length; waited += 5) await Task.Delay(5);
+                Assert.Equal(rounds.Length, store.RoundsInWriter);
                 Assert.All(rounds, r => Assert.False(r.IsCompleted));
                 await lockTx.RollbackAsync();
             }
