@@ -65,10 +65,15 @@ public class FirstUseTests
         foreach (IAudioBackend backend in new IAudioBackend[] { silent, mixer })
         {
             var w = backend.CreateVoice(sound); w.Play(false); w.Dispose(); // the code runs once
+            // The voices are kept through a span: storing into an IVoice[] is a type cast, and the
+            // runtime's cast cache is shared by the whole process. A cast made for the first time
+            // inside the block could be the one that grows that cache while other test classes fill
+            // it, a few kilobytes counted on this thread (the one run in forty this test failed).
             Assert.Equal(0, Allocated(() =>
             {
-                for (int i = 0; i < voices.Length; i++) { voices[i] = backend.CreateVoice(sound); voices[i].Play(false); }
-                for (int i = 0; i < voices.Length; i++) voices[i].Dispose();
+                Span<IVoice> held = voices;
+                for (int i = 0; i < held.Length; i++) { held[i] = backend.CreateVoice(sound); held[i].Play(false); }
+                for (int i = 0; i < held.Length; i++) held[i].Dispose();
             }));
         }
 
