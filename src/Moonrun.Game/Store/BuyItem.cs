@@ -148,8 +148,12 @@ public class BuyItem : GameComponent
         p.MagnetNum += pack.Magnets;
         p.BoostNum += pack.Boosts;
         BuyDone?.Show();
+        Bought();
         Save(Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.All);
     }
+
+    /// <summary>Packs, the map and avatars count for the achievements; single items can be given back, so they do not.</summary>
+    private void Bought() => State.Achievements.Add(Session, Stat.Purchases, 1);
 
     private int Held(Currency c) => c == Currency.Cassettes ? Profile.CassetteNum : Profile.GemNum;
 
@@ -204,6 +208,7 @@ public class BuyItem : GameComponent
         p.Map2 = 1;
         ShowMapOwned();
         BuyDone?.Show();
+        Bought();
         Session.Settings.SetInt(BuyItemState.MapKey, 1);
         Session.Settings.Flush();
         Save(Moonrun.Game.Profile.SaveScores.Upload, SaveStutus.Gem);
@@ -266,6 +271,7 @@ public class BuyItem : GameComponent
         }
         p.AVTList[AvatarID - 1] = 1;
         BuyDone?.Show();
+        Bought();
         Store.SetAvatarState(Session.Settings, AvatarID, 1);
         AddUserAvatar(AvatarID);
         UnlockAvatars();

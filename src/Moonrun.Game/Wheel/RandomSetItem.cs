@@ -113,6 +113,7 @@ public class RandomSetItem : GameComponent
     {
         var s = session ?? Session;
         var p = GameState.Of(s).SaveScores;
+        GameState.Of(s).Achievements.Add(s, Stat.WheelSpins, 1); // every spin ends in one prize
         if (Name == Gem)
         {
             p.GemNum += Number;
