@@ -40,6 +40,7 @@ public static class MainMenuScene
         public ControlsPage Controls = null!;
         public DisplayPage Display = null!;
         public RunHistoryPage History = null!;
+        public AchievementsPage Achievements = null!;
         public ProfileStrip Strip = null!;
         public ProfilePanel GuestPanel = null!, AccountPanel = null!;
         public LoggingOut LogOut = null!;
@@ -138,6 +139,10 @@ public static class MainMenuScene
         var best = flow.AddComponent(new WatchBestRun { Buttons = [parts.GuestPanel.WatchBest, parts.AccountPanel.WatchBest] });
         parts.GuestPanel.WatchBest.Clicked.Bind(best, nameof(WatchBestRun.Watch));
         parts.AccountPanel.WatchBest.Clicked.Bind(best, nameof(WatchBestRun.Watch));
+        parts.Achievements = new AchievementsPage(root);
+        flow.AddComponent(new AchievementsPageFiller { Page = parts.Achievements });
+        parts.GuestPanel.Achievements.Clicked.Add(parts.Achievements.Show);
+        parts.AccountPanel.Achievements.Clicked.Add(parts.Achievements.Show);
         menu.AccountPanel = parts.AccountPanel.Root;
         parts.Guest = flow.AddComponent(new Guest { GuestPanel = parts.GuestPanel.Root, BTNLogInSetting = parts.Settings.AccountLabel });
         select.Guest = parts.Guest;

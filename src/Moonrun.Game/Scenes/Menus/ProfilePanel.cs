@@ -19,6 +19,8 @@ public sealed class ProfilePanel : Screen
     public readonly Button History;
     /// <summary>Plays the best recorded run again (bound by the menu; shown while there is one).</summary>
     public readonly Button WatchBest;
+    /// <summary>Opens the achievements page (bound by the menu).</summary>
+    public readonly Button Achievements;
 
     private ProfilePanel((Dialog Dialog, Stack Box) d, string name, bool guest, bool hasLogIn, SelectAndPlay select, LoggingOut? logOut) : base(d.Dialog.GameObject)
     {
@@ -57,6 +59,10 @@ public sealed class ProfilePanel : Screen
         WatchBest = Ui.Button(historyRow.GameObject, name + "WatchBest", "WATCH YOUR BEST", () => { });
         WatchBest.Clicked.Clear(); // bound to the best run's replay
         WatchBest.MinSize = new Vector2(300, 56);
+        var achievementsRow = Ui.Row(box, name + "AchievementsRow", 24);
+        achievementsRow.MainAlign = Align.Center;
+        Achievements = Ui.Button(achievementsRow.GameObject, name + "Achievements", "ACHIEVEMENTS"); // bound to the achievements page
+        Achievements.MinSize = new Vector2(320, 56);
 
         var row = Ui.Row(box, name + "Buttons", 24);
         row.MainAlign = Align.Center;

@@ -194,7 +194,12 @@ public static partial class RunScene
         parts.Keyboard = flow.AddComponent(new ControllWithKeyboard { Canvas = parts.Canvas });
         flow.AddComponent(new PadUnplugPause { PauseMenu = parts.Pause });
         flow.AddComponent<RunHistoryRun>();
-        if (!o.Tutorial) flow.AddComponent(new AchievementTracker { GameOver = gameOver });
+        if (!o.Tutorial)
+        {
+            flow.AddComponent(new AchievementTracker { GameOver = gameOver });
+            // After the score screen and the other dialogs: its toasts draw over their dim layer.
+            flow.AddComponent(new AchievementToaster { Toasts = new AchievementToasts(canvas), ScoreScreen = scores.Root });
+        }
         if (o.Tutorial) parts.Tutorial = TutorialPages(scene, flow, canvas, ui.GameButtons, parts, captions);
     }
 
