@@ -33,4 +33,6 @@ public static class Tags
     public const string AudioSource = "AudioSource";
     /// <summary>The pegs of the prize wheel.</summary>
     public const string TouchPointWheel = "TouchPointWheel";
+    /// <summary>Shown over a run but not part of it (achievement toasts depend on the profile, not on the run): a replay's fingerprint leaves it out.</summary>
+    public const string NotOfTheRun = "NotOfTheRun";
 }

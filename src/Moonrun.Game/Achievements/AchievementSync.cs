@@ -6,11 +6,12 @@ namespace Moonrun.Game.Achievements;
 
 /// <summary>
 /// Brings an account's achievements and the server's copy together, and pays what the server
-/// lets it pay. At every scene start that sends uploads, and at once when one is earned while an
-/// account is logged in, when something is to be sent it first reads the account's claims and
-/// progress from the server (once per account and session, and again when the panel opens),
+/// lets it pay. Like the other uploads it goes at every scene start that sends them (and when the
+/// achievements page opens): when something is to be sent it first reads the account's claims
+/// and progress from the server (once per account and session, and again when the page opens),
 /// then claims every achievement earned here and not yet accepted, and sends the progress when
-/// it changed. An accepted claim, or one the server already holds with this
+/// it changed. So what a run earns is paid when the next scene starts (a restart, the menu), a
+/// few seconds after it. An accepted claim, or one the server already holds with this
 /// device's mark (our own claim whose reply was lost), pays its gems; one claimed with another
 /// mark (another device, or this one before a reinstall) pays nothing and counts as collected.
 /// The gems then reach the server through the gem upload, like any other change of them.
@@ -27,11 +28,7 @@ public sealed class AchievementSync
     private bool running, again, refresh;
     private AchievementRecord? fetched;
 
-    public AchievementSync(Session session)
-    {
-        this.session = session;
-        GameState.Of(session).Achievements.Earned = _ => Check();
-    }
+    public AchievementSync(Session session) => this.session = session;
 
     public static AchievementSync? Of(Session session) => session.TryGetService<AchievementSync>();
 

@@ -24,12 +24,14 @@ public sealed class AchievementTracker : GameComponent
         seenCassettes = s.GameOver.ThisGameCassetteNum;
         seenMedals = s.GameOver.ThisGameMedalNum;
         // A best reached before the achievements existed (or on another device) counts too.
-        s.Achievements.Raise(Session, Stat.BestScore, s.SaveScores.HighScore);
+        if (!s.Replays.Replaying) s.Achievements.Raise(Session, Stat.BestScore, s.SaveScores.HighScore);
     }
 
     protected override void LateUpdate()
     {
         var s = State;
+        // A run played again (watched, or checked) is not played: it earns nothing.
+        if (s.Replays.Replaying) return;
         var a = s.Achievements;
 
         int cassettes = s.GameOver.ThisGameCassetteNum;

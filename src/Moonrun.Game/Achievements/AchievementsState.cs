@@ -43,9 +43,6 @@ public sealed class AchievementsState
     public int GemsEarnedThisSession { get; private set; }
     public readonly List<string> EarnedThisSession = new();
 
-    /// <summary>Set by the sync when earning one should send its claim at once.</summary>
-    public Action<Session>? Earned;
-
     // ---- whose record ----------------------------------------------------------------------------
 
     /// <summary>The record of whoever plays now: the logged-in account's, else this session's guest's.</summary>
@@ -154,7 +151,6 @@ public sealed class AchievementsState
         if (!earned) return;
         Changed(session);
         Save(session);
-        Earned?.Invoke(session);
     }
 
     /// <summary>A claim mark no other device or install can make again.</summary>

@@ -1,7 +1,7 @@
 namespace Moonrun.Game.Replays;
 
 /// <summary>
-/// A 64-bit fingerprint of the world as a frame left it: every shown object of the scene (not those the session keeps across loads), its name and place (as
+/// A 64-bit fingerprint of the world as a frame left it: every shown object of the scene (not those the session keeps across loads, nor those tagged as not of the run), its name and place (as
 /// float bits), the run's score and the profile's cassettes. Two runs agree on it only when they
 /// agree on the whole last frame; the names are hashed by their characters, never by the
 /// process's string hash, so another process gets the same print.
@@ -22,7 +22,7 @@ public static class WorldPrint
         {
             var o = objects[i];
             // What the session keeps across loads (upload jobs, the menu's music) is not the run's.
-            if (o.IsDestroyed || !o.ActiveInHierarchy || session.IsKept(o)) continue;
+            if (o.IsDestroyed || !o.ActiveInHierarchy || session.IsKept(o) || o.CompareTag(Tags.NotOfTheRun)) continue;
             foreach (char c in o.Name) h = Mix(h, c);
             var p = o.Transform.Position;
             h = Mix(h, (uint)BitConverter.SingleToInt32Bits(p.X));

@@ -54,14 +54,16 @@ public class AchievementSyncTests : IAsyncLifetime
     private static int Claims(Player p) => p.Sent.Count(r => r.PathAndQuery.EndsWith(AchievementSync.ClaimPath));
 
     [Fact]
-    public void Earning_while_logged_in_claims_at_once_pays_the_gems_and_uploads_them()
+    public void What_is_earned_is_claimed_at_the_next_scene_start_paid_and_uploaded()
     {
         var player = world.NewPlayer().Load();
         player.LogIn("Achiever1", Password, "a1@example.org");
         player.Profile.GemNum = 50;
         TenRuns(player);
         Assert.Equal(AchievementStatus.Earned, Entry(player, "runs-10").Status);
-        player.Seconds(1.9, settle: _ => true);
+        player.Seconds(5);
+        Assert.Equal(0, Claims(player));                // pending, like the other uploads, until a scene starts
+        player.Load().Seconds(1.9, settle: _ => true);
         Assert.Equal(50, player.Profile.GemNum); // a claim is read at 2 s, like the other short calls
         player.Seconds(12);
 
@@ -82,7 +84,7 @@ public class AchievementSyncTests : IAsyncLifetime
         var player = world.NewPlayer().Load();
         player.LogIn("Achiever2", Password, "a2@example.org");
         TenRuns(player);
-        player.Seconds(12);
+        player.Load().Seconds(12);
         Assert.Equal(25, player.Profile.GemNum);
         Assert.Equal(25, ServerGems(player));
 
@@ -106,16 +108,16 @@ public class AchievementSyncTests : IAsyncLifetime
         Assert.Equal(10, Achievements(again).Of(again.Session)[Stat.Runs]);
         Assert.Equal(AchievementStatus.Collected, Entry(again, "runs-10").Status);
         TenRuns(again);                                  // the same goals met again pay nothing
-        again.Seconds(10);
+        again.Load().Seconds(10);
         Assert.Equal(25, again.Profile.GemNum);
         Assert.Equal(0, Claims(again));
 
         // A reinstall (nothing on disk, a new device) and the goals met again there.
         var fresh = world.NewPlayer(dataFolder: world.OtherDataFolder("reinstalled")).Load();
         LogInAgain(fresh, "Achiever2");
-        // No scene start yet: the goals are met first, and the server's list, read before any claim, says they were collected.
+        // The goals are met first; at the scene start the server's list, read before any claim, says they were collected.
         TenRuns(fresh);
-        fresh.Seconds(12);
+        fresh.Load().Seconds(12);
         Assert.Equal(25, fresh.Profile.GemNum);
         Assert.Equal(AchievementStatus.Collected, Entry(fresh, "first-run").Status);
         Assert.Equal(25, ServerGems(fresh));
@@ -131,9 +133,9 @@ public class AchievementSyncTests : IAsyncLifetime
         two.Load().Seconds(3);                           // its list is read while nothing is claimed yet
 
         TenRuns(one);
-        one.Seconds(12);
+        one.Load().Seconds(12);
         TenRuns(two);
-        two.Seconds(12);
+        two.Load().Seconds(12);
         Assert.Equal((25, 0), (one.Profile.GemNum, two.Profile.GemNum));
         Assert.Equal(AchievementStatus.Collected, Entry(two, "runs-10").Status);
 
@@ -165,10 +167,9 @@ public class AchievementSyncTests : IAsyncLifetime
         const string mark = "0123456789abcdef0123456789abcdef";
         Assert.True(restarted.Call(x => x.ClaimAchievement("Achiever3", Password, "cassettes-1000", mark, 15), Reads.Two).Success);
         last.Entries[AchievementTable.IndexOf("cassettes-1000")] = new AchievementEntry { Status = AchievementStatus.Earned, Claim = 3, Nonce = mark };
-        AchievementSync.Of(restarted.Session)!.Check();
-        restarted.Seconds(10);
+        restarted.Load().Seconds(10);
         Assert.Equal(65, restarted.Profile.GemNum);
-        Assert.Equal(1, Claims(restarted) - 1);            // its own, sent once by the sync
+        Assert.Equal(1, Claims(restarted) - 1);            // its own, sent once more by the sync
         restarted.Load().Seconds(10);
         Assert.Equal(65, restarted.Profile.GemNum);
         Assert.Equal(65, ServerGems(restarted));
@@ -205,7 +206,7 @@ public class AchievementSyncTests : IAsyncLifetime
         var p = player.Profile;
         (p.UserID, p.Nikname, p.Password, p.IsLoggedIn, p.IsGuest) = (7, "Oldtimer", Password, 1, 0);
         TenRuns(player);
-        player.Seconds(10);
+        player.Load().Seconds(10);
         player.Load().Seconds(10);
         Assert.Equal(0, p.GemNum);
         Assert.Equal((AchievementStatus.Earned, 1), (Entry(player, "runs-10").Status, Entry(player, "runs-10").Claim));

@@ -56,8 +56,7 @@ public class AchievementTrackerTests
         Die(f);
         Assert.Equal((2L, 155L, 125L), (r[Stat.Runs], r[Stat.Cassettes], r[Stat.RunCassettes]));
         Assert.Equal(["first-run", "score-100", "score-250", "clean-150", "run-cassettes-100"], Earned(r));
-        Assert.Equal(["run-cassettes-100", "score-100", "clean-150", "first-run", "score-250"],
-            a.ToToast.Select(i => AchievementTable.All[i].Id));
+        Assert.Equal(["run-cassettes-100", "score-100", "clean-150", "first-run", "score-250"], a.EarnedThisSession);
     }
 
     [Fact]

@@ -47,6 +47,14 @@ public sealed class AchievementToasts : Screen
             toast.GameObject.Hide();
         }
         Place(beside: false, force: true);
+        MarkNotOfTheRun(Root);
+    }
+
+    /// <summary>What a toast shows depends on the profile, not on the run: a recording's fingerprint must not see it.</summary>
+    private static void MarkNotOfTheRun(GameObject o)
+    {
+        o.Tag = Tags.NotOfTheRun;
+        foreach (var child in o.Transform.Children) MarkNotOfTheRun(child.GameObject);
     }
 
     /// <summary>Moves the lanes to the top centre, or beside the score screen's box.</summary>
@@ -86,6 +94,7 @@ public sealed class AchievementToaster : GameComponent
 
     protected override void Update()
     {
+        if (State.Replays.Replaying) return;
         double now = Session.Time;
         var queue = State.Achievements.ToToast;
         bool scores = ScoreScreen is { ActiveInHierarchy: true };
