@@ -1,5 +1,4 @@
 using System.Numerics;
-using Moonrun.Engine.Assets;
 
 namespace Moonrun.Engine.Rendering;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Moonrun.Engine.Assets;
 
 namespace Moonrun.Engine.Rendering;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Moonrun.Engine.Assets;
-using Moonrun.Engine.Rendering;
 
 namespace Moonrun.Engine.UI;
 

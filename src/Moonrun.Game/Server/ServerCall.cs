@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using Moonrun.Engine.Net;
 
 namespace Moonrun.Game.Server;

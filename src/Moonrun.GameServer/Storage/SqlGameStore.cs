@@ -42,6 +42,78 @@ public abstract class SqlGameStore : IGameStore, IStoreGauges
     /// <summary>Ordered schema steps; index + 1 is the schema version they bring.</summary>
     protected abstract IReadOnlyList<string> Migrations { get; }
 
+    /// <summary>
+    /// The schema's first two steps, one text for both databases: each gives its words for a row
+    /// id, a 64-bit integer and a byte string (the columns line up either way).
+    /// </summary>
+    protected static string[] SharedMigrations(string rowId, string int64, string bytes) =>
+    [
+        $"""
+        CREATE TABLE users (
+            id             {rowId},
+            username       TEXT    NOT NULL,
+            username_key   TEXT    NOT NULL,
+            email          TEXT    NOT NULL,
+            email_key      TEXT    NOT NULL,
+            password_hash  TEXT    NOT NULL,
+            avatar_id      INTEGER NOT NULL DEFAULT 1 CHECK (avatar_id BETWEEN 1 AND 70),
+            cassette_count INTEGER NOT NULL DEFAULT 0 CHECK (cassette_count >= 0),
+            boost_count    INTEGER NOT NULL DEFAULT 0 CHECK (boost_count >= 0),
+            magnet_count   INTEGER NOT NULL DEFAULT 0 CHECK (magnet_count >= 0),
+            heart_count    INTEGER NOT NULL DEFAULT 0 CHECK (heart_count >= 0),
+            wolf_count     INTEGER NOT NULL DEFAULT 0 CHECK (wolf_count >= 0),
+            gem_count      INTEGER NOT NULL DEFAULT 0 CHECK (gem_count >= 0),
+            high_score     {int64,-7} NOT NULL DEFAULT 0 CHECK (high_score >= 0),
+            last_score     {int64,-7} NOT NULL DEFAULT 0,
+            last_score_at  {int64,-7} NULL,
+            failed_logins  INTEGER NOT NULL DEFAULT 0,
+            locked_until   {int64,-7} NULL,
+            created_at     {int64,-7} NOT NULL,
+            CONSTRAINT uq_users_username_key UNIQUE (username_key),
+            CONSTRAINT uq_users_email_key UNIQUE (email_key)
+        );
+        CREATE INDEX ix_users_rank ON users (high_score DESC, id);
+        CREATE TABLE logins (
+            user_id      INTEGER NOT NULL REFERENCES users (id) ON DELETE CASCADE,
+            device_guid  TEXT    NOT NULL,
+            version      TEXT    NOT NULL,
+            created_at   {int64,-7} NOT NULL,
+            last_seen_at {int64,-7} NOT NULL,
+            PRIMARY KEY (user_id, device_guid)
+        );
+        CREATE TABLE user_avatars (
+            user_id   INTEGER NOT NULL REFERENCES users (id) ON DELETE CASCADE,
+            avatar_id INTEGER NOT NULL CHECK (avatar_id BETWEEN 1 AND 70),
+            added_at  {int64,-7} NOT NULL,
+            PRIMARY KEY (user_id, avatar_id)
+        );
+        CREATE TABLE user_maps (
+            user_id  INTEGER NOT NULL REFERENCES users (id) ON DELETE CASCADE,
+            map_id   INTEGER NOT NULL,
+            added_at {int64,-7} NOT NULL,
+            PRIMARY KEY (user_id, map_id)
+        );
+        CREATE TABLE reset_tokens (
+            token_hash {bytes,-7} NOT NULL PRIMARY KEY,
+            user_id    INTEGER NOT NULL REFERENCES users (id) ON DELETE CASCADE,
+            created_at {int64,-7} NOT NULL,
+            expires_at {int64,-7} NOT NULL,
+            used_at    {int64,-7} NULL
+        );
+        CREATE INDEX ix_reset_tokens_user ON reset_tokens (user_id);
+        """,
+        // Guesses reserved before hashing, score plausibility, digests of accepted log-ins,
+        // where a log-in was last seen from, and which way an account's keys were made.
+        $"""
+        ALTER TABLE users RENAME COLUMN failed_logins TO password_checks;
+        ALTER TABLE users RENAME COLUMN locked_until TO checks_window_ends;
+        ALTER TABLE users ADD COLUMN score_raised_at {int64} NULL;
+        ALTER TABLE users ADD COLUMN key_version INTEGER NOT NULL DEFAULT 1;
+        ALTER TABLE logins ADD COLUMN password_digest {bytes} NULL;
+        ALTER TABLE logins ADD COLUMN last_seen_from TEXT NULL;
+        """,
+    ];
+
     /// <summary>Keeps two servers starting at once from migrating together.</summary>
     protected virtual Task LockForMigrationAsync(DbConnection conn, DbTransaction tx) => Task.CompletedTask;
 

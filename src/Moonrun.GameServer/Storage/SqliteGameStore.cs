@@ -404,70 +404,7 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
 
     protected override IReadOnlyList<string> Migrations { get; } =
     [
-        """
-        CREATE TABLE users (
-            id             INTEGER PRIMARY KEY AUTOINCREMENT,
-            username       TEXT    NOT NULL,
-            username_key   TEXT    NOT NULL,
-            email          TEXT    NOT NULL,
-            email_key      TEXT    NOT NULL,
-            password_hash  TEXT    NOT NULL,
-            avatar_id      INTEGER NOT NULL DEFAULT 1 CHECK (avatar_id BETWEEN 1 AND 70),
-            cassette_count INTEGER NOT NULL DEFAULT 0 CHECK (cassette_count >= 0),
-            boost_count    INTEGER NOT NULL DEFAULT 0 CHECK (boost_count >= 0),
-            magnet_count   INTEGER NOT NULL DEFAULT 0 CHECK (magnet_count >= 0),
-            heart_count    INTEGER NOT NULL DEFAULT 0 CHECK (heart_count >= 0),
-            wolf_count     INTEGER NOT NULL DEFAULT 0 CHECK (wolf_count >= 0),
-            gem_count      INTEGER NOT NULL DEFAULT 0 CHECK (gem_count >= 0),
-            high_score     INTEGER NOT NULL DEFAULT 0 CHECK (high_score >= 0),
-            last_score     INTEGER NOT NULL DEFAULT 0,
-            last_score_at  INTEGER NULL,
-            failed_logins  INTEGER NOT NULL DEFAULT 0,
-            locked_until   INTEGER NULL,
-            created_at     INTEGER NOT NULL,
-            CONSTRAINT uq_users_username_key UNIQUE (username_key),
-            CONSTRAINT uq_users_email_key UNIQUE (email_key)
-        );
-        CREATE INDEX ix_users_rank ON users (high_score DESC, id);
-        CREATE TABLE logins (
-            user_id      INTEGER NOT NULL REFERENCES users (id) ON DELETE CASCADE,
-            device_guid  TEXT    NOT NULL,
-            version      TEXT    NOT NULL,
-            created_at   INTEGER NOT NULL,
-            last_seen_at INTEGER NOT NULL,
-            PRIMARY KEY (user_id, device_guid)
-        );
-        CREATE TABLE user_avatars (
-            user_id   INTEGER NOT NULL REFERENCES users (id) ON DELETE CASCADE,
-            avatar_id INTEGER NOT NULL CHECK (avatar_id BETWEEN 1 AND 70),
-            added_at  INTEGER NOT NULL,
-            PRIMARY KEY (user_id, avatar_id)
-        );
-        CREATE TABLE user_maps (
-            user_id  INTEGER NOT NULL REFERENCES users (id) ON DELETE CASCADE,
-            map_id   INTEGER NOT NULL,
-            added_at INTEGER NOT NULL,
-            PRIMARY KEY (user_id, map_id)
-        );
-        CREATE TABLE reset_tokens (
-            token_hash BLOB    NOT NULL PRIMARY KEY,
-            user_id    INTEGER NOT NULL REFERENCES users (id) ON DELETE CASCADE,
-            created_at INTEGER NOT NULL,
-            expires_at INTEGER NOT NULL,
-            used_at    INTEGER NULL
-        );
-        CREATE INDEX ix_reset_tokens_user ON reset_tokens (user_id);
-        """,
-        // Guesses reserved before hashing, score plausibility, digests of accepted log-ins,
-        // where a log-in was last seen from, and which way an account's keys were made.
-        """
-        ALTER TABLE users RENAME COLUMN failed_logins TO password_checks;
-        ALTER TABLE users RENAME COLUMN locked_until TO checks_window_ends;
-        ALTER TABLE users ADD COLUMN score_raised_at INTEGER NULL;
-        ALTER TABLE users ADD COLUMN key_version INTEGER NOT NULL DEFAULT 1;
-        ALTER TABLE logins ADD COLUMN password_digest BLOB NULL;
-        ALTER TABLE logins ADD COLUMN last_seen_from TEXT NULL;
-        """,
+        .. SharedMigrations(rowId: "INTEGER PRIMARY KEY AUTOINCREMENT", int64: "INTEGER", bytes: "BLOB"),
         // Leaderboard counts (see RankCounts), filled from the players already there.
         """
         CREATE TABLE rank_levels (level INTEGER NOT NULL PRIMARY KEY);

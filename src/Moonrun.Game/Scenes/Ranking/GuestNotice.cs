@@ -1,7 +1,5 @@
-using Moonrun.Engine.Assets;
 using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
-using static Moonrun.Game.Scenes.Build;
 
 namespace Moonrun.Game.Scenes.Ranking;
 

@@ -1,5 +1,4 @@
 using Moonrun.Engine.Assets;
-using Moonrun.Engine.Rendering;
 using Moonrun.Engine.UI;
 using static Moonrun.Game.Scenes.Build;
 
