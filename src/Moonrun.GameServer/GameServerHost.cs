@@ -88,6 +88,9 @@ public static class GameServerHost
         services.AddSingleton<MetricsListener>();
         services.AddHostedService(sp => sp.GetRequiredService<MetricsListener>());
         services.AddAchievements();
+        services.Configure<Moonrun.GameServer.Replays.ReplayOptions>(builder.Configuration.GetSection(Moonrun.GameServer.Replays.ReplayOptions.Section));
+        Moonrun.GameServer.Replays.RecordingServices.AddRecordings(services);
+        services.AddSingleton<Moonrun.GameServer.Replays.UploadLimiter>();
 
         customize?.Invoke(builder);
 
@@ -101,6 +104,7 @@ public static class GameServerHost
         app.UseRateLimiter();
         app.MapUserEndpoints();
         app.MapAchievementEndpoints();
+        Moonrun.GameServer.Replays.ReplayEndpoints.MapReplayEndpoints(app);
         app.MapResetPasswordPage();
         app.MapHealth();
         app.MapGet("/", () => Results.Text("Moonrun game server", "text/plain; charset=utf-8"));
@@ -113,6 +117,7 @@ public static class GameServerHost
         var store = app.Services.GetRequiredService<IGameStore>();
         await store.MigrateAsync(ct);
         await app.Services.GetRequiredService<AchievementStore>().EnsureSchemaAsync(ct);
+        await app.Services.GetRequiredService<Moonrun.GameServer.Replays.RecordingStore>().EnsureSchemaAsync(ct);
         if (app.Services.GetRequiredService<IOptions<DatabaseOptions>>().Value.RebuildLeaderboard && store is SqlGameStore rebuilt)
         {
             await rebuilt.RebuildRankCountsAsync(ct);

@@ -251,8 +251,8 @@ public static class AchievementCalls
 
     private static ServerCall Send(ServerApi api, string path, string json) => new(api.Web.PostJson(ServerApi.Root + path, json));
 
-    /// <summary>A body naming the account, its password and this device, then whatever <paramref name="more"/> writes.</summary>
-    private static string Credentials(ServerApi api, string? name, string? password, Action<Utf8JsonWriter>? more)
+    /// <summary>A body naming the account, its password and this device, then whatever <paramref name="more"/> writes (the round recordings use it too).</summary>
+    internal static string Credentials(ServerApi api, string? name, string? password, Action<Utf8JsonWriter>? more)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))

@@ -16,6 +16,8 @@ public sealed class RankScript : GameComponent, IMenuPanelOpened
     public const string GuestMessage = "You must Log In to your Account!!!!!";
     public const string WrongReply = "Something is Wrong! Try later.";
     public const float PushWait = 5.5f, GuestPanelDelay = 1.2f;
+    /// <summary>The verified marks are asked for this long after the board shows: the board never waits for them.</summary>
+    public const float MarksWait = 0.5f;
     public const int Lines = 11;
 
     public int Count = 10;
@@ -34,6 +36,9 @@ public sealed class RankScript : GameComponent, IMenuPanelOpened
 
     /// <summary>The marks that show which line is the player's own (shown for that line only).</summary>
     public GameObject?[] OwnLineMarks = new GameObject?[Lines];
+    /// <summary>The check marks of players whose score a recording proved (shown when the server says so).</summary>
+    public Text?[] VerifiedMarks = new Text?[Lines];
+    private readonly int[] lineUsers = new int[Lines];
 
     /// <summary>Passes started (each opening is one).</summary>
     public int Passes { get; private set; }
@@ -188,6 +193,8 @@ public sealed class RankScript : GameComponent, IMenuPanelOpened
         RankTextBox?.GameObject.Hide();
         LoadingRank?.Hide();
         TopTen?.Show();
+        Array.Clear(lineUsers);
+        foreach (var mark in VerifiedMarks) mark?.GameObject.Hide();
         RankPlayerInfo[] rows;
         try
         {
@@ -202,6 +209,19 @@ public sealed class RankScript : GameComponent, IMenuPanelOpened
             return;
         }
         foreach (var row in rows) Place(row, p.UserID);
+        await MarkVerified(api);
+    }
+
+    /// <summary>Asks which of the board's players have their score proven; a server that cannot tell leaves every mark off.</summary>
+    private async Task MarkVerified(ServerApi api)
+    {
+        var ids = new List<int>(Lines);
+        foreach (int id in lineUsers) if (id > 0) ids.Add(id);
+        if (ids.Count == 0) return;
+        await Delay(MarksWait);
+        var reply = await api.GetVerifiedPlayers(ids).Read(this, Reads.Two);
+        var proven = reply.Success ? RecordingCalls.ReadVerified(reply.Text) : null;
+        for (int i = 0; i < Lines; i++) VerifiedMarks[i]?.GameObject.SetActive(proven != null && lineUsers[i] > 0 && proven.Contains(lineUsers[i]));
     }
 
     /// <summary>Puts one reply row on its line; a row with no place on the board is passed over.</summary>
@@ -230,6 +250,7 @@ public sealed class RankScript : GameComponent, IMenuPanelOpened
         if (PlayerAVT[line] is { } picture && row.avatarId - 1 < Avatars.Count) picture.SpriteName = Avatars[row.avatarId - 1];
         if (PlayerName[line] is { } name) name.Value = row.userName ?? "";
         if (PlayerScore[line] is { } score) score.Value = ScoreText(row.score);
+        lineUsers[line] = row.userId;
         if (row.userId == me) MarkOwnLine(line);
         else if (OwnLineMarks[line] is { } mark) mark.Hide();
     }

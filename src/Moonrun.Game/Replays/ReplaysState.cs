@@ -30,6 +30,8 @@ public sealed class ReplaysState
     public string? Problem { get; private set; }
     /// <summary>Goes up with every recording kept.</summary>
     public int Version { get; private set; }
+    /// <summary>A run's recording was kept (the upload of a new best listens).</summary>
+    public event Action<RunRecording>? Kept;
 
     private static string? FolderOf(Session session) =>
         session.TryGetService<IDataFiles>() is { } f ? Path.Combine(f.DataFolderPath, Folder) : null;
@@ -53,6 +55,7 @@ public sealed class ReplaysState
             best[recording.Map] = recording;
         }
         Version++;
+        Kept?.Invoke(recording);
         return id;
     }
 

@@ -82,6 +82,7 @@ public sealed class ScoreUploads : IProfileUploads
         }
         p.GemUploaded = session.Settings.GetInt("GemUploaded");
         if (p.IsLoggedIn == 1 && IsPending(p.GemUploaded)) UploadTheGem();
+        RecordingUpload.Of(session)?.Check();
     }
 
     private Task UploadData(ServerJobs owner) => Upload(owner, "DataUploaded", saved => Api!.SaveRoundData(new SaveData

@@ -29,6 +29,7 @@ public static class ServerServices
         session.SetService(uploads);
         session.SetService<IProfileUploads>(uploads);
         session.SetService(new AchievementSync(session));
+        session.SetService(new RecordingUpload(session));
         return api;
     }
 }

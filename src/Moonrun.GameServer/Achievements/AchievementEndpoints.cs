@@ -49,8 +49,8 @@ public static partial class AchievementEndpoints
 
     private static long Now(TimeProvider time) => time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    /// <summary>The account a body speaks for, or a refusal thrown as the reply.</summary>
-    private static async Task<long> AccountAsync(HttpContext ctx, JsonElement body)
+    /// <summary>The account a body speaks for, or a refusal thrown as the reply (the round recordings' calls use it too).</summary>
+    internal static async Task<long> AccountAsync(HttpContext ctx, JsonElement body)
     {
         var store = ctx.RequestServices.GetRequiredService<IGameStore>();
         var digest = ctx.RequestServices.GetRequiredService<LoginDigest>();

@@ -119,21 +119,9 @@ public abstract class AchievementStore
 /// <summary>The achievement tables in the game server's SQLite file, on connections of their own.</summary>
 public sealed class SqliteAchievementStore(string databasePath) : AchievementStore
 {
-    private readonly string _connectionString = new SqliteConnectionStringBuilder
-    {
-        DataSource = databasePath, Mode = SqliteOpenMode.ReadWrite, ForeignKeys = true, Pooling = true, DefaultTimeout = 30,
-    }.ToString();
+    private readonly Func<CancellationToken, Task<DbConnection>> _open = SideTables.Sqlite(databasePath);
 
-    protected override async Task<DbConnection> OpenAsync(CancellationToken ct = default)
-    {
-        var conn = new SqliteConnection(_connectionString);
-        await conn.OpenAsync(ct);
-        // The game's writers hold the file now and then: wait for them in SQLite's own short sleeps.
-        await using var pragma = conn.CreateCommand();
-        pragma.CommandText = "PRAGMA busy_timeout = 10000";
-        await pragma.ExecuteNonQueryAsync(ct);
-        return conn;
-    }
+    protected override Task<DbConnection> OpenAsync(CancellationToken ct = default) => _open(ct);
 
     protected override string Greatest => "MAX";
     protected override string IntegerType => "INTEGER";
@@ -144,13 +132,8 @@ public sealed class PostgresAchievementStore : AchievementStore, IAsyncDisposabl
 {
     private readonly NpgsqlDataSource _dataSource;
 
-    public PostgresAchievementStore(string connectionString)
-    {
-        // Claims are rare (a few per player and hour): a handful of connections is plenty, and
-        // the game's own pool keeps the database's connection slots.
-        var builder = new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = 4, MinPoolSize = 0 };
-        _dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
-    }
+    // Claims are rare (a few per player and hour): a handful of connections is plenty.
+    public PostgresAchievementStore(string connectionString) => _dataSource = SideTables.Postgres(connectionString, 4);
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct = default) => await _dataSource.OpenConnectionAsync(ct);
 

@@ -303,13 +303,15 @@ public static class UserEndpoints
         }), Json);
     }
 
-    private static async Task<IResult> GetTopPlayers(HttpContext ctx, IGameStore store, IOptions<ServerOptions> server)
+    private static async Task<IResult> GetTopPlayers(HttpContext ctx, IGameStore store, IOptions<ServerOptions> server,
+        Replays.RecordingStore recordings, IOptions<Replays.ReplayOptions> replays)
     {
         var userId = Input.QueryId(ctx, "userId");
         var count = Input.QueryInt(ctx, "count");
         if (count < 1) throw new BadInputException("count must be at least 1.");
         count = Math.Min(count, Math.Max(1, server.Value.MaxTopPlayers));
-        var board = await store.GetLeaderboardAsync(userId, count)
+        // The operator may list only scores a recording has proven (the same rows, other scores).
+        var board = (replays.Value.VerifiedOnlyBoard ? await recordings.VerifiedLeaderboardAsync(userId, count) : await store.GetLeaderboardAsync(userId, count))
                     ?? throw new BadInputException(NoSuchUser, StatusCodes.Status404NotFound);
         var rows = board.Top.Select((r, i) => new RankPlayerInfo
         {

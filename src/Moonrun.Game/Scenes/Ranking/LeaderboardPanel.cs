@@ -9,13 +9,15 @@ namespace Moonrun.Game.Scenes.Ranking;
 /// The leaderboard panel: ten lines (rank, avatar, name, score), the player's own eleventh line
 /// under them when the player is not among the ten, the player's own line marked in gold wherever
 /// it stands, a loading indicator while the pushes and the fetch run, the message line, and the
-/// guest's notice. Before the first board the lines show their rank, a lock and a dash. Layout, 1280 × 720 under the profile strip: title at 110, the lines on one framed sheet, lines of 36 px from
+/// guest's notice; a check mark beside the score of a player whose score the server has proven by
+/// playing the run again. Before the first board the lines show their rank, a lock and a dash. Layout, 1280 × 720 under the profile strip: title at 110, the lines on one framed sheet, lines of 36 px from
 /// 170, the eleventh at 582, REFRESH and BACK at 646.
 /// </summary>
 public sealed class LeaderboardPanel : Screen
 {
     public const float LineX = 250, LineW = 780, LineH = 36, LineStep = 39, FirstLineY = 170, OwnLineY = 582;
     public static readonly Rgba OwnMark = new(255, 214, 120, 110), LineShade = new(16, 12, 36, 150), LineShadeAlt = new(40, 32, 78, 150);
+    public static readonly Rgba VerifiedColor = new(140, 240, 170);
 
     public readonly RankScript Rank;
     public readonly GameObject TopTen, Player11, Loading;
@@ -25,6 +27,8 @@ public sealed class LeaderboardPanel : Screen
     public readonly Text[] Names = new Text[RankScript.Lines];
     public readonly Text[] Scores = new Text[RankScript.Lines];
     public readonly GameObject[] Marks = new GameObject[RankScript.Lines];
+    /// <summary>Each line's check mark: that player's score is proven by a recording the server played again.</summary>
+    public readonly Text[] Verified = new Text[RankScript.Lines];
     public readonly Button Refresh, Back;
     public readonly GuestNotice Guest;
 
@@ -62,6 +66,7 @@ public sealed class LeaderboardPanel : Screen
         rank.PlayerName = Names;
         rank.PlayerScore = Scores;
         rank.OwnLineMarks = Marks;
+        rank.VerifiedMarks = Verified;
         rank.Player11 = Player11;
         rank.Player11Degree = Player11Degree;
         rank.LoadingRank = Loading;
@@ -83,9 +88,11 @@ public sealed class LeaderboardPanel : Screen
         rankText.Overflow = TextOverflow.Shrink;
         RankTexts[index] = rankText;
         Pictures[index] = Ui(scene, line, "PlayerAVT", 118, 2, 32, 32, new Image { SpriteName = ArtLibrary.StoreLock });
-        var name = Label(scene, line, "PlayerName", 164, 2, 420, 32, "—", 24);
+        var name = Label(scene, line, "PlayerName", 164, 2, 380, 32, "—", 24);
         name.Overflow = TextOverflow.Ellipsis;
         Names[index] = name;
+        Verified[index] = Label(scene, line, "Verified", 548, 2, 40, 32, "✓", 26, TextAlign.Center, bold: true, color: VerifiedColor);
+        Verified[index].GameObject.Hide();
         var score = Label(scene, line, "PlayerScore", 596, 2, 170, 32, "", 24, TextAlign.Right, bold: true, color: MainMenuScene.Gold);
         score.Overflow = TextOverflow.Shrink;
         Scores[index] = score;
