@@ -62,8 +62,11 @@ internal sealed class SceneDrawer : IDisposable
         clip = new XnaRect(0, 0, (int)RenderList.CanvasWidth, (int)RenderList.CanvasHeight);
         additive = false;
         Begin();
-        foreach (ref readonly var c in list.Commands)
+        planned = list;
+        var commands = list.Commands;
+        foreach (int index in order.Plan(commands, describe ??= Describe))
         {
+            ref readonly var c = ref commands[index];
             switch (c.Kind)
             {
                 case DrawKind.Sprite: DrawSprite(in c); break;
@@ -78,6 +81,47 @@ internal sealed class SceneDrawer : IDisposable
             }
         }
         batch.End();
+        planned = null;
+    }
+
+    private readonly DrawOrder order = new();
+    private Func<int, (object?, RectF)>? describe;
+    private RenderList? planned;
+    private readonly Dictionary<Texture2D, object> additiveKeys = new();
+
+    /// <summary>What a command draws from (its texture, additive apart) and the canvas box it may touch, for <see cref="DrawOrder"/>.</summary>
+    private (object?, RectF) Describe(int index)
+    {
+        ref readonly var c = ref planned!.Commands[index];
+        switch (c.Kind)
+        {
+            case DrawKind.Sprite when c.Sprite != null:
+            {
+                var tex = Upload(c.Sprite.Texture).Texture;
+                object key = tex;
+                if (c.Additive && !additiveKeys.TryGetValue(tex, out key!)) additiveKeys[tex] = key = new object();
+                float w = MathF.Abs(c.Source.Width * c.Scale.X), h = MathF.Abs(c.Source.Height * c.Scale.Y);
+                if (c.Rotation != 0)
+                {
+                    // Turned about its origin: anywhere within its diagonal of it.
+                    float r = MathF.Sqrt(w * w + h * h);
+                    return (key, new RectF(c.Position.X - r, c.Position.Y - r, 2 * r, 2 * r));
+                }
+                float ox = c.Origin.X * MathF.Abs(c.Scale.X), oy = c.Origin.Y * MathF.Abs(c.Scale.Y);
+                return (key, new RectF(c.Position.X - ox - 1, c.Position.Y - oy - 1, w + 2, h + 2));
+            }
+            case DrawKind.Text when c.Text != null:
+            {
+                // Where DrawText puts the line, with its shadow and a little room for glyphs that overhang.
+                var (pos, size) = TextPlace(in c);
+                float m = 2 + MathF.Max(1.5f, c.FontSize / 18f) + c.FontSize / 8f;
+                return (c.Bold ? bold : regular, new RectF(pos.X - m, pos.Y - m, size.X + 2 * m, size.Y + 2 * m));
+            }
+            case DrawKind.Caret:
+                return (Upload(WhitePixel()).Texture, new RectF(c.Box.X - 4, c.Box.Y - 4, c.Box.Width + c.FontSize + 8, c.Box.Height + 8));
+            default:
+                return (null, default);
+        }
     }
 
     private void Begin()
@@ -155,6 +199,19 @@ internal sealed class SceneDrawer : IDisposable
         SetAdditive(false);
         var font = Font(c.FontSize, c.Bold);
         Bind(font); // glyphs come from the font's own atlas
+        var (pos, _) = TextPlace(in c);
+        if (c.Shadow.A > 0)
+        {
+            float off = MathF.Max(1.5f, c.FontSize / 18f);
+            batch.DrawString(font, c.Text, pos + new Vector2(off, off), Premultiplied(c.Shadow));
+        }
+        batch.DrawString(font, c.Text, pos, Premultiplied(c.Color));
+    }
+
+    /// <summary>Where a text command's line goes on the canvas, and how large it is.</summary>
+    private (Vector2 Position, Vector2 Size) TextPlace(in DrawCommand c)
+    {
+        var font = Font(c.FontSize, c.Bold);
         var size = font.MeasureString(c.Text);
         float x = c.Align switch
         {
@@ -164,13 +221,7 @@ internal sealed class SceneDrawer : IDisposable
         };
         // Lines sit on the font's line height, not the glyphs' extent, so wrapped lines keep an even rhythm.
         float y = c.Box.Y + (c.Box.Height - font.LineHeight) / 2;
-        var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-        if (c.Shadow.A > 0)
-        {
-            float off = MathF.Max(1.5f, c.FontSize / 18f);
-            batch.DrawString(font, c.Text, pos + new Vector2(off, off), Premultiplied(c.Shadow));
-        }
-        batch.DrawString(font, c.Text, pos, Premultiplied(c.Color));
+        return (new Vector2(MathF.Round(x), MathF.Round(y)), new Vector2(size.X, MathF.Max(size.Y, font.LineHeight)));
     }
 
     private void DrawCaret(in DrawCommand c)
