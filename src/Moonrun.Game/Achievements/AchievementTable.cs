@@ -30,19 +30,19 @@ public sealed record Achievement(string Id, string Title, string Goal, Stat Stat
 /// The target: map 2 affordable after 3 to 5 hours of play at the bot's skill (gift, wheel and
 /// achievements together), and a week of an hour a day also buying a few packs. The bot was
 /// measured headless over seven hours (`--headless --seconds 25200 --bot autopilot --seed N`,
-/// seeds 1 to 5): it finishes 25 to 27 runs and collects about 3,600 cassettes an hour, steadily;
-/// its best score (360 to 610) and its wolves (it uses up its stock) all come in the first hour.
+/// seeds 1 to 5): it finishes 24 to 28 runs and collects about 3,550 cassettes an hour, steadily;
+/// its best score (365 to 613) and its wolves (it uses up its stock) all come in the first hour.
 /// So the first hour pays the one-off goals of a run, and the later hours the run and cassette
-/// tiers, spaced to come every 20 to 40 minutes at that pace. Seed 1, adding the account's 50
+/// tiers, spaced to come every 20 to 60 minutes at that pace. Seed 1, adding the account's 50
 /// gems and the first day's free spin (10 for the first spin, 4.2 on average from the spin):
 ///
 ///   after 1 hour   achievements 195 gems  + 64  →  259
-///   after 3 hours  achievements 455 gems  + 64  →  519
-///   after 4 hours  achievements 515 gems  + 64  →  579; 15,000 cassettes at 4.1 h (+70) → 649: map 2 (600)
-///   7 days × 1 h   achievements 745 + both streaks 90 + the purchase 10, gift 50, 7 spins 29 + 30  →  954:
-///                  map 2 and about 350 gems of packs
+///   after 3 hours  achievements 405 gems  + 64  →  469
+///   after 4 hours  achievements 455 gems  + 64  →  519; 15,000 cassettes at 4.2 h and 100 runs at 4.4 h → 649: map 2 (600)
+///   7 days × 1 h   achievements 655 + both streaks 90 + the map's purchase 10, gift 50, 7 spins 29 + 30  →  864:
+///                  map 2 and about 260 gems of packs (more with map 2's own goals)
 ///
-/// Seeds 2 to 5 reach map 2 between 4.0 and 4.2 hours. docs/economy.md has the whole table; the
+/// Seeds 2 to 5 reach map 2 between 3.5 and 4.3 hours. docs/economy.md has the whole table; the
 /// balance test repeats this arithmetic from an hour simulated afresh.
 /// </summary>
 public static class AchievementTable
@@ -63,7 +63,7 @@ public static class AchievementTable
         new("score-250", "Getting there", "Score 250 in one run", Stat.BestScore, 250, 15),
         new("score-500", "Half a thousand", "Score 500 in one run", Stat.BestScore, 500, 30),
         new("score-1000", "Thousand", "Score 1,000 in one run", Stat.BestScore, 1000, 50),
-        new("score-2500", "Moonwalker", "Score 2,500 in one run", Stat.BestScore, 2500, 80),
+        new("score-2500", "Night sprinter", "Score 2,500 in one run", Stat.BestScore, 2500, 80),
         new("score-5000", "Legend of the castle", "Score 5,000 in one run", Stat.BestScore, 5000, 120),
 
         new("clean-150", "No second chances", "Score 150 without a revive", Stat.CleanScore, 150, 15),

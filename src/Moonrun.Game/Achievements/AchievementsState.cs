@@ -12,23 +12,22 @@ namespace Moonrun.Game.Achievements;
 /// again, or another account on the same computer, finds its own record. It survives the log-out
 /// like the device's settings; a guest's record lives for the session only, as the rest of a
 /// guest's profile does, and goes into the account created from it. The file is written whole
-/// and atomically, with the last good copy beside it (".bak"); a file that does not read is kept
-/// aside as ".damaged-…" and the copy is used. Even a file lost altogether pays nothing twice: an
+/// and atomically, sealed with its checksum, with the last good copy beside it (".bak"); a file
+/// that does not read, or not as it was written, is kept aside as ".damaged-…" and the copy used. Even a file lost altogether pays nothing twice: an
 /// account's gems come only from claims the server accepts, and it refuses a second one.
 /// </summary>
 public sealed class AchievementsState
 {
     public const string FileName = "achievements.json";
-    public const string BackupSuffix = ".bak";
-    public const string DamagedSuffix = ".damaged-";
+    public const string BackupSuffix = GuardedFile.BackupSuffix;
+    public const string DamagedSuffix = DamagedFiles.Suffix;
     public const int MaxOwners = 16;
     private const int MaxFileBytes = 512 * 1024;
 
     private readonly List<AchievementRecord> accounts = new();
     private AchievementRecord current = AchievementRecord.Guest();
     private bool loaded, dirty;
-    private IDataFiles? files;
-    private byte[] buffer = [];
+    private GuardedFile? file;
 
     /// <summary>Achievements earned and not yet shown in a toast (indices into <see cref="AchievementTable.All"/>).</summary>
     public readonly Queue<int> ToToast = new();
@@ -171,64 +170,24 @@ public sealed class AchievementsState
     {
         if (loaded) return;
         loaded = true;
-        files = session.TryGetService<IDataFiles>();
+        var files = session.TryGetService<IDataFiles>();
         if (files == null) return;
-        string path = PathIn(files);
-        if (!SafeExists(path))
+        file = new GuardedFile(files, PathIn(files), line => session.Log.Write("Moonrun: the achievements could not be read: " + line),
+                               () => session.Clock.Now, MaxFileBytes);
+        var outcome = file.Load(content =>
         {
-            // A crash between writing the copy and the file leaves the copy newer: it is taken as it is.
-            TryLoad(path + BackupSuffix, out _);
-            return;
-        }
-        if (TryLoad(path, out var problem)) return;
-        KeepAside(session, path);
-        Report(session, TryLoad(path + BackupSuffix, out _)
-            ? $"The achievements file could not be read ({problem}); it was kept aside and the last good copy loaded."
-            : $"The achievements file could not be read ({problem}); it was kept aside and the achievements start afresh (an account's are read back from the server).");
-    }
-
-    private bool SafeExists(string path)
-    {
-        try { return files!.Exists(path); }
-        catch (Exception e) when (IsIo(e)) { return false; }
-    }
-
-    /// <summary>True when the file read as achievements; false with a reason (null when it is simply missing).</summary>
-    private bool TryLoad(string path, out string? problem)
-    {
-        problem = null;
-        try
-        {
-            if (!files!.Exists(path)) return false;
-            int n = files.ReadAll(path, ref buffer, MaxFileBytes);
-            var read = Parse(buffer.AsSpan(0, n));
+            var read = Parse(content);
             accounts.Clear();
             accounts.AddRange(read);
             return true;
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException || IsIo(e))
+        });
+        if (outcome == GuardedFile.Outcome.StartedAfresh) accounts.Clear();
+        Problem = outcome switch
         {
-            problem = e.Message;
-            return false;
-        }
-    }
-
-    private void Report(Session session, string text)
-    {
-        Problem = text;
-        session.Log.Write("Moonrun: " + text);
-    }
-
-    private void KeepAside(Session session, string path)
-    {
-        string stamp = session.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        try
-        {
-            string aside = path + DamagedSuffix + stamp;
-            for (int n = 2; files!.Exists(aside) && n < 100; n++) aside = path + DamagedSuffix + stamp + "-" + n;
-            files.Move(path, aside);
-        }
-        catch (Exception e) when (IsIo(e)) { }
+            GuardedFile.Outcome.Restored => "The achievements file was damaged; it was kept aside and the last good copy loaded.",
+            GuardedFile.Outcome.StartedAfresh => "The achievements file could not be read; it was kept aside and the achievements start afresh (an account's are read back from the server).",
+            _ => null,
+        };
     }
 
     public static List<AchievementRecord> Parse(ReadOnlySpan<byte> json)
@@ -247,25 +206,28 @@ public sealed class AchievementsState
         return result;
     }
 
+    /// <summary>The file's bytes, sealed (see <see cref="SealedJson"/>).</summary>
     public static byte[] Write(IReadOnlyList<AchievementRecord> owners)
     {
-        using var ms = new MemoryStream();
+        var ms = new System.Buffers.ArrayBufferWriter<byte>(1024 + 2048 * owners.Count);
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteNumber("version", 1);
+            w.WriteNumber("version", SealedJson.SealedVersion);
             w.WriteStartArray("owners");
             foreach (var r in owners) r.Write(w);
             w.WriteEndArray();
             w.WriteEndObject();
         }
-        return ms.ToArray();
+        var sealedBytes = new System.Buffers.ArrayBufferWriter<byte>(ms.WrittenCount + 100);
+        SealedJson.Seal(ms.WrittenSpan, sealedBytes);
+        return sealedBytes.WrittenSpan.ToArray();
     }
 
     /// <summary>Writes the accounts' records when something changed; a failed write is logged and tried again at the next save.</summary>
     public void Save(Session session)
     {
-        if (!dirty || files == null) return;
+        if (!dirty || file == null) return;
         if (accounts.Count > MaxOwners)
         {
             accounts.Sort((a, b) => b.LastUsed.CompareTo(a.LastUsed));
@@ -274,11 +236,7 @@ public sealed class AchievementsState
         }
         try
         {
-            var content = Write(accounts);
-            string path = PathIn(files);
-            // The copy first: a crash between the two leaves the old file or both new ones.
-            files.Replace(path + BackupSuffix, content);
-            files.Replace(path, content);
+            file!.Write(Write(accounts));
             dirty = false;
         }
         catch (Exception e) when (IsIo(e))

@@ -103,7 +103,7 @@ public class AchievementFileTests
         var a = GameState.Of(again).Achievements;
         Assert.Equal(10, a.Of(again)[Stat.Runs]);
         Assert.Contains("last good copy", a.Problem);
-        Assert.Contains(log.Lines, l => l.Contains("achievements file could not be read"));
+        Assert.Contains(log.Lines, l => l.Contains("achievements could not be read"));
         var aside = files.Paths.Single(p => p.StartsWith(File + AchievementsState.DamagedSuffix, StringComparison.Ordinal));
         Assert.Equal(content, Encoding.UTF8.GetString(files.Get(aside)!));
 
@@ -120,19 +120,40 @@ public class AchievementFileTests
     public void An_earned_entry_the_stats_do_not_reach_reads_as_locked_and_a_newer_build_s_names_are_left_out()
     {
         var files = new MemoryDataFiles();
-        files.Replace(File, Encoding.UTF8.GetBytes("""
+        var json = Encoding.UTF8.GetBytes("""
             {"version": 2, "owners": [{"userId": 5, "name": "Bob", "progressUploaded": 0, "lastUsed": "2026-01-01T00:00:00Z",
               "stats": {"runs": 4, "jumpsOnTheMoon": 7},
               "achievements": [
                 {"id": "runs-10", "status": "earned", "claim": 1, "nonce": "n1", "earnedAt": "2026-01-01T00:00:00Z"},
                 {"id": "first-run", "status": "earned", "claim": 1, "nonce": "n2", "earnedAt": "2026-01-01T00:00:00Z"},
                 {"id": "from-a-newer-build", "status": "collected", "claim": 2, "nonce": "", "earnedAt": "2026-01-01T00:00:00Z"}]}]}
-            """));
+            """);
+        var sealedJson = new System.Buffers.ArrayBufferWriter<byte>();
+        SealedJson.Seal(json, sealedJson);
+        files.Replace(File, sealedJson.WrittenSpan);
         var s = Boot(files);
         LogIn(s, 5, "Bob");
         var r = GameState.Of(s).Achievements.Of(s);
         Assert.Null(GameState.Of(s).Achievements.Problem);
         Assert.Equal((AchievementStatus.Locked, AchievementStatus.Earned), (StatusOf(r, "runs-10"), StatusOf(r, "first-run")));
         Assert.Equal(4, r[Stat.Runs]);
+    }
+
+    [Fact]
+    public void A_file_changed_on_the_disk_reads_as_damaged_even_when_it_is_still_valid_json()
+    {
+        var files = new MemoryDataFiles();
+        var s = Boot(files);
+        LogIn(s, 5, "Bob");
+        GameState.Of(s).Achievements.Add(s, Stat.Runs, 10);
+        GameState.Of(s).Achievements.Save(s);
+        var text = Encoding.UTF8.GetString(files.Get(File)!);
+        Assert.Contains("\"runs\": 10", text);
+        files.Replace(File, Encoding.UTF8.GetBytes(text.Replace("\"runs\": 10", "\"runs\": 99")));
+
+        var again = Boot(files);
+        LogIn(again, 5, "Bob");
+        Assert.Equal(10, GameState.Of(again).Achievements.Of(again)[Stat.Runs]);
+        Assert.Contains("last good copy", GameState.Of(again).Achievements.Problem);
     }
 }
