@@ -104,7 +104,7 @@ public class AchievementsPageTests
         f.Frames(1);
         Assert.Equal(("EARNED", "✓"), (RowOf(f, "first-run").Numbers.Value, RowOf(f, "first-run").Mark.Value));
         Assert.Equal("EARNED · COLLECTING", RowOf(f, "runs-10").Numbers.Value);
-        Assert.StartsWith("15 gems wait for the server", page.Note.Value);
+        Assert.Equal("15 gems wait for the server to accept their claims.", page.Note.Value);
     }
 
     [Theory]
@@ -125,6 +125,10 @@ public class AchievementsPageTests
         f.Menu.Achievements.Show();
         f.Frames(2);
         Assert.Empty(LayoutCheck.Run(f.Session, f.Input));
+        var stacks = new List<Stack>();
+        f.Menu.Achievements.Root.GetComponentsInChildren(stacks);
+        var box = stacks.First(s => s.GameObject.Transform.Parent?.GameObject == f.Menu.Achievements.Root).ScreenRect;
+        Assert.True(box.Y >= 8 && box.Bottom <= 720 - 8, $"the page's frame {box} leaves the screen");
         // Every row, scrolled into view in turn.
         f.Menu.Achievements.List.Page(1);
         f.Frames(2);

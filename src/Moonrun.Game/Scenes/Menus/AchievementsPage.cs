@@ -27,7 +27,8 @@ public sealed class ProgressBar : UIElement
 /// The achievements page, opened from the profile panels: every achievement with its goal, a bar
 /// and the numbers of its progress, and what it pays, in a scrolling list (the mouse wheel, a drag,
 /// Page Up / Page Down or the arrow buttons move it). A guest's page says that an account keeps
-/// them and collects their gems. Layout: a 1040-wide dialog, a 400-high list of rows 960 wide.
+/// them and collects their gems. Layout: a 1040-wide dialog, a 360-high list of rows 960 wide,
+/// short enough that the page stays on the screen with the larger text.
 /// </summary>
 public sealed class AchievementsPage : Screen
 {
@@ -40,7 +41,7 @@ public sealed class AchievementsPage : Screen
     /// <summary>The pieces of one achievement's row.</summary>
     public sealed record Row(Stack Line, Text Mark, Text Title, Text Goal, ProgressBar Bar, Text Numbers, Text Gems);
 
-    public const string GuestNote = "Playing as a guest: an account keeps your achievements and collects their gems.";
+    public const string GuestNote = "As a guest: an account keeps these and collects their gems.";
 
     private AchievementsPage((Dialog Dialog, Stack Box) d) : base(d.Dialog.GameObject)
     {
@@ -49,7 +50,7 @@ public sealed class AchievementsPage : Screen
         Ui.Label(box, "AchievementsTitle", "ACHIEVEMENTS", 44, TextAlign.Center, bold: true, color: Ui.TitleColor);
         Summary = Ui.Label(box, "AchievementsSummary", "", 24, TextAlign.Center, bold: true, color: MainMenuScene.Gold);
         Note = Ui.Label(box, "AchievementsNote", "", 22, TextAlign.Center, wrap: true, color: MainMenuScene.Pale);
-        var (list, content) = Ui.List(box, "AchievementsList", 960, 400, spacing: 6);
+        var (list, content) = Ui.List(box, "AchievementsList", 960, 360, spacing: 6);
         List = list;
         var table = AchievementTable.All;
         Rows = new Row[table.Count];
@@ -124,8 +125,8 @@ public sealed class AchievementsPage : Screen
         }
         Summary.Value = $"{earned} OF {table.Count} EARNED · {Count(gemsEarned)} OF {Count(AchievementTable.TotalGems)} GEMS";
         Note.Value = r.IsGuest ? GuestNote
-            : waiting > 0 ? $"{Count(waiting)} gems wait for the server to accept their claims; they are added as soon as it does."
-            : "Every achievement pays once: its gems are added to your account when it is earned.";
+            : waiting > 0 ? $"{Count(waiting)} gems wait for the server to accept their claims."
+            : "Each achievement pays its gems once, to your account.";
     }
 }
 
