@@ -33,10 +33,11 @@ public class MenuLayoutTests
             problems.AddRange(LayoutCheck.Run(f.Session, f.Input).Select(p => where + ": " + p));
         }
         Check("title");
-        foreach (var (state, name) in new[] { (MenuController.MainMenu, "main"), (MenuController.PlayMenu, "play"), (MenuController.Settings, "settings"), (MenuController.Rank, "leaderboard") })
+        // Every state the menu has a page for, a page added later too.
+        foreach (var state in f.Menu.View.States.Where(s => s != MenuController.TitleScreen).Order())
         {
             f.Menu.Menu.MenuAnimator!.SetInteger(MenuController.MenuHandler, state);
-            Check(name);
+            Check("state " + state);
         }
         foreach (var dialog in new Screen[] { f.Menu.GuestPanel, f.Menu.AccountPanel, f.Menu.RatePrompt, f.Menu.Banner, f.Menu.Quit, f.Menu.Loading })
         {

@@ -33,8 +33,8 @@ public class MenuPageTests
         var f = new MenuFixture(s => s.RegisterScene(SceneNames.MainMenu, scene =>
         {
             parts = MainMenuScene.Compose(scene);
-            page = parts.View.Add(new CountsPage(parts.Menu.GameObject, parts.Menu));
-            open = parts.Settings.AddButton("CountsButton", "COUNTS", () => parts.View.Open(page));
+            page = parts.Settings.AddPage(parts.View, new CountsPage(parts.Menu.GameObject, parts.Menu), "COUNTS");
+            open = scene.Find("CountsPageButton", includeHidden: true)!.GetComponent<Button>()!;
         }));
         f.Settings.SetFloat("version", float.MaxValue); // no news banner over the panels
         f.InMenu();
@@ -83,5 +83,14 @@ public class MenuPageTests
         var rows = grid.Transform.Children.Select(c => c.GameObject.GetComponent<Button>()!.ScreenRect.Y).GroupBy(y => y).Select(g => g.Count()).ToList();
         Assert.Equal(new[] { 4, 3 }, rows);
         Assert.Empty(LayoutCheck.Run(f.Session, f.Input));
+    }
+
+    [Fact]
+    public void Every_page_class_of_the_game_is_a_page_of_the_main_menu()
+    {
+        var f = new MenuFixture().InMenu();
+        var added = f.Menu.View.Pages.Select(p => p.GetType()).ToHashSet();
+        var classes = typeof(MenuPanel).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(MenuPanel)) && !t.IsAbstract);
+        Assert.Empty(classes.Where(t => !added.Contains(t)).Select(t => t.Name));
     }
 }

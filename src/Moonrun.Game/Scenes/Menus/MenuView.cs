@@ -50,6 +50,10 @@ public sealed class MenuView : GameComponent
         return page;
     }
 
+    /// <summary>Every "MenuHandler" value with a page, and the pages that are classes of their own.</summary>
+    public IReadOnlyCollection<int> States => panels.Keys;
+    public IEnumerable<MenuPanel> Pages => panels.Values.Select(p => p.Page).OfType<MenuPanel>();
+
     /// <summary>Shows a page added here, over the one shown now (BACK returns to that one).</summary>
     public void Open(MenuPanel page) => Menu.OpenPage(page.Number);
 

@@ -72,7 +72,15 @@ public sealed class SettingsPanel : MenuPanel
 
     private int buttons;
 
-    /// <summary>One more button among the settings' buttons (a page of its own, say); the grid keeps its rows even.</summary>
+    /// <summary>A page of the game's own opened from SETTINGS: added to the menu's view, with a button here that opens it.</summary>
+    public T AddPage<T>(MenuView view, T page, string label) where T : MenuPanel
+    {
+        view.Add(page);
+        AddButton(page.Root.Name + "Button", label, () => view.Open(page));
+        return page;
+    }
+
+    /// <summary>One more button among the settings' buttons; the grid keeps its rows even.</summary>
     public Button AddButton(string name, string label, Action onClick)
     {
         var b = Ui.Button(grid.GameObject, name, label, onClick);
