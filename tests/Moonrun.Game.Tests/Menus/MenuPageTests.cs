@@ -73,16 +73,26 @@ public class MenuPageTests
         Assert.Equal(MenuController.MainMenu, parts.View.ShownState);
     }
 
-    [Fact]
-    public void A_seventh_settings_button_makes_two_even_rows_and_the_panel_lays_out_cleanly()
+    [Theory]
+    [InlineData(7, new[] { 4, 3 })]
+    [InlineData(8, new[] { 4, 4 })]
+    public void More_settings_buttons_never_leave_one_alone_and_the_panel_lays_out_cleanly(int buttons, int[] rows)
     {
         var (f, parts, _, open) = Fixture();
+        var grid = open.Transform.Parent!.GameObject;
+        for (int n = grid.Transform.Children.Count; n < buttons; n++) parts.Settings.AddButton("More" + n, "MORE " + n, () => { });
         parts.Menu.OnClickSetting();
         f.Settle();
-        var grid = open.Transform.Parent!.GameObject;
-        var rows = grid.Transform.Children.Select(c => c.GameObject.GetComponent<Button>()!.ScreenRect.Y).GroupBy(y => y).Select(g => g.Count()).ToList();
-        Assert.Equal(new[] { 4, 3 }, rows);
+        Assert.Equal(buttons, grid.Transform.Children.Count);
+        var shown = grid.Transform.Children.Select(c => c.GameObject.GetComponent<Button>()!.ScreenRect.Y).GroupBy(y => y).Select(g => g.Count());
+        Assert.Equal(rows, shown);
         Assert.Empty(LayoutCheck.Run(f.Session, f.Input));
+
+        // A ninth does not fit the panel: refused, naming it, and nothing is added.
+        if (buttons < SettingsPanel.MaxButtons) return;
+        var e = Assert.Throws<InvalidOperationException>(() => parts.Settings.AddButton("Ninth", "NINTH", () => { }));
+        Assert.Contains("NINTH", e.Message);
+        Assert.Equal(buttons, grid.Transform.Children.Count);
     }
 
     [Fact]

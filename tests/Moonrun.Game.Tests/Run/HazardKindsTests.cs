@@ -29,10 +29,10 @@ public class HazardKindsTests
     public void A_template_whose_tag_has_no_row_stops_the_run_scene_at_its_start_naming_both()
     {
         var saw = Scene.CreateTemplate("Saw", Tags.Barrier);
-        Scene.CreateTemplate("SawHit", "DeadSaw").Transform.SetParent(saw.Transform);
+        Scene.CreateTemplate("SawHit", "DeadUnlisted").Transform.SetParent(saw.Transform);
         var e = Assert.ThrowsAny<Exception>(() => new DirectorScene(new ScriptedRandom(), d => d.BarrierList.Add(saw)));
         var message = (e as InvalidOperationException ?? e.InnerException)?.Message ?? e.Message;
-        Assert.Contains("\"DeadSaw\"", message);
+        Assert.Contains("\"DeadUnlisted\"", message);
         Assert.Contains("Saw", message);
         Assert.Contains(nameof(AIGame), message);
     }

@@ -27,10 +27,13 @@ public abstract class MenuPanel : Screen
     protected GameState Game => GameState.Of(Root.Scene!.Session);
 
     /// <summary>The page has come in: refresh what it shows (its labels do not follow the profile by themselves).</summary>
-    protected internal virtual void Entered() { }
+    protected virtual void Entered() { }
 
     /// <summary>The page goes out.</summary>
-    protected internal virtual void Left() { }
+    protected virtual void Left() { }
+
+    internal void Enter() => Entered();
+    internal void Leave() => Left();
 
     /// <summary>A centred column of fixed width for the panel's controls, placed from <paramref name="top"/> down.</summary>
     protected Stack Column(string name, float top, float width, float spacing = 16f, string? sprite = null, Thickness padding = default)

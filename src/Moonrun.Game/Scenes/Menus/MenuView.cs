@@ -116,7 +116,7 @@ public sealed class MenuView : GameComponent
         incoming = null;
         UIElement? focus = null;
         MenuPanel? entered = null;
-        if (panels.TryGetValue(shown, out var old)) old.Page?.Left();
+        if (panels.TryGetValue(shown, out var old)) old.Page?.Leave();
         if (panels.TryGetValue(wanted, out var p)) { incoming = p.Panel; focus = p.First; entered = p.Page; }
         int at = stack.IndexOf(wanted);
         if (at >= 0) stack.RemoveRange(at + 1, stack.Count - at - 1);
@@ -124,7 +124,7 @@ public sealed class MenuView : GameComponent
         if (incoming == outgoing) outgoing = null;
         incoming?.GameObject.SetActive(!rolling);
         shown = wanted;
-        entered?.Entered();
+        entered?.Enter();
         ProfileStrip?.SetActive(!rolling && wanted != MenuController.TitleScreen);
         if (first) { t = 1f; if (incoming != null) incoming.Position = Vector2.Zero; }
         else t = 0f;

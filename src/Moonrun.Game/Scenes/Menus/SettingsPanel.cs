@@ -60,14 +60,18 @@ public sealed class SettingsPanel : MenuPanel
 
     private readonly Grid grid;
 
+    /// <summary>The panel has room for two rows of buttons: three to a row, four once there are more than six.</summary>
+    public const int MaxButtons = 8;
+
     private void Fit(Button b)
     {
+        if (buttons == MaxButtons)
+            throw new InvalidOperationException($"SETTINGS has room for {MaxButtons} buttons; \"{b.Label}\" would be the {MaxButtons + 1}th: put it on a page behind one of them.");
         b.LabelSize = 26;
         b.Width = Length.Fill();
         b.Height = Length.Fill();
         buttons++;
-        // Three to a row, but never one alone on the last row: four to a row then.
-        grid.Columns = buttons > 3 && buttons % 3 == 1 ? 4 : 3;
+        grid.Columns = buttons <= 6 ? 3 : 4; // never one alone on the last row
     }
 
     private int buttons;
@@ -83,6 +87,7 @@ public sealed class SettingsPanel : MenuPanel
     /// <summary>One more button among the settings' buttons; the grid keeps its rows even.</summary>
     public Button AddButton(string name, string label, Action onClick)
     {
+        if (buttons == MaxButtons) Fit(new Button { Label = label }); // refuses before anything is added
         var b = Ui.Button(grid.GameObject, name, label, onClick);
         Fit(b);
         return b;
