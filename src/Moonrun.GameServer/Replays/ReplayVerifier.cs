@@ -91,13 +91,26 @@ public sealed class ReplayVerifier(RecordingStore store, IOptions<ReplayOptions>
         ReplayResult? result = null;
         try
         {
-            result = RunReplay.PlayBytes(job.Recording, () => !stopping.IsCancellationRequested && ThreadCpu.Now() - start < limit);
-            if (stopping.IsCancellationRequested) return; // left pending: taken up at the next start
-            (status, reason) = result.Reproduced ? (RecordingStatus.Verified, "")
-                : result.Stopped ? (RecordingStatus.Stopped, $"its replay took more than {limit:0.#} s of processor time")
-                : (RecordingStatus.Refused, "it does not play to its recorded end: " + result.Difference);
+            var recording = RecordingFile.Read(job.Recording);
+            // Waiting since before the server was upgraded: the version that made it is no longer the one that plays.
+            if (recording.Build != Moonrun.Engine.Services.BuildInfo.Version)
+                (status, reason) = (RecordingStatus.Unverified, $"recorded by version {recording.Build}; this server plays version {Moonrun.Engine.Services.BuildInfo.Version}");
+            else
+            {
+                result = RunReplay.Start(recording).Play(() => !stopping.IsCancellationRequested && ThreadCpu.Now() - start < limit);
+                if (stopping.IsCancellationRequested) return; // left pending: taken up at the next start
+                (status, reason) = result.Reproduced ? (RecordingStatus.Verified, "")
+                    : result.Stopped ? (RecordingStatus.Stopped, $"its replay took more than {limit:0.#} s of processor time")
+                    : (RecordingStatus.Refused, "it does not play to its recorded end: " + result.Difference);
+            }
         }
         catch (RecordingException e) { (status, reason) = (RecordingStatus.Refused, e.Message); }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // Whatever the game's code met: the recording cannot prove anything, and waiting again would meet it again.
+            log.LogError(e, "Round recording {Id} could not be played", job.Id);
+            (status, reason) = (RecordingStatus.Refused, "it could not be played: " + e.Message);
+        }
         int cpuMs = (int)Math.Round((ThreadCpu.Now() - start) * 1000);
         store.DecideAsync(job.Id, status, reason.Length == 0 ? null : reason, cpuMs, time.GetUtcNow().ToUnixTimeMilliseconds()).GetAwaiter().GetResult();
         if (status == RecordingStatus.Verified)

@@ -142,6 +142,18 @@ public abstract class RecordingContract<TFixture>(TFixture fixture) : IClassFixt
     }
 
     [SkippableFact]
+    public async Task A_recording_still_waiting_when_the_server_stopped_is_played_when_it_starts_again()
+    {
+        await using var s = await PrivateAsync();
+        var p = await s.Api.NewPlayerAsync();
+        // Kept, but never handed to a worker: as a server stopped with a full queue leaves it.
+        var store = s.Server.Services.GetRequiredService<Moonrun.GameServer.Replays.RecordingStore>();
+        long id = await store.AddAsync(p.Id, GuardRun.Map, GuardRun.Build, GuardRun.Outcome.Score, GuardRun.Outcome.Frames, "pending", null, Guard, 1, 20);
+        await s.RestartAsync();
+        Assert.Equal("verified", (await s.Api.WaitForVerdictAsync(id)).GetProperty("status").GetString());
+    }
+
+    [SkippableFact]
     public async Task The_operator_can_have_the_board_list_verified_scores_only()
     {
         await using var s = await PrivateAsync(["--Replays:VerifiedOnlyBoard", "true"]);
