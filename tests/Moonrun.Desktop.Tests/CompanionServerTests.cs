@@ -6,7 +6,7 @@ public class CompanionServerTests : IDisposable
     private readonly string home = Directory.CreateTempSubdirectory("moonrun-companion-").FullName;
     public void Dispose() { try { Directory.Delete(home, true); } catch (IOException) { } }
 
-    private Dictionary<string, string> Environment() => new()
+    private Dictionary<string, string?> Environment() => new()
     {
         ["XDG_DATA_HOME"] = home,
         ["LOCALAPPDATA"] = home,

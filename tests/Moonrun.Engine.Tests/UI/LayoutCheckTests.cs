@@ -20,9 +20,9 @@ public class LayoutCheckTests
         Button a = null!, b = null!;
         var w = new UiWorld(root =>
         {
-            label = Ui.Add(root, "Body", new Text { Value = "short", FontSize = 20 }).At(100, 100, 200, 40) as Text;
-            a = Ui.Add(root, "A", new Button { Label = "A" }).At(100, 200, 100, 60) as Button;
-            b = Ui.Add(root, "B", new Button { Label = "B" }).At(300, 200, 100, 60) as Button;
+            label = (Text)Ui.Add(root, "Body", new Text { Value = "short", FontSize = 20 }).At(100, 100, 200, 40);
+            a = (Button)Ui.Add(root, "A", new Button { Label = "A" }).At(100, 200, 100, 60);
+            b = (Button)Ui.Add(root, "B", new Button { Label = "B" }).At(300, 200, 100, 60);
         });
         Assert.Empty(LayoutCheck.Run(w.Session, w.Input));
 
@@ -52,9 +52,9 @@ public class LayoutCheckTests
         var w = new UiWorld(root =>
         {
             var card = Ui.Add(root, "Card", new Panel()).At(100, 100, 300, 200);
-            icon = Ui.Add(card.GameObject, "Icon", new Image { SpriteName = "icon" }).At(20, 20, 64, 64) as Image;
-            count = Ui.Add(card.GameObject, "Count", new Text { Value = "x10", FontSize = 20 }).At(90, 20, 60, 64) as Text;
-            caption = Ui.Add(card.GameObject, "Caption", new Text { Value = "caption", FontSize = 20 }).At(20, 120, 200, 30) as Text;
+            icon = (Image)Ui.Add(card.GameObject, "Icon", new Image { SpriteName = "icon" }).At(20, 20, 64, 64);
+            count = (Text)Ui.Add(card.GameObject, "Count", new Text { Value = "x10", FontSize = 20 }).At(90, 20, 60, 64);
+            caption = (Text)Ui.Add(card.GameObject, "Caption", new Text { Value = "caption", FontSize = 20 }).At(20, 120, 200, 30);
             (list, var rows) = Ui.List(root, "List", 300, 200, spacing: 0);
             list.At(600, 100, 300, 200);
             for (int i = 0; i < 6; i++) Ui.Add(rows.GameObject, "Row" + i, new Button { Label = "row " + i, Size = new Vector2(0, 40) });
@@ -83,8 +83,8 @@ public class LayoutCheckTests
         var w = new UiWorld(root =>
         {
             var panel = Ui.Add(root, "Panel", new Panel()).At(100, 100, 300, 200);
-            inside = Ui.Add(panel.GameObject, "Caption", new Text { Value = "caption", FontSize = 20 }).At(10, 10, 200, 30) as Text;
-            edge = Ui.Add(root, "Edge", new Text { Value = "edge", FontSize = 20 }).At(600, 600, 100, 30) as Text;
+            inside = (Text)Ui.Add(panel.GameObject, "Caption", new Text { Value = "caption", FontSize = 20 }).At(10, 10, 200, 30);
+            edge = (Text)Ui.Add(root, "Edge", new Text { Value = "edge", FontSize = 20 }).At(600, 600, 100, 30);
         });
         Assert.Empty(LayoutCheck.Run(w.Session, w.Input));
         inside.Position = new Vector2(200, 10);                           // box runs 100 px past the panel

@@ -331,7 +331,7 @@ public class FocusTests
             f.Toggle = Ui.Toggle(col.GameObject, "T", "Sound");
             f.Slider = Ui.Slider(col.GameObject, "S", 0, 10);
             f.Slider.WholeNumbers = true;
-            f.D = Ui.Add(root, "D", new Button { Label = "D" }).At(700, 100, 200, 60) as Button;
+            f.D = (Button)Ui.Add(root, "D", new Button { Label = "D" }).At(700, 100, 200, 60);
         });
         return (w, f);
     }
@@ -386,7 +386,7 @@ public class FocusTests
         int cancelled = 0, back = 0;
         var w = new UiWorld(root =>
         {
-            under = Ui.Add(root, "Under", new Button { Label = "Under" }).At(10, 10, 200, 60) as Button;
+            under = (Button)Ui.Add(root, "Under", new Button { Label = "Under" }).At(10, 10, 200, 60);
             (first, var box1) = Ui.Dialog(root, "First", 500);
             ok1 = Ui.Button(box1.GameObject, "Ok1", "OK", () => { });
             Ui.Button(box1.GameObject, "Other1", "OTHER", () => { });

@@ -73,7 +73,7 @@ public class RecoveryTests : IAsyncLifetime
         while (Mails().Count == 0 && DateTime.UtcNow < deadline) await Task.Delay(20);
         var mail = MimeKit.MimeMessage.Load(Assert.Single(Mails()));
         Assert.Equal("selene@moon.example", mail.To.Mailboxes.Single().Address);
-        var link = Regex.Match(mail.TextBody, @"http://\S+/reset-password\?token=\S+").Value;
+        var link = Regex.Match(mail.TextBody ?? "", @"http://\S+/reset-password\?token=\S+").Value;
         Assert.StartsWith(world.Server!.BaseAddress.AbsoluteUri.TrimEnd('/'), link);
         Assert.Contains(Moonrun.GameServer.LocalGameServer.LinkNote, mail.TextBody); // the game's own server is only there while the game runs
 

@@ -43,7 +43,7 @@ public class GuestTests : IDisposable
         Assert.Equal(guest, Snapshot.Of(p));
         Assert.Same(array, p.AVTList); // back into the profile's own array
         Assert.True(SaveRecord.TryRead(File.ReadAllBytes(world.SavePath), out var saved));
-        Assert.Equal(("Guest", 80, 1234, 0, 0), (saved.Nikname, saved.CassetteNum, saved.HighScore, saved.AVTList[5], saved.AVTList[29]));
+        Assert.Equal(("Guest", 80, 1234, 0, 0), (saved.Nikname, saved.CassetteNum, saved.HighScore, saved.AVTList![5], saved.AVTList[29]));
     }
 
     [Fact]

@@ -55,11 +55,11 @@ public class LeaderboardTests : IAsyncLifetime
     private static bool Shown(GameObject o) => o.ActiveSelf;
 
     [Fact]
-    public void The_board_after_pushing_the_pending_best_score_shows_an_eleventh_line_below_the_ten_and_reopening_fetches_it_again()
+    public async Task The_board_after_pushing_the_pending_best_score_shows_an_eleventh_line_below_the_ten_and_reopening_fetches_it_again()
     {
-        SeedAsync(
+        await SeedAsync(
             ("Ash", 1200, 33), ("Birch", 1100, 2), ("Cedar", 900, 3), ("Dogwood", 900, 4), ("Elm", 800, 5), ("Fir", 700, 6),
-            ("Gum", 600, 7), ("Hazel", 500, 8), ("Ivy", 400, 9), ("Juniper", 300, 10), ("Kapok", 200, 11), ("Larch", 100, 12)).GetAwaiter().GetResult();
+            ("Gum", 600, 7), ("Hazel", 500, 8), ("Ivy", 400, 9), ("Juniper", 300, 10), ("Kapok", 200, 11), ("Larch", 100, 12));
         var (player, board, menu) = InMenu(world.NewPlayer(), "Me");
         var p = player.Profile;
         p.HighScore = 50;
@@ -100,9 +100,9 @@ public class LeaderboardTests : IAsyncLifetime
     }
 
     [Fact]
-    public void With_nothing_pending_the_board_is_asked_for_at_once_and_no_push_is_sent()
+    public async Task With_nothing_pending_the_board_is_asked_for_at_once_and_no_push_is_sent()
     {
-        SeedAsync(("Oak", 10, 1)).GetAwaiter().GetResult();
+        await SeedAsync(("Oak", 10, 1));
         var (player, board, menu) = InMenu(world.NewPlayer(), "Quiet");
         int before = player.Sent.Count;
         menu.Menu.OnClickRank();
@@ -114,12 +114,12 @@ public class LeaderboardTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_push_that_fails_shows_the_connection_message_and_no_board()
+    public async Task A_push_that_fails_shows_the_connection_message_and_no_board()
     {
         var (player, board, menu) = InMenu(world.NewPlayer(), "Unlucky");
         player.Profile.HighScore = 70;
         SaveScores.SavedScore(player.Session, SaveScores.NoUpload, SaveStutus.Data);
-        world.StopServerAsync().GetAwaiter().GetResult();
+        await world.StopServerAsync();
 
         menu.Menu.OnClickRank();
         // A refused connection has no status, so the push reads once more at 5 s + 2 s: after the

@@ -22,7 +22,7 @@ public class HazardKindsTests
     {
         var f = new RunFixture(map);
         var carried = Templates(f.Parts.Director).SelectMany(Tree).Select(o => o.Tag).ToHashSet();
-        Assert.Empty(HazardKinds.All.Select(k => k.Tag).Where(t => !carried.Contains(t)));
+        Assert.All(HazardKinds.All, k => Assert.Contains(k.Tag, carried));
     }
 
     [Fact]

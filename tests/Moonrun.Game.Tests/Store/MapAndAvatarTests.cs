@@ -139,7 +139,7 @@ public class AvatarTests
         Assert.Equal(1, f.Settings.GetInt("AVTStutus12"));
         Assert.Equal(1, f.Settings.GetInt("ActiveAvatarUploaded"));
         var saved = SaveScores.ReadSaved(f.Session)!;
-        Assert.Equal((1, 12, 60), (saved.AVTList[11], saved.ThisActiveAvatar, saved.CassetteNum));
+        Assert.Equal((1, 12, 60), (saved.AVTList![11], saved.ThisActiveAvatar, saved.CassetteNum));
         Assert.Contains(("AddUserAvatar", 42, 12), f.Server.Calls.Select(c => (c.Endpoint, c.UserId, c.Id)));
         Assert.Contains(("UpdateUserAvatar", 42, 12), f.Server.Calls.Select(c => (c.Endpoint, c.UserId, c.Id)));
 

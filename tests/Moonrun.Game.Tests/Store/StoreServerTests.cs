@@ -28,7 +28,7 @@ public class StoreServerTests : IAsyncLifetime
         JsonHelper.ReadArrayReply<UserMaps>(player.Call(a => a.GetUserMaps(player.Profile.UserID), Reads.ThreePlusTwo).Text).Select(m => m.mapId).ToArray();
 
     [Fact]
-    public void A_pack_a_single_item_map_two_and_an_avatar_bought_and_the_server_holds_map_and_avatar()
+    public async Task A_pack_a_single_item_map_two_and_an_avatar_bought_and_the_server_holds_map_and_avatar()
     {
         var (player, store) = Shopper(world, "Shopper1");
         var p = player.Profile;
@@ -52,13 +52,13 @@ public class StoreServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Purchases_made_while_the_server_was_down_reach_it_at_the_next_store_start()
+    public async Task Purchases_made_while_the_server_was_down_reach_it_at_the_next_store_start()
     {
         var (player, store) = Shopper(world, "Shopper2");
         var p = player.Profile;
         (p.GemNum, p.CassetteNum) = (600, 300);
         var address = world.Server!.BaseAddress;
-        world.StopServerAsync().GetAwaiter().GetResult();
+        await world.StopServerAsync();
 
         store().BuyMapStore();
         store().SetAvatar(32);
@@ -66,7 +66,7 @@ public class StoreServerTests : IAsyncLifetime
         var settings = player.Session.Settings;
         Assert.Equal((3, 3, 3), (settings.GetInt("MapID2Uploaded"), settings.GetInt("AVTStutus32"), settings.GetInt("ActiveAvatarUploaded")));
 
-        world.StartServerAsync(address.Port).GetAwaiter().GetResult();
+        await world.StartServerAsync(address.Port);
         player.Load();
         player.Seconds(4);
         Assert.Equal((2, 2, 2), (settings.GetInt("MapID2Uploaded"), settings.GetInt("AVTStutus32"), settings.GetInt("ActiveAvatarUploaded")));

@@ -411,6 +411,7 @@ public abstract class HostileTrafficContract<TFixture>(TFixture fixture) : IClas
     }
 
     [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // skipped there: Unix file modes
     public async Task The_database_file_and_outbox_mails_are_readable_by_the_servers_user_only()
     {
         Skip.If(OperatingSystem.IsWindows(), "Unix file modes");
