@@ -64,7 +64,7 @@ public sealed class ScoreScreen : Screen
         Ui.Add(row, name + "Icon", new Image { SpriteName = icon, Size = new Vector2(44, 44) });
         var c = RunLook.Caption(row, name + "Caption", caption);
         c.Width = Length.Fixed;
-        c.Size = new Vector2(130, 24);
+        c.Size = new Vector2(200, 24); // room for "MAGNETS GAINED" at the captions' one size
         var t = Ui.Label(row, name, "x 0", 32);
         t.Width = Length.Fit;
         t.Overflow = TextOverflow.Clip;
