@@ -164,4 +164,27 @@ public class TutorialTests
         Assert.Equal((2, 0, 5), (p.WolfNum, p.MagnetNum, p.BoostNum));
         if (quit) Assert.Equal((2, 0, 5), (SaveScores.ReadSaved(f.Session)!.WolfNum, SaveScores.ReadSaved(f.Session)!.MagnetNum, SaveScores.ReadSaved(f.Session)!.BoostNum));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_pages_leave_LEFT_THIS_RUN_in_sight_and_the_closing_page_has_one_button(bool largerText)
+    {
+        var f = new RunFixture(SceneNames.Tutorial, profile: s => { s.SaveScores.TutorialIsShown = 0; s.Display.SetLargeText(largerText); }).Started();
+        var t = f.Parts.Tutorial!;
+        var caption = f.Scene.Find("WolfLimitCaption")!.GetComponent<Moonrun.Engine.UI.Text>()!;
+        foreach (var page in new[] { t.JumpPanel, t.DoubleJumpPanel, t.FirePanel, t.WolfPanel, t.MagnetPanel, t.BoostPanel, t.ItemsPanel })
+        {
+            page!.Show();
+            t.GameBTN!.Show();
+            f.Frames(1);
+            Assert.True(caption.IsShown);
+            var box = page.Transform.Children[0].GameObject.GetComponent<Moonrun.Engine.UI.Stack>()!.ScreenRect;
+            var over = box.Intersect(Moonrun.Engine.UI.LayoutCheck.Ink(caption));
+            Assert.True(over.Width <= 0 || over.Height <= 0, $"{page.Name} covers LEFT THIS RUN");
+            int buttons = f.Parts.Canvas.FocusOrder().Count;
+            Assert.Equal(page == t.ItemsPanel ? 1 : 2, buttons);
+            page.Hide();
+        }
+    }
 }

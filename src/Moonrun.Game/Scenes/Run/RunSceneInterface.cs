@@ -210,10 +210,11 @@ public static partial class RunScene
         // Made before the pages, so an open page's dim layer covers it (each page has its own SKIP).
         var skip = Button(scene, canvas, "SkipButton", 1040, 150, 200, 64, "SKIP", script, nameof(TutorialScript.Skip));
         captions.Add(skip, "SKIP ({MenuBack})");
-        GameObject Page(string name, string title, string body, string button, string operation)
+        GameObject Page(string name, string title, string body, string button, string operation, bool skip = true)
         {
-            var page = new TutorialPage(canvas, name, title, "", button, script, operation);
-            captions.Add(page.Body, body).Add(page.Skip, "SKIP ({MenuBack})");
+            var page = new TutorialPage(canvas, name, title, "", button, script, operation, skip);
+            captions.Add(page.Body, body);
+            if (page.Skip != null) captions.Add(page.Skip, "SKIP ({MenuBack})");
             return page.Root;
         }
         script.JumpPanel = Page("JumpPanel", "JUMP", "Press JUMP ({Jump+}) to leap over the barriers.", "JUMP", nameof(TutorialScript.TutorialJump));
@@ -222,7 +223,7 @@ public static partial class RunScene
         script.WolfPanel = Page("WolfPanel", "WOLF", "Become the wolf ({Wolf}): the track clears and medals appear.", "BE THE WOLF", nameof(TutorialScript.TutorialWolf));
         script.MagnetPanel = Page("MagnetPanel", "MAGNET", "The magnet ({Magnet}) pulls every cassette near you.", "MAGNET", nameof(TutorialScript.TutorialMagnet));
         script.BoostPanel = Page("BoostPanel", "BOOST", "The boost ({Boost}) runs faster and scores faster.", "BOOST", nameof(TutorialScript.TutorialBoost));
-        script.ItemsPanel = Page("ItemsPanel", "READY TO RUN", "Wolves, magnets, boosts and hearts are in the store. Good luck!", "LET'S GO", nameof(TutorialScript.GoNextStep));
+        script.ItemsPanel = Page("ItemsPanel", "READY TO RUN", "Wolves, magnets, boosts and hearts are in the store. Good luck!", "LET'S GO", nameof(TutorialScript.GoNextStep), skip: false);
         var loading = Ui(scene, canvas, "LoadingClock", 0, 0, 1280, 720, new Panel { SpriteName = AssetCatalog.WhiteName, Color = new Rgba(4, 4, 14, 230) }).GameObject;
         Label(scene, loading, "LoadingText", 0, 320, 1280, 80, "Loading…", 48, TextAlign.Center, bold: true);
         loading.Hide();
