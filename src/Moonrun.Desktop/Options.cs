@@ -47,7 +47,7 @@ internal sealed record Options
           --screenshot FILE    save frame N (see --frames) as a PNG and exit
           --frames N           stop after N frames (default with --screenshot: 60)
           --headless           run the same frame loop without a window (no drawing)
-          --play-sound NAME    play a sound of the game by name, looping (e.g. run-theme)
+          --play-sound NAME    play a sound of the game by name, alone and looping (e.g. run-theme)
           --fullscreen         start in full screen (F11 toggles)
           --keys K@F,...       press key K in frame F (e.g. Space@200,Z@400), for demos and screenshots
           --grant-items N      developer: add N wolves, magnets, boosts and hearts to the profile

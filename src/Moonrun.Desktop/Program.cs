@@ -207,7 +207,9 @@ internal static class Program
             var source = player.AddComponent<AudioSource>();
             source.Clip = name;
             source.Loop = true;
-            source.OutputGroup = "Music";
+            // On the master bus, at the level it was made at, and alone: what it sounds like by itself is what is asked.
+            source.OutputGroup = "Master";
+            player.AddComponent(new SoundAlone { Source = source });
             source.Play();
             if (Moonrun.Engine.Assets.AssetCatalog.Of(session)?.GetSound(name) == null)
                 Console.Error.WriteLine($"Moonrun: there is no sound '{name}'.");
@@ -281,5 +283,19 @@ internal static class Program
         if (!string.IsNullOrEmpty(environment("SDL_VIDEODRIVER"))) return null;
         if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
         return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set";
+    }
+}
+
+/// <summary>Keeps every other sound of the scene quiet, so <c>--play-sound</c> plays its sound by itself.</summary>
+internal sealed class SoundAlone : Component
+{
+    public AudioSource Source = null!;
+    private readonly List<AudioSource> others = new();
+
+    protected override void LateUpdate()
+    {
+        others.Clear();
+        Scene.FindObjectsOfType(others, includeHidden: true);
+        foreach (var o in others) if (o != Source && o.IsPlaying) o.Stop();
     }
 }

@@ -9,10 +9,16 @@ namespace Moonrun.Desktop.Tests;
 /// </summary>
 public class MonoGameAudioTests
 {
-    private static WaveFile Capture(string[] args, out GameProcess.Result result)
+    private static WaveFile Capture(string[] args, out GameProcess.Result result, string? settingsJson = null)
     {
         var wav = Path.Combine(Path.GetTempPath(), $"moonrun-mix-{Guid.NewGuid():N}.wav");
         var data = Path.ChangeExtension(wav, null) + "-data";
+        if (settingsJson != null)
+        {
+            // The player's own data folder, with the settings chosen before this start.
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "settings.json"), settingsJson);
+        }
         try
         {
             result = GameProcess.Run([.. args, "--headless", "--record-sound", wav, "--data-dir", data], timeoutSeconds: 120, virtualDisplay: false);
@@ -54,5 +60,31 @@ public class MonoGameAudioTests
     {
         var wave = Capture(new[] { "--scene", "MainMenu", "--frames", "480" }, out _);
         AssertBalanced(wave, 5);
+    }
+
+    private static double ThemeLoudness(string theme)
+    {
+        var wave = Capture(new[] { "--scene", "LogIn", "--play-sound", theme, "--frames", "900" }, out _);
+        Assert.True(wave.Seconds > 12, $"only {wave.Seconds:F1} s of {theme} was written");
+        return LoudnessMeter.Integrated(wave.Samples, wave.Channels, wave.Rate);
+    }
+
+    [Fact]
+    public void The_run_and_wolf_themes_are_within_1_LU_of_the_menu_theme()
+    {
+        double menu = ThemeLoudness("menu-theme"), run = ThemeLoudness("run-theme"), wolf = ThemeLoudness("wolf-theme");
+        string figures = $"menu {menu:F1}, run {run:F1}, wolf {wolf:F1} LUFS";
+        Assert.True(Math.Abs(run - menu) <= 1 && Math.Abs(wolf - menu) <= 1, figures);
+    }
+
+    [Fact]
+    public void With_music_and_sound_off_a_run_with_a_wolf_is_silent()
+    {
+        var keys = new List<string> { "Z@180" };
+        for (int f = 150; f < 900; f += 45) keys.Add("Space@" + f);
+        var wave = Capture(new[] { "--scene", "Map1-DarkCastle", "--grant-items", "5", "--keys", string.Join(",", keys), "--frames", "900" }, out _,
+                           settingsJson: """{"version":1,"ints":{},"floats":{"MusicVolume":0.0001,"SoundVolume":0.0001}}""");
+        Assert.True(wave.Seconds > 8, $"only {wave.Seconds:F1} s of sound was written");
+        Assert.True(LoudnessMeter.PeakDb(wave.Samples) < -70, $"peak {LoudnessMeter.PeakDb(wave.Samples):F1} dBFS with music and sound off");
     }
 }

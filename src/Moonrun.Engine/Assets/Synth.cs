@@ -127,6 +127,37 @@ public sealed class Synth
     }
 
     /// <summary>Scales to a peak of <paramref name="peak"/> (0..1) and converts to 16-bit PCM, with a soft clip.</summary>
+    /// <summary>
+    /// A sound at a set loudness (integrated LUFS of the sound itself) instead of a set peak, so
+    /// themes of different make-up (drums, soft chords) sound equally loud. Peaks that the gain
+    /// would push past <paramref name="ceiling"/> are bent under it by a soft knee.
+    /// </summary>
+    public SoundData ToSoundAtLoudness(string name, float[] buffer, float lufs, float ceiling = 0.95f)
+    {
+        var shaped = new float[buffer.Length];
+        float gain = 1f;
+        // The knee takes a little loudness off the loudest parts: two corrections land on the target.
+        for (int pass = 0; pass < 3; pass++)
+        {
+            for (int i = 0; i < buffer.Length; i++) shaped[i] = SoftCeiling(buffer[i] * gain, ceiling);
+            double now = Audio.LoudnessMeter.Integrated(shaped, 1, SampleRate);
+            if (double.IsInfinity(now)) break;
+            gain *= (float)Math.Pow(10, (lufs - now) / 20);
+        }
+        var pcm = new short[buffer.Length];
+        for (int i = 0; i < buffer.Length; i++) pcm[i] = (short)Math.Clamp(SoftCeiling(buffer[i] * gain, ceiling) * 32767f, -32768f, 32767f);
+        return new SoundData(name, pcm, SampleRate);
+    }
+
+    /// <summary>Unchanged up to 60 % of the ceiling, then bent smoothly towards it, never past it.</summary>
+    private static float SoftCeiling(float x, float ceiling)
+    {
+        float knee = 0.6f * ceiling, a = MathF.Abs(x);
+        if (a <= knee) return x;
+        float room = ceiling - knee;
+        return MathF.CopySign(knee + room * MathF.Tanh((a - knee) / room), x);
+    }
+
     public SoundData ToSound(string name, float[] buffer, float peak = 0.85f)
     {
         float max = 1e-6f;

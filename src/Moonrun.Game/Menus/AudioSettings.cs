@@ -6,7 +6,7 @@ public static class AudioSettings
     public static void ApplyStored(Session session)
     {
         var mixer = GameMixer.For(session);
-        mixer.SetFloat("MusicVolume", VolumeGroup.Decibels(Stored(session, "MusicVolume")));
+        GameMixer.SetMusicLevel(mixer, VolumeGroup.Decibels(Stored(session, "MusicVolume")));
         mixer.SetFloat("SoundVolume", VolumeGroup.Decibels(Stored(session, "SoundVolume")));
     }
 

@@ -52,7 +52,12 @@ public abstract class VolumeGroup : GameComponent
         Store();
     }
 
-    private void Apply() => Mixer?.SetFloat(Key, Decibels(VolumeValue));
+    private void Apply()
+    {
+        if (Mixer == null) return;
+        if (Key == GameMixer.MusicVolume) GameMixer.SetMusicLevel(Mixer, Decibels(VolumeValue));
+        else Mixer.SetFloat(Key, Decibels(VolumeValue));
+    }
 
     private void Store()
     {

@@ -31,4 +31,22 @@ public class GameMixerTests
         Assert.True(bare.SetFloat("MusicVolume", -80));
         Assert.Same(bare, GameMixer.For(session));
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(VolumeGroup.Off)]
+    public void The_wolf_theme_plays_at_the_music_volume_the_player_set(float music)
+    {
+        var f = new Moonrun.Game.Tests.Scenes.RunFixture(profile: s => s.SaveScores.WolfNum = 1);
+        f.Session.Settings.SetFloat(GameMixer.MusicVolume, music);
+        AudioSettings.ApplyStored(f.Session); // as the intro does at the start
+        f.Started().QuietTrack();
+        f.Press(Key.Z);
+        for (int i = 0; i < 120 && !f.State.WolfItem.WolfIsActive; i++) f.Frames(1);
+        Assert.True(f.State.WolfItem.WolfIsActive);
+        var m = GameMixer.For(f.Session);
+        Assert.Equal(0f, m.Gain(GameMixer.Music)); // the wolf silences the normal music
+        Assert.Equal(music <= VolumeGroup.Off ? 0f : music, m.Gain(GameMixer.Wolf), 3);
+    }
 }

@@ -245,6 +245,13 @@ public static class SoundLibrary
             }
     }
 
+    /// <summary>
+    /// Every theme is made this loud (integrated, of the sound itself), so the menu, the run and
+    /// the wolf follow each other without a jump in level; the master bus then puts the whole mix
+    /// near −16 LUFS.
+    /// </summary>
+    public const float ThemeLoudness = -11f;
+
     private static SoundData RunTheme(Synth s)
     {
         // 140 beats per minute, A minor, 8 bars: Am F C G | Am F G E.
@@ -258,7 +265,7 @@ public static class SoundLibrary
         s.Sequence(b, 0, step, lead, (buf, t, len, f) => s.Tone(buf, t, len, Wave.Square, f, f, 0.17f, release: 0.06, vibratoHz: 5.5, vibratoDepth: 0.004));
         s.Sequence(b, 0, step, lead, (buf, t, len, f) => s.Tone(buf, t + step * 0.75, len, Wave.Triangle, f * 2, f * 2, 0.05f, release: 0.06));
         Drums(s, b, beat, 8, busy: false);
-        return s.ToSound("run-theme", b, 0.8f);
+        return s.ToSoundAtLoudness("run-theme", b, ThemeLoudness);
     }
 
     private static SoundData WolfTheme(Synth s)
@@ -277,7 +284,7 @@ public static class SoundLibrary
                       "G4 - - - B4 - - - D5 - C5 - B4 - G4 - E5 - - - - - - - G#4 - - - B4 - - - ";
         s.Sequence(b, 0, beat / 2, lead, (buf, t, len, f) => s.Tone(buf, t, len, Wave.Saw, f, f, 0.14f, attack: 0.03, release: 0.1, vibratoHz: 6, vibratoDepth: 0.01));
         Drums(s, b, beat, 8, busy: true);
-        return s.ToSound("wolf-theme", b, 0.8f);
+        return s.ToSoundAtLoudness("wolf-theme", b, ThemeLoudness);
     }
 
     private static SoundData MenuTheme(Synth s)
@@ -302,6 +309,6 @@ public static class SoundLibrary
             s.Tone(b, t0, 4 * beat, Wave.Triangle, root, root, 0.3f, attack: 0.05, release: 0.4);
         }
         Synth.Echo(b, (int)(Rate * beat * 0.75), 0.3f);
-        return s.ToSound("menu-theme", b, 0.95f); // the menu has no effects over it: its theme carries the level alone
+        return s.ToSoundAtLoudness("menu-theme", b, ThemeLoudness);
     }
 }
