@@ -246,11 +246,12 @@ public static class SoundLibrary
     }
 
     /// <summary>
-    /// Every theme is made this loud (integrated, of the sound itself), so the menu, the run and
-    /// the wolf follow each other without a jump in level; the master bus then puts the whole mix
-    /// near −16 LUFS.
+    /// The themes are made to a loudness (integrated, of the sound itself) rather than to a peak,
+    /// so the menu, the run and the wolf follow each other without a jump in level; the master bus
+    /// then puts the whole mix near −16 LUFS. The menu's theme plays with nothing over it, so it
+    /// stands a little higher, well within a loudness unit of the run's.
     /// </summary>
-    public const float ThemeLoudness = -11f;
+    public const float ThemeLoudness = -13.6f, MenuThemeLoudness = ThemeLoudness + 0.6f;
 
     private static SoundData RunTheme(Synth s)
     {
@@ -309,6 +310,6 @@ public static class SoundLibrary
             s.Tone(b, t0, 4 * beat, Wave.Triangle, root, root, 0.3f, attack: 0.05, release: 0.4);
         }
         Synth.Echo(b, (int)(Rate * beat * 0.75), 0.3f);
-        return s.ToSoundAtLoudness("menu-theme", b, ThemeLoudness);
+        return s.ToSoundAtLoudness("menu-theme", b, MenuThemeLoudness);
     }
 }
