@@ -168,7 +168,12 @@ public sealed class AchievementsState
 
     private void EnsureLoaded(Session session)
     {
-        if (loaded) return;
+        if (!loaded) Load(session);
+    }
+
+    // Apart from the check above: its lambdas capture the session, which would make every call allocate.
+    private void Load(Session session)
+    {
         loaded = true;
         var files = session.TryGetService<IDataFiles>();
         if (files == null) return;

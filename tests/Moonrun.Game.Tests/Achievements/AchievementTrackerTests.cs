@@ -105,4 +105,20 @@ public class AchievementTrackerTests
         Assert.Equal(best[^1] >= 3, r.Entries[AchievementTable.IndexOf("streak-3")].Status == AchievementStatus.Earned);
         Assert.Equal(best[^1] >= 7, r.Entries[AchievementTable.IndexOf("streak-7")].Status == AchievementStatus.Earned);
     }
+
+    [Fact]
+    public void What_the_tracker_asks_in_a_frame_with_nothing_new_allocates_nothing()
+    {
+        var f = new RunFixture(profile: s => (s.SaveScores.UserID, s.SaveScores.Nikname, s.SaveScores.IsLoggedIn) = (3, "Steady", 1)).Started().QuietTrack();
+        var a = f.State.Achievements;
+        a.Raise(f.Session, Stat.BestScore, 40);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            a.Raise(f.Session, Stat.BestScore, 40);
+            a.Raise(f.Session, Stat.CleanScore, 0);
+            a.Add(f.Session, Stat.Cassettes, 0);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
