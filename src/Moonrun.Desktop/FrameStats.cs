@@ -128,6 +128,20 @@ internal sealed class FrameStats
 
     private int Kept => (int)Math.Min(frames, Capacity);
 
+    /// <summary>The frame the start-up is counted to, as it is for the yardstick.</summary>
+    public const int StartUpFrame = 5;
+    private string startUp = "";
+
+    /// <summary>Once, when game frame <see cref="StartUpFrame"/> has been drawn (the screenshot's frame 5): how long, how much processor time and memory the start took.</summary>
+    public void NoteStartUp()
+    {
+        if (startUp.Length > 0) return;
+        using var me = System.Diagnostics.Process.GetCurrentProcess();
+        double wallSeconds = (DateTime.Now - me.StartTime).TotalSeconds;
+        startUp = string.Create(CultureInfo.InvariantCulture,
+            $"  start-up: frame {StartUpFrame} drawn {wallSeconds:0.000} s after the process started, {me.TotalProcessorTime.TotalSeconds:0.000} s of CPU, peak memory {me.PeakWorkingSet64 / 1048576.0:0} MiB");
+    }
+
     private static (double Median, double P99, double Max) Spread(double[] values, int n)
     {
         if (n == 0) return (0, 0, 0);
@@ -155,6 +169,7 @@ internal sealed class FrameStats
         var ci = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
         sb.AppendLine(string.Create(ci, $"Moonrun stats: scene {scene}, {frames} frames in {wall.Elapsed.TotalSeconds:0.00} s, {Fps:0.0} fps{(uncapped ? " (uncapped)" : "")}"));
+        if (startUp.Length > 0) sb.AppendLine(startUp);
         sb.AppendLine(string.Create(ci, $"  update ms: median {u.Median:0.000}, p99 {u.P99:0.000}, max {u.Max:0.000}"));
         sb.AppendLine(string.Create(ci, $"  draw ms:   median {d.Median:0.000}, p99 {d.P99:0.000}, max {d.Max:0.000}"));
         sb.AppendLine(string.Create(ci, $"  frames over the {Budget:0.00} ms budget: {overBudget}"));

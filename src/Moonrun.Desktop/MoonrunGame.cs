@@ -284,6 +284,7 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
         // On the window only, so screenshots show the game as a player sees it.
         if (overlay) drawer.DrawOverlay(Stats.Overlay());
         Stats.EndDraw((int)device.Metrics.DrawCount, drawer.TextureSwitches);
+        if (session.FrameCount >= FrameStats.StartUpFrame) Stats.NoteStartUp();
 
         if (options.Screenshot != null && options.Frames is { } n && session.FrameCount >= n)
         {

@@ -21,6 +21,7 @@ internal static class Program
         if (options.Seconds is { } simulated)
         {
             Moonrun.Game.Scenes.Art.GameAssets.Start(AssetCacheFile());
+            Moonrun.Game.Scenes.Art.GameAssets.PaintAllNow();
             return Simulate(options, simulated);
         }
         RunRecording? replay = null;
@@ -31,6 +32,7 @@ internal static class Program
             if (options.Headless)
             {
                 Moonrun.Game.Scenes.Art.GameAssets.Start(AssetCacheFile());
+                Moonrun.Game.Scenes.Art.GameAssets.PaintAllNow();
                 return PlayHeadless(replay);
             }
             options = options with { Scene = ReplayScene.Name };
@@ -42,6 +44,7 @@ internal static class Program
         if (refused != 0) return refused;
         // Pictures and sounds are made (or read back from the cache) while the rest starts up.
         Moonrun.Game.Scenes.Art.GameAssets.Start(AssetCacheFile());
+        if (options.Headless) Moonrun.Game.Scenes.Art.GameAssets.PaintAllNow();
 
         var input = new DesktopInput();
         var application = new DesktopApplication
@@ -92,7 +95,9 @@ internal static class Program
         bool hurry = signals.Requested;
         if (server != null && !server.StopAsync(hurry).Wait(hurry ? TimeSpan.FromSeconds(1) : TimeSpan.FromSeconds(5)))
             log.Write("Moonrun: the local server did not stop in time; it ends with the process.");
-        Moonrun.Game.Scenes.Art.GameAssets.CacheWritten.Wait(hurry ? TimeSpan.FromMilliseconds(300) : TimeSpan.FromSeconds(3));
+        // A first start's cache may still be painting what was never drawn: the window is gone by now,
+        // so waiting for it costs the player nothing and saves the next start the work.
+        Moonrun.Game.Scenes.Art.GameAssets.FinishCache().Wait(hurry ? TimeSpan.FromMilliseconds(300) : TimeSpan.FromSeconds(10));
         if (hurry) Console.WriteLine($"Moonrun: {signals.Signal} received; the profile is saved and the game has quit.");
         return code;
     }

@@ -20,17 +20,22 @@ public sealed class SpriteSheet
     {
         columns = Math.Min(columns, count);
         int rows = (count + columns - 1) / columns;
-        var sheet = new TextureData(name, frameWidth * columns, frameHeight * rows);
+        // The frames are drawn when the sheet is first asked for its pixels.
+        var sheet = TextureData.Painted(name, frameWidth * columns, frameHeight * rows, p =>
+        {
+            var cell = new TextureData(name, frameWidth, frameHeight);
+            for (int i = 0; i < count; i++)
+            {
+                if (i > 0) Array.Clear(cell.Pixels);
+                drawFrame(new Painter(cell), i);
+                int cx = i % columns * frameWidth, cy = i / columns * frameHeight;
+                for (int y = 0; y < frameHeight; y++)
+                    Buffer.BlockCopy(cell.Pixels, y * frameWidth * 4, p.Target.Pixels, ((cy + y) * p.Target.Width + cx) * 4, frameWidth * 4);
+            }
+        });
         var frames = new Sprite[count];
         for (int i = 0; i < count; i++)
-        {
-            var cell = new TextureData(name + "/" + i, frameWidth, frameHeight);
-            drawFrame(new Painter(cell), i);
-            int cx = i % columns * frameWidth, cy = i / columns * frameHeight;
-            for (int y = 0; y < frameHeight; y++)
-                Buffer.BlockCopy(cell.Pixels, y * frameWidth * 4, sheet.Pixels, ((cy + y) * sheet.Width + cx) * 4, frameWidth * 4);
-            frames[i] = new Sprite(name + "/" + i, sheet, new PixelRect(cx, cy, frameWidth, frameHeight), pixelsPerUnit, pivot);
-        }
+            frames[i] = new Sprite(name + "/" + i, sheet, new PixelRect(i % columns * frameWidth, i / columns * frameHeight, frameWidth, frameHeight), pixelsPerUnit, pivot);
         return new SpriteSheet(sheet, frames);
     }
 }

@@ -33,10 +33,49 @@ public sealed class TextureData
         load = () => { var px = new byte[width * height * 4]; fill(px); return px; };
     }
 
+    /// <summary>
+    /// A picture painted the first time anything asks for its pixels, on whichever thread asks (the
+    /// window's first drawing of it, or the background work that keeps the start-up cache), once:
+    /// a second thread asking meanwhile waits for the painting, the painter itself sees its canvas.
+    /// </summary>
+    public static TextureData Painted(string name, int width, int height, Action<Painter> paint) => new(name, width, height, paint);
+
+    private TextureData(string name, int width, int height, Action<Painter> paint)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Name = name;
+        Width = width;
+        Height = height;
+        this.paint = paint;
+    }
+
+    private readonly Action<Painter>? paint;
+    private volatile bool painted;
+    private int paintingThread;
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels => pixels ??= load!();
+    public byte[] Pixels => paint == null ? pixels ??= load!() : painted || paintingThread == Environment.CurrentManagedThreadId ? pixels! : PaintOnce();
+
+    /// <summary>Whether the pixels exist yet (a painted picture that nothing asked for has none).</summary>
+    public bool IsMade => paint == null ? pixels != null || load != null : painted;
+
+    private byte[] PaintOnce()
+    {
+        lock (paint!)
+        {
+            if (!painted)
+            {
+                pixels = new byte[Width * Height * 4];
+                paintingThread = Environment.CurrentManagedThreadId;
+                try { paint(new Painter(this)); }
+                finally { paintingThread = 0; }
+                painted = true;
+            }
+            return pixels!;
+        }
+    }
 
     /// <summary>
     /// The pixels copied into <paramref name="destination"/> (at least <c>Width * Height * 4</c> long),

@@ -10,9 +10,7 @@ public static partial class ArtLibrary
 
     private static Sprite Nine(string name, int w, int h, int border, Action<Painter> draw)
     {
-        var t = new TextureData(name, w, h);
-        draw(new Painter(t));
-        return new Sprite(name, t, PixelsPerUnit) { Border = (border, border, border, border) };
+        return new Sprite(name, TextureData.Painted(name, w, h, draw), PixelsPerUnit) { Border = (border, border, border, border) };
     }
 
     private static List<object> Interface()
@@ -108,27 +106,29 @@ public static partial class ArtLibrary
             }));
 
         // A small pill for counts on the power-up buttons. Light enough that a gold tint still reads.
-        var badge = new TextureData("ui-badge", 48, 40);
-        var b = new Painter(badge);
-        b.FillRoundRect(1, 4, 46, 35, 17, Rgba.Hex("#2a0a18").WithAlpha(0.8f));
-        b.ShadeSdf(1, 1, 47, 37, (x, y) => Sdf.RoundBox(x, y, 1, 1, 46, 35, 17), (x, y) => Rgba.Lerp(Rgba.Hex("#ff7e6e"), Rgba.Hex("#e0304a"), (y - 1) / 35f));
-        b.FillRoundRect(8, 4, 32, 11, 5.5f, Rgba.White.WithAlpha(0.3f));
-        b.FillSdf(0, 0, 48, 40, (x, y) => MathF.Abs(Sdf.RoundBox(x, y, 1.5f, 1.5f, 45, 34, 16.5f)) - 0.75f, Rgba.Hex("#ffe3e6").WithAlpha(0.85f));
+        var badge = TextureData.Painted("ui-badge", 48, 40, b =>
+        {
+            b.FillRoundRect(1, 4, 46, 35, 17, Rgba.Hex("#2a0a18").WithAlpha(0.8f));
+            b.ShadeSdf(1, 1, 47, 37, (x, y) => Sdf.RoundBox(x, y, 1, 1, 46, 35, 17), (x, y) => Rgba.Lerp(Rgba.Hex("#ff7e6e"), Rgba.Hex("#e0304a"), (y - 1) / 35f));
+            b.FillRoundRect(8, 4, 32, 11, 5.5f, Rgba.White.WithAlpha(0.3f));
+            b.FillSdf(0, 0, 48, 40, (x, y) => MathF.Abs(Sdf.RoundBox(x, y, 1.5f, 1.5f, 45, 34, 16.5f)) - 0.75f, Rgba.Hex("#ffe3e6").WithAlpha(0.85f));
+        });
         list.Add(new Sprite("ui-badge", badge, PixelsPerUnit) { Border = (18, 17, 18, 17) });
 
         // Light around an active power-up button: bright at the button's edge, fading out both ways,
         // nothing in the middle so the icon stays clear. Nine-slice, so any button size keeps its corners.
-        var glow = new TextureData("ui-glow", 96, 96);
-        var g = new Painter(glow);
-        var edgeLight = Rgba.Hex("#e9fcff");
-        for (int y = 0; y < 96; y++)
-            for (int x = 0; x < 96; x++)
-            {
-                float d = Sdf.RoundBox(x + 0.5f, y + 0.5f, 6, 6, 84, 84, 20);
-                float a = d > 0 ? MathF.Exp(-d / 2f) * Math.Clamp((6 - d) / 2f, 0, 1) : 0.95f * MathF.Exp(d / 3f) + 0.4f * MathF.Exp(d / 11f);
-                if (a < 0.004f) continue;
-                g.Blend(x, y, Rgba.Lerp(edgeLight, Magic, Math.Clamp(MathF.Abs(d) / 8f, 0, 1)), Math.Min(a, 1f));
-            }
+        var glow = TextureData.Painted("ui-glow", 96, 96, g =>
+        {
+            var edgeLight = Rgba.Hex("#e9fcff");
+            for (int y = 0; y < 96; y++)
+                for (int x = 0; x < 96; x++)
+                {
+                    float d = Sdf.RoundBox(x + 0.5f, y + 0.5f, 6, 6, 84, 84, 20);
+                    float a = d > 0 ? MathF.Exp(-d / 2f) * Math.Clamp((6 - d) / 2f, 0, 1) : 0.95f * MathF.Exp(d / 3f) + 0.4f * MathF.Exp(d / 11f);
+                    if (a < 0.004f) continue;
+                    g.Blend(x, y, Rgba.Lerp(edgeLight, Magic, Math.Clamp(MathF.Abs(d) / 8f, 0, 1)), Math.Min(a, 1f));
+                }
+        });
         list.Add(new Sprite("ui-glow", glow, PixelsPerUnit) { Border = (32, 32, 32, 32) });
         return list;
     }

@@ -117,10 +117,15 @@ public static partial class ArtLibrary
     /// </summary>
     private static Sprite DeadwoodBand(bool burning)
     {
-        const int W = 1280, H = 432;
         string name = burning ? "bg-deadwood-burning" : "bg-deadwood";
-        var tex = new TextureData(name, W, H);
-        var p = new Painter(tex);
+        return new Sprite(name, TextureData.Painted(name, BandWidth, BandHeight, p => PaintDeadwoodBand(p, burning)), PixelsPerUnit);
+    }
+
+    private const int BandWidth = 1280, BandHeight = 432;
+
+    private static void PaintDeadwoodBand(Painter p, bool burning)
+    {
+        const int W = BandWidth, H = BandHeight;
         Rgba body = burning ? BurntBody : Deadwood, rim = burning ? FireRim.WithAlpha(0.7f) : DeadwoodRim.WithAlpha(0.6f);
         var hill = PeriodicLine(W, 350, 85, (1, 16), (3, 10), (7, 4));
 
@@ -231,7 +236,6 @@ public static partial class ArtLibrary
                 p.FillCircle(x, y, 0.7f + b, Ember.WithAlpha(0.6f + 0.4f * b));
             }
         }
-        return new Sprite(name, tex, PixelsPerUnit);
     }
 
     /// <summary>One tapered limb, then two or three thinner ones from its end, down to twigs.</summary>

@@ -200,6 +200,12 @@ public static partial class ArtLibrary
     /// </summary>
     private static Sprite Towers(bool burning)
     {
+        string name = burning ? "bg-towers-burning" : "bg-towers";
+        return new Sprite(name, TextureData.Painted(name, 1280, 432, p => PaintTowers(p, burning)), PixelsPerUnit);
+    }
+
+    private static void PaintTowers(Painter target, bool burning)
+    {
         const int W = 1280, H = 432, WallTop = 300;
         var towers = new Tower[]
         {
@@ -272,8 +278,7 @@ public static partial class ArtLibrary
         // layers too), shades the stone with the light from below (moon mist, or firelight) and puts
         // the silhouettes over it. Per pixel rather than with big radial glows: this band is the
         // largest picture the run draws, and start-up should not wait for it.
-        string name = burning ? "bg-towers-burning" : "bg-towers";
-        var tex = new TextureData(name, W, H);
+        var tex = target.Target;
         var src = sil.Pixels;
         var dst = tex.Pixels;
         Rgba lowLight = burning ? Rgba.Hex("#5a1416") : Mist;
@@ -299,7 +304,7 @@ public static partial class ArtLibrary
                 dst[i + 3] = (byte)(oa * 255 + 0.5f);
             }
         }
-        var p = new Painter(tex);
+        var p = target;
 
         Rgba glass = burning ? Rgba.Hex("#ff8a3c") : Window, halo = burning ? Fire : Window;
         foreach (var w in windows)
@@ -340,7 +345,6 @@ public static partial class ArtLibrary
                 p.FillCircle(x, y, 0.7f + 1.1f * b, Ember.WithAlpha(0.6f + 0.4f * b));
             }
         }
-        return new Sprite(name, tex, PixelsPerUnit);
     }
 
     /// <summary>A tongue of fire standing on (x, y): red outside, orange, then a pale core.</summary>

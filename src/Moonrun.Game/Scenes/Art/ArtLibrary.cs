@@ -52,9 +52,8 @@ public static partial class ArtLibrary
 
     private static Sprite Single(string name, int w, int h, Action<Painter> draw, Vector2? pivot = null, float ppu = PixelsPerUnit)
     {
-        var t = new TextureData(name, w, h);
-        draw(new Painter(t));
-        return new Sprite(name, t, ppu, pivot);
+        // Painted when first drawn (or when the start-up cache is filled in the background).
+        return new Sprite(name, TextureData.Painted(name, w, h, draw), ppu, pivot);
     }
 
     private static SpriteClip Clip(string name, int count, float fps, bool loop, Action<Painter, int> draw, Vector2? pivot = null, int frame = Frame)

@@ -26,8 +26,29 @@ public static class GameAssets
         lock (Gate) return loading ??= Task.Run(() => Load(cacheFile));
     }
 
-    /// <summary>Where a cache write started by <see cref="Start"/> stands (the desktop waits for it briefly at exit).</summary>
+    /// <summary>Where a cache write started by <see cref="Start"/> stands.</summary>
     public static Task CacheWritten { get { lock (Gate) return cacheWritten; } }
+
+    private static readonly TaskCompletionSource Hurry = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>
+    /// How long a first start leaves the pictures nobody has drawn yet alone before painting them for
+    /// the cache: the first frames need only their own, and get the machine to themselves.
+    /// </summary>
+    public static readonly TimeSpan CacheDelay = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>
+    /// At exit: paints whatever a first start has not painted yet, on every core, and writes the cache,
+    /// so that even a short first run leaves one for the next start. The task is the write.
+    /// </summary>
+    public static Task FinishCache()
+    {
+        PaintAllNow();
+        return CacheWritten;
+    }
+
+    /// <summary>For a start that draws nothing (headless): no frames to leave the machine to, so a first start paints everything for the cache at once, on every core.</summary>
+    public static void PaintAllNow() => Hurry.TrySetResult();
 
     /// <summary>Names the code that paints and synthesises: a new build never reads an old build's cache.</summary>
     public static string CacheKey => CatalogCache.KeyOf(typeof(GameAssets), typeof(AssetCatalog));
@@ -40,8 +61,13 @@ public static class GameAssets
         if (CatalogCache.TryRead(cacheFile, key, picturesOnDemand: true) is { } cached) return cached;
         var built = Build();
         lock (Gate)
-            cacheWritten = Task.Run(() =>
+            cacheWritten = Task.Run(async () =>
             {
+                // Pictures are painted as they are first drawn; the rest wait until the start is over,
+                // then are painted on one core while the game goes on (or on all of them at exit).
+                await Task.WhenAny(Task.Delay(CacheDelay), Hurry.Task);
+                foreach (var t in built.Textures) { if (Hurry.Task.IsCompleted) break; _ = t.Pixels; }
+                if (Hurry.Task.IsCompleted) Parallel.ForEach(built.Textures, t => _ = t.Pixels);
                 try { CatalogCache.Write(cacheFile, key, built); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a cache that cannot be written is only slower */ }
             });
@@ -69,7 +95,8 @@ public static class GameAssets
         ("icon-moon", "logo-moon"), ("ground-stone", "ground"),
     };
 
-    internal static AssetCatalog Build()
+    /// <summary>A fresh catalog of the game's pictures and sounds; each picture is painted when something first asks for its pixels.</summary>
+    public static AssetCatalog Build()
     {
         var catalog = new AssetCatalog();
         var art = new AssetCatalog();

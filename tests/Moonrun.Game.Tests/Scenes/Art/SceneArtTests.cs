@@ -52,6 +52,21 @@ public class SceneArtTests
         Assert.NotEqual(play.Map1Picture.SpriteName, play.Map2Picture.SpriteName);
     }
 
+    /// <summary>A first start paints only what it draws: the catalog is made without a picture, and asking for one paints that one.</summary>
+    [Fact]
+    public void A_fresh_catalog_paints_each_picture_only_when_it_is_first_asked_for()
+    {
+        var fresh = GameAssets.Build();
+        var pictures = fresh.Textures.Where(t => t.Name != AssetCatalog.WhiteName).ToList();
+        Assert.True(pictures.Count > 100);
+        Assert.All(pictures, t => Assert.False(t.IsMade, t.Name));
+
+        var moon = fresh.Sprite(RunArt.IconScore).Texture;
+        Assert.True(moon.CountDistinctColours() > 10);
+        Assert.Equal([moon.Name], pictures.Where(t => t.IsMade).Select(t => t.Name));
+        Assert.Equal(GameAssets.Catalog.Sprite(RunArt.IconScore).Texture.Pixels, moon.Pixels);
+    }
+
     /// <summary>The second map is outside the walls: none of the first map's castle scenery, all of its own.</summary>
     [Theory]
     [InlineData(SceneNames.Map1, new[] { RunArt.FarCastle, RunArt.Level1Towers, RunArt.Level2Towers, RunArt.StoneWall })]
