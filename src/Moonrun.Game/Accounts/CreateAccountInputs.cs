@@ -8,7 +8,7 @@ namespace Moonrun.Game.Accounts;
 /// with an upload of everything and opens the main menu. What the guest collected carries over
 /// (cassettes, boosts, magnets, scores, avatars, map); gems, wolves and hearts become the gift.
 /// </summary>
-public sealed class CreateAccountInputs : GameComponent
+public sealed class CreateAccountInputs : AccountAttempt
 {
     public const string FillBlanks = "Fill in the blank fields.";
     public const string BadEmail = "Enter the correct email address";
@@ -38,21 +38,16 @@ public sealed class CreateAccountInputs : GameComponent
     public TextInput? PasswordInp;
     public TextInput? RePasswordInp;
     public Text? LogsTextBox;
-    public bool Cancel;
     public bool IsExistEmail;
     public bool IsExistUsername;
-    public string[] Characters = AccountForms.NewCharacters();
-    public bool Working;
     public SaveScores? SaveScores;
     public GuestData? GD;
 
-    /// <summary>The loading panel's line naming the running step.</summary>
-    public Text? LoadingStep;
-
-    private int attempt;
     private string typedName = "", typedEmail = "", typedPassword = "";
 
-    protected override void Awake() => Characters = (string[])Characters.Clone();
+    protected override TextInput?[] Inputs() => [NiknameInp, EmailInp, PasswordInp, RePasswordInp];
+    protected override GameObject? Loading => Loading_Create;
+    protected override Text? MessageLine => LogsTextBox;
 
     protected override void Start()
     {
@@ -63,21 +58,8 @@ public sealed class CreateAccountInputs : GameComponent
         GD?.SaveGuestData();
     }
 
-    public void ActiveInputs(bool Flag)
+    protected override void Cancelled()
     {
-        if (!Flag) SetMessage("");
-        foreach (var input in Inputs()) if (input != null) input.Interactable = Flag;
-        Loading_Create?.SetActive(!Flag);
-    }
-
-    public void CancelAction()
-    {
-        if (!Working) return;
-        ActiveInputs(true);
-        Working = false;
-        Cancel = true;
-        SetMessage("");
-        foreach (var input in Inputs()) if (input != null) input.Value = "";
         typedPassword = "";
         // What the device owns (volumes, bindings, the rating counter) stays: it is not the account tried.
         Moonrun.Game.Profile.SaveScores.LocalWipe(Session);
@@ -87,10 +69,7 @@ public sealed class CreateAccountInputs : GameComponent
     /// <summary>A refusal keeps what was typed and leaves the profile and the settings alone.</summary>
     private void Refuse(string message)
     {
-        ActiveInputs(true);
-        SetMessage(message);
-        Working = false;
-        Cancel = true;
+        Stop(message);
         typedPassword = "";
     }
 
@@ -98,10 +77,7 @@ public sealed class CreateAccountInputs : GameComponent
     public void StepOne()
     {
         if (Working) return;
-        Working = true;
-        ActiveInputs(false);
-        Cancel = false;
-        int me = ++attempt;
+        int me = Begin();
         typedName = NiknameInp?.Value ?? "";
         typedEmail = EmailInp?.Value ?? "";
         typedPassword = PasswordInp?.Value ?? "";
@@ -117,7 +93,7 @@ public sealed class CreateAccountInputs : GameComponent
         Refuse(BadEmail);
     }
 
-    public void StepTwo() { int me = attempt; RunAsync(() => StepTwo(me)); }
+    public void StepTwo() { int me = Current; RunAsync(() => StepTwo(me)); }
 
     private async Task StepTwo(int me)
     {
@@ -245,11 +221,4 @@ public sealed class CreateAccountInputs : GameComponent
         if (RePasswordInp != null) RePasswordInp.Value = "";
     }
 
-    private TextInput?[] Inputs() => [NiknameInp, EmailInp, PasswordInp, RePasswordInp];
-
-    private bool Stale(int me) => me != attempt;
-
-    private void SetMessage(string text) { if (LogsTextBox != null) LogsTextBox.Value = text; }
-
-    private void Step(string text) { if (LoadingStep != null) LoadingStep.Value = text; }
 }

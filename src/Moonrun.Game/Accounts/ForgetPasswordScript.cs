@@ -7,7 +7,7 @@ namespace Moonrun.Game.Accounts;
 /// it, and asks the server to mail a link for a new password. The screen shows only the outcome;
 /// with the local server it also says in which folder the mail was left.
 /// </summary>
-public sealed class ForgetPasswordScript : GameComponent
+public sealed class ForgetPasswordScript : AccountAttempt
 {
     public const string FillBlank = "Fill the blank field.";
     public const string BadEmail = "Enter the correct email address.";
@@ -22,63 +22,31 @@ public sealed class ForgetPasswordScript : GameComponent
     public TextInput? EmailInp;
     public Text? LogsTextBox;
     public bool IsExistEmail;
-    public bool Cancel;
     public GameObject? LoadingPage;
-    public string[] Characters = AccountForms.NewCharacters();
-    public bool Working;
 
-    /// <summary>The loading panel's line naming the running step.</summary>
-    public Text? LoadingStep;
     /// <summary>Under the message: where the local server left the mail (empty for a hosted server).</summary>
     public Text? OutboxNote;
 
-    private int attempt;
-
-    protected override void Awake() => Characters = (string[])Characters.Clone();
+    protected override TextInput?[] Inputs() => [EmailInp];
+    protected override GameObject? Loading => LoadingPage;
+    protected override Text? MessageLine => LogsTextBox;
 
     protected override void Start() => Cancel = false;
-
-    public void ActiveInputs(bool Flag)
-    {
-        if (!Flag) SetMessage("");
-        if (EmailInp != null) EmailInp.Interactable = Flag;
-        LoadingPage?.SetActive(!Flag);
-    }
-
-    public void CancelAction()
-    {
-        if (!Working) return;
-        ActiveInputs(true);
-        Working = false;
-        Cancel = true;
-        SetMessage("");
-        if (EmailInp != null) EmailInp.Value = "";
-    }
 
     /// <summary>The send button.</summary>
     public void StepOne()
     {
         if (Working) return;
-        Working = true;
-        ActiveInputs(false);
-        Cancel = false;
-        int me = ++attempt;
+        int me = Begin();
         if (OutboxNote != null) OutboxNote.Value = "";
         string typed = EmailInp?.Value ?? "";
-        if (typed.Length == 0)
-        {
-            ActiveInputs(true);
-            SetMessage(FillBlank);
-            Working = false;
-            Cancel = true;
-            return;
-        }
+        if (typed.Length == 0) { Stop(FillBlank); return; }
         if (!(typed.Contains('@') && typed.Contains('.'))) { End(BadEmail); return; }
         if (!AccountForms.StartsAndEndsWell(typed, Characters)) { End(BadEnds); return; }
         EmailCheck(typed, me);
     }
 
-    public void EmailCheck(string Email) => EmailCheck(Email, attempt);
+    public void EmailCheck(string Email) => EmailCheck(Email, Current);
 
     private void EmailCheck(string email, int me) => RunAsync(async () =>
     {
@@ -96,7 +64,7 @@ public sealed class ForgetPasswordScript : GameComponent
         else End(NotFound);
     });
 
-    public void SendEmail(string Email) => SendEmail(Email, attempt);
+    public void SendEmail(string Email) => SendEmail(Email, Current);
 
     private void SendEmail(string email, int me) => RunAsync(async () =>
     {
@@ -113,18 +81,7 @@ public sealed class ForgetPasswordScript : GameComponent
     // ---- helpers ---------------------------------------------------------------------------
 
     /// <summary>The ending: inputs back, the cancel (which clears the address), then the message.</summary>
-    private void End(string message)
-    {
-        ActiveInputs(true);
-        CancelAction();
-        SetMessage(message);
-    }
-
-    private bool Stale(int me) => me != attempt;
-
-    private void SetMessage(string text) { if (LogsTextBox != null) LogsTextBox.Value = text; }
-
-    private void Step(string text) { if (LoadingStep != null) LoadingStep.Value = text; }
+    private void End(string message) => Fail(message);
 }
 
 /// <summary>Where the local companion server leaves its mails (set by the host that started it).</summary>

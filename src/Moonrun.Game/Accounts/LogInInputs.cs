@@ -9,7 +9,7 @@ namespace Moonrun.Game.Accounts;
 /// device had when the screen opened. The chain waits fixed times between its steps (about 14 s
 /// for a name, 15 s for an address), so the loading panel says which step it is on.
 /// </summary>
-public sealed class LogInInputs : GameComponent
+public sealed class LogInInputs : AccountAttempt
 {
     public const string FillBlanks = "Fill in the blank fields.";
     public const string BadEmail = "Enter the correct email address.";
@@ -38,24 +38,18 @@ public sealed class LogInInputs : GameComponent
     public GameObject? LoadingPage;
     public bool IsExistUsername;
     public bool IsExistEmail;
-    public bool Cancel;
-    public string[] Characters = AccountForms.NewCharacters();
     public bool IsEmail;
-    public bool Working;
     public SaveScores? SaveScores;
     public GuestData? GD;
 
-    /// <summary>The loading panel's line naming the running step.</summary>
-    public Text? LoadingStep;
     /// <summary>Opens the support mail and reports when it could not.</summary>
     public OutsideAddress? MailOpener;
 
-    // Each press of the log-in button is one attempt; steps of an earlier attempt still waiting
-    // on a reply must not act on a later one.
-    private int attempt;
     private string typedFirst = "", typedPassword = "";
 
-    protected override void Awake() => Characters = (string[])Characters.Clone();
+    protected override TextInput?[] Inputs() => [FirstInp, PasswordInp];
+    protected override GameObject? Loading => LoadingPage;
+    protected override Text? MessageLine => LogInTextBox;
 
     protected override void Start()
     {
@@ -64,23 +58,8 @@ public sealed class LogInInputs : GameComponent
         GD ??= Require<GuestData>();
     }
 
-    public void ActiveInputs(bool Flag)
+    protected override void Cancelled()
     {
-        if (!Flag) SetMessage("");
-        if (FirstInp != null) FirstInp.Interactable = Flag;
-        if (PasswordInp != null) PasswordInp.Interactable = Flag;
-        LoadingPage?.SetActive(!Flag);
-    }
-
-    public void CancelAction()
-    {
-        if (!Working) return;
-        ActiveInputs(true);
-        Working = false;
-        Cancel = true;
-        SetMessage("");
-        if (FirstInp != null) FirstInp.Value = "";
-        if (PasswordInp != null) PasswordInp.Value = "";
         typedPassword = "";
         // What the device owns (volumes, bindings, the rating counter) stays: it is not the account tried.
         Moonrun.Game.Profile.SaveScores.LocalWipe(Session);
@@ -91,10 +70,7 @@ public sealed class LogInInputs : GameComponent
     public void StepOne()
     {
         if (Working) return;
-        Working = true;
-        ActiveInputs(false);
-        Cancel = false;
-        int me = ++attempt;
+        int me = Begin();
         typedFirst = FirstInp?.Value ?? "";
         typedPassword = PasswordInp?.Value ?? "";
         Step(StepChecking);
@@ -126,7 +102,7 @@ public sealed class LogInInputs : GameComponent
         StepTwo();
     }
 
-    public void StepTwo() { int me = attempt; RunAsync(() => StepTwo(me)); }
+    public void StepTwo() { int me = Current; RunAsync(() => StepTwo(me)); }
 
     private async Task StepTwo(int me)
     {
@@ -260,16 +236,6 @@ public sealed class LogInInputs : GameComponent
     /// <summary>The failure path: inputs back, the cancel, then the message (set last, so it stays).</summary>
     private void Fail(int me, string message)
     {
-        if (Stale(me)) return;
-        ActiveInputs(true);
-        CancelAction();
-        SetMessage(message);
+        if (!Stale(me)) Fail(message);
     }
-
-    /// <summary>A step of an attempt that a later press has replaced: it does nothing more.</summary>
-    private bool Stale(int me) => me != attempt;
-
-    private void SetMessage(string text) { if (LogInTextBox != null) LogInTextBox.Value = text; }
-
-    private void Step(string text) { if (LoadingStep != null) LoadingStep.Value = text; }
 }
