@@ -60,6 +60,18 @@ public sealed class GuardedFile
     // A damaged file that could not be renamed aside is not written over either: only the copy is.
     private bool protectMain;
 
+    /// <summary>
+    /// The session's data folder's file of that name, saying in the log what could not be read
+    /// ("Moonrun: <paramref name="what"/> could not be read: …"); null when there is no data folder.
+    /// </summary>
+    public static GuardedFile? InDataFolder(Session session, string fileName, string what, int maxBytes)
+    {
+        var files = session.TryGetService<IDataFiles>();
+        if (files == null) return null;
+        return new GuardedFile(files, System.IO.Path.Combine(files.DataFolderPath, fileName),
+            line => session.Log.Write($"Moonrun: {what} could not be read: " + line), () => session.Clock.Now, maxBytes);
+    }
+
     /// <param name="report">Where the one line about a damaged file goes.</param>
     public GuardedFile(IDataFiles files, string path, Action<string> report, Func<DateTime>? now = null, int maxBytes = 1 << 20)
     {

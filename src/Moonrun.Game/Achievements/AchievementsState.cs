@@ -164,8 +164,6 @@ public sealed class AchievementsState
 
     // ---- the file ---------------------------------------------------------------------------------
 
-    private static string PathIn(IDataFiles f) => Path.Combine(f.DataFolderPath, FileName);
-
     private void EnsureLoaded(Session session)
     {
         if (!loaded) Load(session);
@@ -175,10 +173,8 @@ public sealed class AchievementsState
     private void Load(Session session)
     {
         loaded = true;
-        var files = session.TryGetService<IDataFiles>();
-        if (files == null) return;
-        file = new GuardedFile(files, PathIn(files), line => session.Log.Write("Moonrun: the achievements could not be read: " + line),
-                               () => session.Clock.Now, MaxFileBytes);
+        file = GuardedFile.InDataFolder(session, FileName, "the achievements", MaxFileBytes);
+        if (file == null) return;
         var outcome = file.Load(content =>
         {
             var read = Parse(content);

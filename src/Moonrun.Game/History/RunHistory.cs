@@ -46,16 +46,12 @@ public sealed class RunHistoryState
 
     public IReadOnlyList<RunRecord> Runs(Session session) { EnsureLoaded(session); return runs; }
 
-    private static string PathIn(IDataFiles f) => Path.Combine(f.DataFolderPath, FileName);
-
     private void EnsureLoaded(Session session)
     {
         if (loaded) return;
         loaded = true;
-        var files = session.TryGetService<IDataFiles>();
-        if (files == null) return;
-        file = new GuardedFile(files, PathIn(files), line => session.Log.Write("Moonrun: the run history could not be read: " + line),
-                               () => session.Clock.Now, MaxFileBytes);
+        file = GuardedFile.InDataFolder(session, FileName, "the run history", MaxFileBytes);
+        if (file == null) return;
         var outcome = file.Load(content =>
         {
             runs.Clear();
