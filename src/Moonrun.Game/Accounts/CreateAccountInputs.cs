@@ -43,6 +43,9 @@ public sealed class CreateAccountInputs : AccountAttempt
     public SaveScores? SaveScores;
     public GuestData? GD;
 
+    // What the two checks of the current attempt said: the account is asked for only once both said "free".
+    private bool nameFree, emailFree;
+    private const float AnswerPoll = 0.1f;
     private string typedName = "", typedEmail = "", typedPassword = "";
 
     protected override TextInput?[] Inputs() => [NiknameInp, EmailInp, PasswordInp, RePasswordInp];
@@ -98,6 +101,7 @@ public sealed class CreateAccountInputs : AccountAttempt
     private async Task StepTwo(int me)
     {
         if (Stale(me) || Cancel) return;
+        nameFree = emailFree = false;
         Step(StepChecking);
         RunAsync(() => UsernameCheck(me, typedName));
         await Delay(CheckWait);
@@ -105,6 +109,13 @@ public sealed class CreateAccountInputs : AccountAttempt
         Step(StepEmail);
         RunAsync(() => EmailCheck(me, typedEmail));
         await Delay(CheckWait);
+        // A slow or broken network answers late or not at all: no account is made on a guess.
+        // Each check's read gives up by itself, so this ends once both have decided (or the player cancels).
+        while (!(nameFree && emailFree))
+        {
+            if (Stale(me) || Cancel) return;
+            await Delay(AnswerPoll);
+        }
         if (Stale(me) || Cancel) return;
         await AddUser(me);
     }
@@ -120,6 +131,7 @@ public sealed class CreateAccountInputs : AccountAttempt
         if (taken == null) return; // neither true nor false: busy until the player cancels
         IsExistUsername = taken.Value;
         if (IsExistUsername) Refuse(NameTaken);
+        else nameFree = true;
     }
 
     private async Task EmailCheck(int me, string email)
@@ -133,6 +145,7 @@ public sealed class CreateAccountInputs : AccountAttempt
         if (taken == null) return;
         IsExistEmail = taken.Value;
         if (IsExistEmail) Refuse(EmailTaken);
+        else emailFree = true;
     }
 
     private async Task AddUser(int me)
@@ -168,6 +181,7 @@ public sealed class CreateAccountInputs : AccountAttempt
         PlayerInfo info;
         try { info = JsonHelper.FromJsonObject<PlayerInfo>(reply.Text); }
         catch (System.Text.Json.JsonException) { CancelThen(TryAgain); return; }
+        if (!JsonHelper.NamesAnAccount(reply.Text)) { CancelThen(TryAgain); return; }
         State.SaveScores.UserID = info.userId;
         await LogInAddServer(me);
     }

@@ -152,6 +152,7 @@ public sealed class LogInInputs : AccountAttempt
         PlayerInfo info;
         try { info = JsonHelper.FromJsonObject<PlayerInfo>(reply.Text); }
         catch (System.Text.Json.JsonException) { CancelAction(); SetMessage(TryAgain); return; }
+        if (!JsonHelper.NamesAnAccount(reply.Text)) { CancelAction(); SetMessage(TryAgain); return; }
         var p = State.SaveScores;
         p.UserID = info.userId;
         p.Nikname = info.username;

@@ -52,6 +52,22 @@ public static class JsonHelper
     public static T[] ReadArrayReply<T>(string text) where T : class =>
         text.Length == 0 || text == "[]" ? [] : FromJson<T>(text);
 
+    /// <summary>
+    /// A profile reply that names its account: <c>userId</c> is there, and a real id (above 0).
+    /// Without it every later upload would go to user 0.
+    /// </summary>
+    public static bool NamesAnAccount(string json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
+            return doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("userId", out var id)
+                && id.ValueKind == JsonValueKind.Number && id.TryGetInt32(out int n) && n > 0;
+        }
+        catch (JsonException) { return false; }
+    }
+
     /// <summary>"true" or "false" in any letter case, white space around allowed; null for anything else.</summary>
     public static bool? ReadBoolean(string text)
     {

@@ -120,11 +120,14 @@ internal sealed class AccountPlayer
         Frames(1);
     }
 
+    /// <summary>Requests a slow or silent network leaves without a reply: <see cref="Settle"/> does not wait for them.</summary>
+    public Func<WebRequest, bool>? Unanswered { get; set; }
+
     /// <summary>Waits (real time, bounded) for every reply to requests sent so far.</summary>
     public void Settle()
     {
         var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (Sent.Any(r => !r.IsDone && !r.IsReleased))
+        while (Sent.Any(r => !r.IsDone && !r.IsReleased && Unanswered?.Invoke(r) != true))
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("A request got no reply within 15 s.");
             Thread.Sleep(2);

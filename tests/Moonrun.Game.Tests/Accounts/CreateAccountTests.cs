@@ -158,13 +158,15 @@ public class CreateAccountTests : IAsyncLifetime
         }
     }
 
-    public enum Odd { EmptyNameCheck, EmailCheckFails, CreationRefused, UnreadableId, LoginFails }
+    public enum Odd { EmptyNameCheck, EmailCheckFails, EmailCheckSilent, CreationRefused, UnreadableId, NoId, LoginFails }
 
     [Theory]
     [InlineData(Odd.EmptyNameCheck, CreateAccountInputs.WrongUpper)]
     [InlineData(Odd.EmailCheckFails, "Server error , please try Again")]
+    [InlineData(Odd.EmailCheckSilent, "Server error , please try Again")]
     [InlineData(Odd.CreationRefused, "That name is \"reserved\" here")]
     [InlineData(Odd.UnreadableId, CreateAccountInputs.TryAgain)]
+    [InlineData(Odd.NoId, CreateAccountInputs.TryAgain)]
     [InlineData(Odd.LoginFails, ServerMessages.ServerError)]
     public void Server_failures_during_creation_end_it_with_their_message_and_the_guest_back(Odd odd, string message)
     {
@@ -172,20 +174,23 @@ public class CreateAccountTests : IAsyncLifetime
         {
             ("IsExistUsername", Odd.EmptyNameCheck) => MisbehavingServer.Ok(""),
             ("IsExistEmail", Odd.EmailCheckFails) => MisbehavingServer.Reply(500, "\"down\""),
+            ("IsExistEmail", Odd.EmailCheckSilent) => MisbehavingServer.Never(),
             ("IsExistUsername" or "IsExistEmail", _) => MisbehavingServer.Ok("false"),
             ("adduser", Odd.CreationRefused) => MisbehavingServer.Reply(409, "\"That name is \"reserved\" here\""),
             ("adduser", _) => MisbehavingServer.Ok("\"Welcome to the castle\""),
             ("GetUserData", Odd.UnreadableId) => MisbehavingServer.Ok("{\"userId\":"),
+            ("GetUserData", Odd.NoId) => MisbehavingServer.Ok("{\"username\":\"Luna\"}"),
             ("GetUserData", _) => MisbehavingServer.Ok("{\"userId\":9}"),
             ("Login", Odd.LoginFails) => MisbehavingServer.Reply(401, "\"no\""),
             _ => MisbehavingServer.Reply(404, ""),
         });
         var player = new AccountPlayer(world, server.Endpoint).AtLogIn(p => (p.CassetteNum, p.GemNum) = (140, 7));
+        player.Unanswered = r => odd == Odd.EmailCheckSilent && r.PathAndQuery.Contains("/IsExistEmail");
         player.Click(player.LogIn.LogInForm.Create);
         player.Frames(1);
         Submit(player, "Luna", "luna@moon.example", "silver light", "silver light");
         player.Seconds(9.5);
-        if (odd is Odd.UnreadableId or Odd.LoginFails)
+        if (odd is Odd.UnreadableId or Odd.NoId or Odd.LoginFails)
             Assert.Equal("Welcome to the castle", player.LogIn.CreateForm.Message.Value); // a creation reply's text shows on success too
         player.Seconds(8);
 
@@ -194,5 +199,8 @@ public class CreateAccountTests : IAsyncLifetime
         var p = player.Profile;
         Assert.Equal((0, "Guest", 140, 7, 0, 0), (p.IsLoggedIn, p.Nikname, p.CassetteNum, p.GemNum, p.WolfNum, p.UserID));
         Assert.Equal(("", ""), (player.LogIn.CreateForm.Name.Value, player.LogIn.CreateForm.Password.Value));
+        // A check that did not say the name and address are free makes no account; one without an id logs nobody in.
+        if (odd is Odd.EmptyNameCheck or Odd.EmailCheckFails or Odd.EmailCheckSilent) Assert.DoesNotContain(server.Requests, r => r.Path.EndsWith("/adduser"));
+        if (odd is Odd.NoId) Assert.DoesNotContain(server.Requests, r => r.Path.EndsWith("/Login"));
     }
 }

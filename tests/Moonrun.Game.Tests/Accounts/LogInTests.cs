@@ -119,12 +119,13 @@ public class LogInTests : IAsyncLifetime
         Assert.Equal(ServerMessages.NoNetwork, down.LogIn.LogInForm.Message.Value);
     }
 
-    public enum Odd { EmptyNameCheck, EmptyEmailCheck, UnreadableProfile, UnreadableMaps, UnreadableAvatars, Avatar0, Avatar71, LoginRefusedQuoted }
+    public enum Odd { EmptyNameCheck, EmptyEmailCheck, UnreadableProfile, ProfileWithoutId, UnreadableMaps, UnreadableAvatars, Avatar0, Avatar71, LoginRefusedQuoted }
 
     [Theory]
     [InlineData(Odd.EmptyNameCheck, "Luna", LogInInputs.EmptyUserReply)]
     [InlineData(Odd.EmptyEmailCheck, "luna@moon.example", LogInInputs.EmptyEmailReply)]
     [InlineData(Odd.UnreadableProfile, "Luna", LogInInputs.TryAgain)]
+    [InlineData(Odd.ProfileWithoutId, "Luna", LogInInputs.TryAgain)]
     [InlineData(Odd.UnreadableMaps, "Luna", LogInInputs.TryAgain)]
     [InlineData(Odd.UnreadableAvatars, "Luna", LogInInputs.TryAgain)]
     [InlineData(Odd.Avatar0, "Luna", LogInInputs.TryAgain)]
@@ -137,6 +138,7 @@ public class LogInTests : IAsyncLifetime
             ("Exists", Odd.EmptyNameCheck or Odd.EmptyEmailCheck) => MisbehavingServer.Ok(""),
             ("Exists", _) => MisbehavingServer.Ok("true"),
             ("GetUserData", Odd.UnreadableProfile) => MisbehavingServer.Ok("{\"userId\": \"seven\""),
+            ("GetUserData", Odd.ProfileWithoutId) => MisbehavingServer.Ok("{\"username\":\"Luna\",\"gemCount\":77}"),
             ("GetUserData", _) => MisbehavingServer.Ok("{\"userId\":7,\"username\":\"Luna\",\"email\":\"luna@moon.example\",\"avatarId\":3,\"cassetteCount\":999,\"gemCount\":77}"),
             ("GetUserMaps", Odd.UnreadableMaps) => MisbehavingServer.Ok("[{\"mapId\":"),
             ("GetUserMaps", _) => MisbehavingServer.Ok("[{\"userId\":7,\"mapId\":2,\"mapName\":\"Out\"}]"),
