@@ -393,6 +393,14 @@ sealed class SqliteTarget : Target
         await tx.CommitAsync();
     }
 
+    // A real server's file was written back to disk long ago; a bulk load's hundreds of
+    // megabytes are still on their way, and the first commits' flushes would wait for them.
+    protected override async Task AfterSeedAsync()
+    {
+        await using var conn = await OpenAsync();
+        await conn.ExecuteAsync("PRAGMA wal_checkpoint(TRUNCATE)");
+    }
+
     public override ValueTask DisposeAsync()
     {
         SqliteConnection.ClearAllPools();

@@ -96,7 +96,7 @@ internal sealed class PostgresBoardBatch(NpgsqlConnection conn, NpgsqlTransactio
         return found;
     }
 
-    public async Task WriteAsync(IReadOnlyList<(int Level, long Bucket, long N)> set, IReadOnlyList<(int Level, long Bucket)> delete, IReadOnlyList<PendingMove> done)
+    public async Task WriteAsync(IReadOnlyList<(int Level, long Bucket, long N, bool Existed)> set, IReadOnlyList<(int Level, long Bucket)> delete, IReadOnlyList<PendingMove> done)
     {
         await using var cmd = Command(
             "INSERT INTO rank_nodes (level, bucket, n) SELECT * FROM unnest(@setLevels, @setBuckets, @setN) " +

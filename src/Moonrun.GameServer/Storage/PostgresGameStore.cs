@@ -48,17 +48,32 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
     protected override Task LockForMigrationAsync(DbConnection conn, DbTransaction tx) =>
         conn.ExecuteAsync("SELECT pg_advisory_xact_lock(4242017)", transaction: tx);
 
+    /// <summary>
+    /// The key of the board's lock. Advisory locks belong to the whole database, so the key
+    /// holds this schema's users table too: the games of two schemas (or two test runs) never
+    /// wait for each other.
+    /// </summary>
+    internal const string BoardLockKey = "((4242018::bigint << 32) | 'users'::regclass::oid::bigint)";
+
     // The count statements touch rows by key; with stale statistics (a young table) the
     // planner would rather hash or scan whole tables, so joins stay nested loops here.
     internal override Task LockRankCountsAsync(WriteStatements db) =>
-        db.ExecuteAsync("SELECT pg_advisory_xact_lock(4242018); SET LOCAL enable_hashjoin = off; SET LOCAL enable_mergejoin = off");
+        db.ExecuteAsync($"SELECT pg_advisory_xact_lock({BoardLockKey}); SET LOCAL enable_hashjoin = off; SET LOCAL enable_mergejoin = off");
 
     // Writers wait while the counts are made afresh; readers go on.
     protected override Task LockForRecountAsync(DbConnection conn, DbTransaction tx) =>
         conn.ExecuteAsync("LOCK TABLE users IN SHARE MODE", transaction: tx);
 
-    internal override IBoardBatch BoardBatch(DbConnection conn, DbTransaction tx) =>
-        new PostgresBoardBatch((NpgsqlConnection)conn, (NpgsqlTransaction)tx);
+    internal override async Task<int> ApplyBoardMovesAsync(int limit, CancellationToken ct = default)
+    {
+        if (!await AnyBoardMovesWaitingAsync(ct)) return 0;
+        await using var conn = (NpgsqlConnection)await OpenForWriteAsync(ct);
+        await using var tx = await conn.BeginTransactionAsync(ct);
+        await LockRankCountsAsync(new DapperStatements(conn, tx));
+        var applied = await RankCounts.ApplyMovesAsync(new PostgresBoardBatch(conn, tx), limit);
+        await tx.CommitAsync(ct);
+        return applied;
+    }
 
     protected override DbTransaction BeginWriteTransaction(DbConnection conn) => conn.BeginTransaction();
 

@@ -72,6 +72,7 @@ internal static class RankCounts
     /// they are now. The player's row is materialised so that neither planner copies the
     /// anchor's look-up into every place it is used.
     /// </summary>
+    /// <param name="pendingSource">the users table, aliased d, as the waiting moves are read from it</param>
     public static string PlaceSql(string pendingSource) =>
         $"WITH m AS MATERIALIZED (SELECT u.id, u.username, u.high_score, u.avatar_id, {KeyOf("u")} AS key, COALESCE(" +
         $"(SELECT {KeyOf("c")} FROM users c WHERE c.high_score = u.high_score AND c.id <= u.id AND c.counted_score IS NULL ORDER BY c.id DESC LIMIT 1), " +
@@ -165,7 +166,7 @@ internal static class RankCounts
                 heldBefore[(level, key >> level)] = neighbour is { } nb && nb >> level == key >> level ? 1 : 0;
         }
 
-        var set = new List<(int Level, long Bucket, long N)>();
+        var set = new List<(int Level, long Bucket, long N, bool Existed)>();
         var delete = new List<(int Level, long Bucket)>();
         foreach (var (bucket, d) in delta)
         {
@@ -182,7 +183,7 @@ internal static class RankCounts
             else throw new InvalidOperationException($"No count found for bucket {bucket.Bucket} at level {bucket.Level}.");
             var after = before + d;
             if (after < 0) throw OutOfStep();
-            if (after >= 2) set.Add((bucket.Level, bucket.Bucket, after));
+            if (after >= 2) set.Add((bucket.Level, bucket.Bucket, after, known.ContainsKey(bucket)));
             else if (known.ContainsKey(bucket)) delete.Add(bucket);
         }
         await batch.WriteAsync(set, delete, moves);
@@ -226,86 +227,6 @@ internal interface IBoardBatch
     Task<PathState[]> PathsAsync(IReadOnlyList<(long Key, int Top)> paths);
     /// <summary>For each bucket, the keys the counts hold in it (two are enough to tell).</summary>
     Task<List<long>[]> CountedKeysAsync(IReadOnlyList<(int Level, long Bucket)> buckets);
-    /// <summary>Sets and deletes count rows and marks the moves as held where they now are.</summary>
-    Task WriteAsync(IReadOnlyList<(int Level, long Bucket, long N)> set, IReadOnlyList<(int Level, long Bucket)> delete, IReadOnlyList<PendingMove> done);
-}
-
-/// <summary>
-/// A batch statement by statement, for a database where statements cost little more than
-/// running them (SQLite, in the server's own process, with them prepared once).
-/// </summary>
-/// <param name="pending">the users table, aliased d, as the waiting moves are read from it (with the dialect's index hint)</param>
-/// <param name="byRank">the users table as it is read in board order (likewise)</param>
-internal sealed class StatementBoardBatch(WriteStatements db, string pending, string byRank) : IBoardBatch
-{
-    public async Task<List<PendingMove>> PendingMovesAsync(int limit)
-    {
-        var rows = await db.RowsAsync(
-            $"SELECT id, counted_score, high_score FROM {pending} WHERE counted_score IS NOT NULL ORDER BY id LIMIT @limit",
-            ("@limit", limit));
-        return rows.Select(r => new PendingMove(r[0]!.Value, r[1] is >= 0 ? r[1] : null, r[2]!.Value)).ToList();
-    }
-
-    private const string HighestAbsentSql =
-        "SELECT COALESCE((SELECT p.level FROM rank_levels p WHERE p.level <= @top AND NOT EXISTS " +
-        "(SELECT 1 FROM rank_nodes r WHERE r.level = p.level AND r.bucket = (@key >> p.level)) ORDER BY p.level DESC LIMIT 1), 0)";
-
-    // A scalar look-up per level, so the planner cannot walk the count table by level instead.
-    internal const string PathRowsSql =
-        "SELECT p.level, (SELECT r.n FROM rank_nodes r WHERE r.level = p.level AND r.bucket = (@key >> p.level)) " +
-        "FROM rank_levels p WHERE p.level > @from AND p.level <= @top";
-
-    public async Task<PathState[]> PathsAsync(IReadOnlyList<(long Key, int Top)> paths)
-    {
-        var states = new PathState[paths.Count];
-        for (var i = 0; i < paths.Count; i++)
-        {
-            var (key, top) = paths[i];
-            var h = (int)(await db.ScalarAsync(HighestAbsentSql, ("@key", key), ("@top", top)) ?? 0);
-            var rows = h < top ? await db.RowsAsync(PathRowsSql, ("@key", key), ("@from", h), ("@top", top)) : [];
-            states[i] = new PathState(h, rows.Select(r => ((int)r[0]!.Value, r[1] ?? throw RankCounts.OutOfStep())).ToList());
-        }
-        return states;
-    }
-
-    // Within one score the ids bound the look-up too (the crowd of new players at 0 is large).
-    private string CleanInScoreSql => _cleanInScoreSql ??=
-        $"SELECT id, high_score FROM {byRank} WHERE high_score = @scoreLo AND id BETWEEN @idLo AND @idHi AND counted_score IS NULL LIMIT 2";
-
-    private string CleanInScoresSql => _cleanInScoresSql ??=
-        $"SELECT id, high_score FROM {byRank} WHERE high_score BETWEEN @scoreLo AND @scoreHi AND counted_score IS NULL LIMIT 2";
-
-    private string? _cleanInScoreSql, _cleanInScoresSql;
-
-    public async Task<List<long>[]> CountedKeysAsync(IReadOnlyList<(int Level, long Bucket)> buckets)
-    {
-        var found = new List<long>[buckets.Count];
-        if (buckets.Count == 0) return found;
-        // Players whose moves wait are held at their counted score, not where they stand now.
-        var waiting = (await db.RowsAsync(
-                $"SELECT id, counted_score FROM {pending} WHERE counted_score IS NOT NULL AND counted_score >= 0"))
-            .Select(r => RankCounts.Key(r[1]!.Value, r[0]!.Value)).ToList();
-        for (var i = 0; i < buckets.Count; i++)
-        {
-            var (level, bucket) = buckets[i];
-            var (scoreLo, scoreHi, idLo, idHi) = RankCounts.Span(level, bucket);
-            var clean = scoreLo == scoreHi
-                ? await db.RowsAsync(CleanInScoreSql, ("@scoreLo", scoreLo), ("@idLo", idLo), ("@idHi", idHi))
-                : await db.RowsAsync(CleanInScoresSql, ("@scoreLo", scoreLo), ("@scoreHi", scoreHi));
-            found[i] = clean.Select(r => RankCounts.Key(r[1]!.Value, r[0]!.Value)).Concat(waiting.Where(k => k >> level == bucket)).ToList();
-        }
-        return found;
-    }
-
-    public async Task WriteAsync(IReadOnlyList<(int Level, long Bucket, long N)> set, IReadOnlyList<(int Level, long Bucket)> delete, IReadOnlyList<PendingMove> done)
-    {
-        foreach (var (level, bucket, n) in set)
-            await db.ExecuteAsync(
-                "INSERT INTO rank_nodes (level, bucket, n) VALUES (@level, @bucket, @n) ON CONFLICT (level, bucket) DO UPDATE SET n = excluded.n",
-                ("@level", level), ("@bucket", bucket), ("@n", n));
-        foreach (var (level, bucket) in delete)
-            await db.ExecuteAsync("DELETE FROM rank_nodes WHERE level = @level AND bucket = @bucket", ("@level", level), ("@bucket", bucket));
-        foreach (var move in done)
-            await db.ExecuteAsync(SqlGameStore.MoveDoneSql, ("@id", move.UserId), ("@score", move.HighScore));
-    }
+    /// <summary>Sets (Existed: the row is there already) and deletes count rows, and marks the moves as held where they now are.</summary>
+    Task WriteAsync(IReadOnlyList<(int Level, long Bucket, long N, bool Existed)> set, IReadOnlyList<(int Level, long Bucket)> delete, IReadOnlyList<PendingMove> done);
 }

@@ -139,8 +139,6 @@ public abstract class SqlGameStore : IGameStore, IStoreGauges
     /// <summary>The users table, aliased d, as the waiting moves are read from it (the dialect may name the index).</summary>
     internal virtual string PendingSource => "users d";
 
-    /// <summary>How one batch of moves runs its statements on this database.</summary>
-    internal virtual IBoardBatch BoardBatch(DbConnection conn, DbTransaction tx) => new StatementBoardBatch(new DapperStatements(conn, tx), PendingSource, "users");
 
     /// <summary>Most moves one batch applies.</summary>
     protected virtual int BoardBatchLimit => 1000;
@@ -521,16 +519,7 @@ public abstract class SqlGameStore : IGameStore, IStoreGauges
     /// Applies up to <paramref name="limit"/> waiting board moves in one transaction; returns how
     /// many. Several servers on one database take turns (see <see cref="LockRankCountsAsync"/>).
     /// </summary>
-    internal virtual async Task<int> ApplyBoardMovesAsync(int limit, CancellationToken ct = default)
-    {
-        if (!await AnyBoardMovesWaitingAsync(ct)) return 0;
-        await using var conn = await OpenForWriteAsync(ct);
-        await using var tx = BeginWriteTransaction(conn);
-        await LockRankCountsAsync(new DapperStatements(conn, tx));
-        var applied = await RankCounts.ApplyMovesAsync(BoardBatch(conn, tx), limit);
-        await tx.CommitAsync(ct);
-        return applied;
-    }
+    internal abstract Task<int> ApplyBoardMovesAsync(int limit, CancellationToken ct = default);
 
     /// <summary>A plain read first, so an idle writer takes no lock and no write connection.</summary>
     protected async Task<bool> AnyBoardMovesWaitingAsync(CancellationToken ct)

@@ -313,7 +313,7 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
     // statements prepared, in batches small enough not to hold the rounds up for long.
     protected override int BoardBatchLimit => 128;
 
-    internal override string PendingSource => $"users d INDEXED BY {RankCounts.PendingIndex}";
+    internal override string PendingSource => SqliteBoardBatch.Pending;
 
     internal override async Task<int> ApplyBoardMovesAsync(int limit, CancellationToken ct = default)
     {
@@ -326,7 +326,7 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
             try
             {
                 db.Begin();
-                var applied = await RankCounts.ApplyMovesAsync(new StatementBoardBatch(db, PendingSource, "users INDEXED BY ix_users_rank"), limit);
+                var applied = await RankCounts.ApplyMovesAsync(new SqliteBoardBatch(db), limit);
                 db.Commit();
                 Written();
                 return applied;

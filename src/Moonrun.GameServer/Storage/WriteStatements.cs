@@ -22,6 +22,9 @@ internal abstract class WriteStatements
 
     /// <summary>Every row, each column a whole number or null.</summary>
     public abstract Task<List<long?[]>> RowsAsync(string sql, params (string Name, long Value)[] args);
+
+    /// <summary>Rows one by one until <paramref name="more"/> says stop; the rest are not even computed where the database allows.</summary>
+    public abstract Task RowsWhileAsync(string sql, Func<long?[], bool> more, params (string Name, long Value)[] args);
 }
 
 internal sealed class DapperStatements(DbConnection conn, DbTransaction? tx) : WriteStatements
@@ -42,14 +45,23 @@ internal sealed class DapperStatements(DbConnection conn, DbTransaction? tx) : W
     public override async Task<List<long?[]>> RowsAsync(string sql, params (string Name, long Value)[] args)
     {
         var rows = new List<long?[]>();
+        await RowsWhileAsync(sql, row =>
+        {
+            rows.Add(row);
+            return true;
+        }, args);
+        return rows;
+    }
+
+    public override async Task RowsWhileAsync(string sql, Func<long?[], bool> more, params (string Name, long Value)[] args)
+    {
         await using var reader = await conn.ExecuteReaderAsync(sql, Parameters(args), tx);
         while (await reader.ReadAsync())
         {
             var row = new long?[reader.FieldCount];
             for (var i = 0; i < row.Length; i++) row[i] = reader.IsDBNull(i) ? null : Convert.ToInt64(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture);
-            rows.Add(row);
+            if (!more(row)) break;
         }
-        return rows;
     }
 }
 
@@ -138,15 +150,17 @@ internal sealed class PreparedSqliteStatements(SqliteConnection conn) : WriteSta
 
     /// <summary>
     /// Runs every statement of the text. The scalar is the first column of the first row of the
-    /// first statement that has columns; rows collects every row.
+    /// first statement that has columns; rows is given every row until it answers false, and
+    /// then no more are stepped through.
     /// </summary>
-    private long? Run(string sql, (string Name, long Value)[] args, List<long?[]>? rows, out int changes)
+    private long? Run(string sql, (string Name, long Value)[] args, Func<long?[], bool>? rows, out int changes)
     {
         var p = Prepare(sql, args);
         long? scalar = null;
         var taken = false;
         changes = 0;
-        for (var s = 0; s < p.Statements.Length; s++)
+        var stop = false;
+        for (var s = 0; s < p.Statements.Length && !stop; s++)
         {
             var stmt = p.Statements[s];
             var slots = p.Slots[s];
@@ -156,8 +170,8 @@ internal sealed class PreparedSqliteStatements(SqliteConnection conn) : WriteSta
             {
                 var hasColumns = raw.sqlite3_column_count(stmt) > 0;
                 var first = true;
-                int rc;
-                while ((rc = raw.sqlite3_step(stmt)) == raw.SQLITE_ROW)
+                var rc = raw.SQLITE_DONE;
+                while (!stop && (rc = raw.sqlite3_step(stmt)) == raw.SQLITE_ROW)
                 {
                     if (first && hasColumns && !taken)
                         scalar = raw.sqlite3_column_type(stmt, 0) == raw.SQLITE_NULL ? null : raw.sqlite3_column_int64(stmt, 0);
@@ -167,10 +181,10 @@ internal sealed class PreparedSqliteStatements(SqliteConnection conn) : WriteSta
                         var row = new long?[raw.sqlite3_column_count(stmt)];
                         for (var c = 0; c < row.Length; c++)
                             row[c] = raw.sqlite3_column_type(stmt, c) == raw.SQLITE_NULL ? null : raw.sqlite3_column_int64(stmt, c);
-                        rows.Add(row);
+                        stop = !rows(row);
                     }
                 }
-                if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, _db);
+                if (!stop && rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, _db);
                 if (hasColumns) taken = true;
                 if (raw.sqlite3_stmt_readonly(stmt) == 0) changes += raw.sqlite3_changes(_db);
             }
@@ -194,8 +208,18 @@ internal sealed class PreparedSqliteStatements(SqliteConnection conn) : WriteSta
     public override Task<List<long?[]>> RowsAsync(string sql, params (string Name, long Value)[] args)
     {
         var rows = new List<long?[]>();
-        Run(sql, args, rows, out _);
+        Run(sql, args, row =>
+        {
+            rows.Add(row);
+            return true;
+        }, out _);
         return Task.FromResult(rows);
+    }
+
+    public override Task RowsWhileAsync(string sql, Func<long?[], bool> more, params (string Name, long Value)[] args)
+    {
+        Run(sql, args, more, out _);
+        return Task.CompletedTask;
     }
 
     /// <summary>Rolls back what is not committed: the connection goes back to the pool clean.</summary>

@@ -33,14 +33,14 @@ public sealed class PostgresBoardMovesTests : BoardMovesContract
 
         // The lock every batch of moves takes, held as a long batch (or a recount) would hold it.
         await using var holder = (NpgsqlConnection)await backend.OpenAsync();
-        await holder.ExecuteAsync("SELECT pg_advisory_lock(4242018)");
+        await holder.ExecuteAsync($"SELECT pg_advisory_lock({PostgresGameStore.BoardLockKey})");
         var best = players.Select((p, i) => (p.Id, Score: 100L * (i + 1))).ToDictionary(x => x.Id, x => x.Score);
         var answered = players.Select(async p => Assert.Equal("200 true", (await api.SaveRoundData(p.Id, 0, 0, 0, 0, 0, best[p.Id])).ToString()));
         await Task.WhenAll(answered).WaitAsync(TimeSpan.FromSeconds(20));
         await AssertRanksAsync([api], best);
         Assert.Equal(players.Count, await ((SqlGameStore)server.Services.GetRequiredService<IGameStore>()).BoardMovesWaitingAsync());
 
-        await holder.ExecuteAsync("SELECT pg_advisory_unlock(4242018)");
+        await holder.ExecuteAsync($"SELECT pg_advisory_unlock({PostgresGameStore.BoardLockKey})");
         await AssertSettlesAsync(backend);
         await AssertRanksAsync([api], best);
     }
