@@ -8,6 +8,9 @@
 #  3. default settings (vsync on, which a virtual display does not wait for), PAIRS rounds of ten
 #     seconds of the run scene beside the yardstick at its own 60 Hz: frames drawn and CPU time.
 # Every figure is a ratio of two processes run one after the other; min / median / max over the rounds.
+# The game's start-up is given twice: to its fifth frame (its own --stats line: wall time since the
+# process started, CPU time and peak memory by then) and as the whole process, which for a first
+# start also paints what the five frames did not need and writes the cache before it exits.
 # Usage: bench/compare-window.sh [PAIRS] [FRAMES]   (from anywhere; needs xvfb-run and /usr/bin/time)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -41,8 +44,8 @@ fresh() { rm -rf "$out/run"; cp -r "$out/template" "$out/run"; }
 
 for i in $(seq 1 "$pairs"); do
   /usr/bin/time -o "$out/start-y$i" -f "$T" dotnet "$Y" --frames 5 --sprites 0 --layers 0 --shot "$out/bare.png" >/dev/null 2>&1
-  fresh; /usr/bin/time -o "$out/start-w$i" -f "$T" dotnet "$G" --screenshot "$out/game.png" --frames 5 --data-dir "$out/run/d" >/dev/null 2>&1
-  fresh; XDG_CACHE_HOME=$out/cold-$i /usr/bin/time -o "$out/start-c$i" -f "$T" dotnet "$G" --screenshot "$out/game.png" --frames 5 --data-dir "$out/run/d" >/dev/null 2>&1
+  fresh; /usr/bin/time -o "$out/start-w$i" -f "$T" dotnet "$G" --screenshot "$out/game.png" --frames 5 --stats --data-dir "$out/run/d" > "$out/start-wo$i" 2>&1
+  fresh; XDG_CACHE_HOME=$out/cold-$i /usr/bin/time -o "$out/start-c$i" -f "$T" dotnet "$G" --screenshot "$out/game.png" --frames 5 --stats --data-dir "$out/run/d" > "$out/start-co$i" 2>&1
   rm -rf "$out/cold-$i"
 done
 
@@ -77,10 +80,16 @@ def timed(p):
 def spread(ratios):
     return f"{min(ratios):.2f} / {statistics.median(ratios):.2f} / {max(ratios):.2f}"
 rounds = range(1, n + 1)
-print(f"== start-up to the fifth frame, {n} rounds (ratio to the yardstick: min / median / max)")
+def at_frame5(p):
+    m = re.search(r"frame 5 drawn ([\d.]+) s after the process started, ([\d.]+) s of CPU, peak memory (\d+) MiB", open(p).read())
+    return float(m.group(1)), float(m.group(2)), float(m.group(3))
+print(f"== start-up, {n} rounds (ratio to the yardstick, which ends at its fifth frame: min / median / max)")
 y = [timed(f"{out}/start-y{i}") for i in rounds]
-for kind, name in (("w", "with the picture cache"), ("c", "without it (first start, new build)")):
-    g = [timed(f"{out}/start-{kind}{i}") for i in rounds]
+for kind, name, read in (("w", "with the picture cache, to frame 5", lambda i: at_frame5(f"{out}/start-wo{i}")),
+                         ("c", "without it (first start, new build), to frame 5", lambda i: at_frame5(f"{out}/start-co{i}")),
+                         ("w", "with the picture cache, whole process", lambda i: timed(f"{out}/start-w{i}")),
+                         ("c", "without it, whole process (painting the rest and writing the cache at exit)", lambda i: timed(f"{out}/start-c{i}"))):
+    g = [read(i) for i in rounds]
     cells = []
     for k, label in ((0, "wall"), (1, "CPU"), (2, "peak memory")):
         cells.append(f"{label} {spread([a[k] / b[k] for a, b in zip(g, y)])}")

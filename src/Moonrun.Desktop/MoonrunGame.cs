@@ -263,11 +263,6 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
         var device = GraphicsDevice;
         Stats.BeginDraw();
         renderList.Build(session, between);
-        device.SetRenderTarget(picture);
-        var bg = renderList.Background;
-        device.Clear(new Color(bg.R, bg.G, bg.B));
-        drawer!.Draw(renderList);
-        device.SetRenderTarget(null);
 
         // Letterbox: the largest 16:9 rectangle that fits the window, centred, black bars around it.
         var vp = device.PresentationParameters;
@@ -277,20 +272,28 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
         var dest = new Rectangle((w - dw) / 2, (h - dh) / 2, dw, dh);
         input.LetterboxOffset = new System.Numerics.Vector2(dest.X, dest.Y) * WindowToBackBuffer(w, h, inverse: true);
         input.LetterboxScale = scale * WindowToBackBuffer(w, h, inverse: true);
-        device.Clear(Color.Black);
-        present!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp);
-        present.Draw(picture, dest, Color.White);
-        present.End();
-        // On the window only, so screenshots show the game as a player sees it.
+        // A window of the picture's own size is drawn into straight away: the picture and its copy to
+        // the window would be two more full-screen passes on a renderer limited by the pixels it fills.
+        bool direct = w == 1280 && h == 720;
+        device.SetRenderTarget(direct ? null : picture);
+        var bg = renderList.Background;
+        device.Clear(new Color(bg.R, bg.G, bg.B));
+        drawer!.Draw(renderList);
+        bool shot = options.Screenshot != null && options.Frames is { } n && session.FrameCount >= n;
+        if (shot) SaveScreenshot(options.Screenshot!, direct);
+        if (!direct)
+        {
+            device.SetRenderTarget(null);
+            device.Clear(Color.Black);
+            present!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp);
+            present.Draw(picture, dest, Color.White);
+            present.End();
+        }
+        // On the window only (after the screenshot), so screenshots show the game as a player sees it.
         if (overlay) drawer.DrawOverlay(Stats.Overlay());
         Stats.EndDraw((int)device.Metrics.DrawCount, drawer.TextureSwitches);
         if (session.FrameCount >= FrameStats.StartUpFrame) Stats.NoteStartUp();
-
-        if (options.Screenshot != null && options.Frames is { } n && session.FrameCount >= n)
-        {
-            SaveScreenshot(options.Screenshot);
-            Exit();
-        }
+        if (shot) Exit();
         base.Draw(gameTime);
     }
 
@@ -320,12 +323,13 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
         return inverse ? 1f / k : k;
     }
 
-    private void SaveScreenshot(string path)
+    private void SaveScreenshot(string path, bool fromWindow)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var pixels = new byte[picture!.Width * picture.Height * 4];
-        picture.GetData(pixels);
+        if (fromWindow) GraphicsDevice.GetBackBufferData(pixels);
+        else picture.GetData(pixels);
         PngFile.Write(path, pixels, picture.Width, picture.Height);
         Console.WriteLine($"Moonrun: saved frame {session.FrameCount} to {path}");
     }
