@@ -173,7 +173,7 @@ public class ScrollView : UIElement
     {
         var r = ScreenRect;
         if (Color.A > 0) list.AddRect(r, bg.Get(SpriteName, SessionOrNull), Color);
-        list.PushClip(r);
+        list.PushClip(ChildClip ?? r); // with whole rows, a row the view would cut is not drawn at all
     }
 
     protected internal override void EmitAfterChildren(RenderList list) => list.PopClip();

@@ -74,6 +74,14 @@ public class LayoutCheckTests
         list.WholeRows = true;                  // the half row is not drawn
         w.Step();
         Assert.Empty(LayoutCheck.Run(w.Session, w.Input));
+        list.ScrollOffset = Vector2.Zero;      // back to the top, where row 4 would show in part
+        w.Step();
+        var drawn = new Moonrun.Engine.Rendering.RenderList();
+        drawn.Build(w.Session);
+        var view = list.ScreenRect;
+        var clip = drawn.Commands.ToArray().First(c => c.Kind == Moonrun.Engine.Rendering.DrawKind.ClipPush && c.Box.X == view.X && c.Box.Width == view.Width).Box;
+        var rows = list.Rows.Select(r => r.GameObject.GetComponent<Button>()!.ScreenRect).ToList();
+        Assert.All(rows, r => Assert.True(r.Intersect(clip).Height <= 0.5f || (r.Y >= clip.Y - 0.5f && r.Bottom <= clip.Bottom + 0.5f), $"row {r} is cut by {clip}"));
     }
 
     [Fact]
