@@ -28,10 +28,13 @@ public static class LocalServerPort
     {
         string portFile = Path.Combine(folder, PortFileName);
         int wanted = ReadPort(files, portFile) ?? DefaultPort;
+        // Asked first: a server start that fails to bind says so at length on the console.
+        if (!IsFree(wanted)) wanted = 0;
         LocalGameServer server;
         try { server = await LocalGameServer.StartAsync(folder, port: wanted, ct: ct); }
-        catch (IOException e) when (IsAddressInUse(e))
+        catch (IOException e) when (wanted != 0 && IsAddressInUse(e))
         {
+            // Taken in the moment between the question and the start.
             server = await LocalGameServer.StartAsync(folder, port: 0, ct: ct);
         }
         if (server.BaseAddress.Port != ReadPort(files, portFile))
@@ -56,6 +59,20 @@ public static class LocalServerPort
                 System.Globalization.CultureInfo.InvariantCulture, out int port) && port is >= 1024 and <= 65535 ? port : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
+    }
+
+    /// <summary>Whether a listener could be opened on the loopback port now (as the server opens it: a port in TIME_WAIT counts as free).</summary>
+    private static bool IsFree(int port)
+    {
+        try
+        {
+            using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            probe.SetSocketOption(System.Net.Sockets.SocketOptionLevel.Socket, System.Net.Sockets.SocketOptionName.ReuseAddress, true);
+            probe.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));
+            probe.Listen();
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException) { return false; }
     }
 
     private static bool IsAddressInUse(Exception e)

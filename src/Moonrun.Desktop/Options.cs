@@ -72,6 +72,10 @@ internal sealed record Options
           --version            print the game's version and exit
           --headless --scene NAME --seconds S --bot autopilot|random [--seed N]
                                simulate S seconds of play with a bot and print a JSON summary
+          --headless --seconds S --bot monkey [--seed N]
+                               S seconds of a monkey on every screen against a server of its own
+                               on this computer, on a throw-away profile; prints what it did and
+                               every rule it saw broken (exit 1 if any)
         """;
 
     private static List<(Moonrun.Engine.Services.Key, long)> ParseKeys(string text)
@@ -109,7 +113,7 @@ internal sealed record Options
                 "--uncapped" => o with { Uncapped = true },
                 "--refresh" => o with { Refresh = int.TryParse(Next(), out var hz) && hz is >= 30 and <= 500 ? hz : throw new ArgumentException("--refresh needs a rate from 30 to 500 (frames a second).") },
                 "--seconds" => o with { Seconds = double.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var sec) && sec > 0 ? sec : throw new ArgumentException("--seconds needs a positive number.") },
-                "--bot" => o with { Bot = Next() is "autopilot" or "random" ? args[i] : throw new ArgumentException("--bot is autopilot or random.") },
+                "--bot" => o with { Bot = Next() is "autopilot" or "random" or "monkey" ? args[i] : throw new ArgumentException("--bot is autopilot, random or monkey.") },
                 "--keys" => o with { Keys = ParseKeys(Next()) },
                 "--grant-items" => o with { GrantItems = int.TryParse(Next(), out var g) && g >= 0 ? g : throw new ArgumentException("--grant-items needs a whole number.") },
                 "--data-dir" => o with { DataDir = Next() is { Length: > 0 } dir ? dir : throw new ArgumentException("--data-dir needs a folder.") },

@@ -161,6 +161,7 @@ internal static class Program
 
     private static int Simulate(Options options, double seconds)
     {
+        if (options.Bot == "monkey") return PlayMonkey(options, seconds);
         var bot = options.Bot == "random" ? Moonrun.Game.Simulation.BotKind.Random : Moonrun.Game.Simulation.BotKind.Autopilot;
         foreach (var map in new[] { SceneNames.Map1, SceneNames.Map2 })
             if (string.Equals(options.Scene, map, StringComparison.OrdinalIgnoreCase)) options = options with { Scene = map };
@@ -200,6 +201,31 @@ internal static class Program
         Console.WriteLine(result.ToJson());
         if (!result.Reproduced) Console.Error.WriteLine($"Moonrun: the replay does not reach the recorded end: {result.Difference}.");
         return result.Reproduced ? 0 : 6;
+    }
+
+    /// <summary>
+    /// A monkey on every screen, against a game server of its own in this process (its limits per
+    /// second off: the monkey plays faster than real time), both in a throw-away folder.
+    /// </summary>
+    private static int PlayMonkey(Options options, double seconds)
+    {
+        var root = Directory.CreateTempSubdirectory("moonrun-monkey-").FullName;
+        try
+        {
+            var server = Moonrun.GameServer.LocalGameServer.StartAsync(Path.Combine(root, "server"), b =>
+                Microsoft.Extensions.Configuration.MemoryConfigurationBuilderExtensions.AddInMemoryCollection(b.Configuration,
+                    new Dictionary<string, string?> { ["RateLimits:Enabled"] = "false" })).GetAwaiter().GetResult();
+            Moonrun.Game.Simulation.MonkeyReport report;
+            try { report = Moonrun.Game.Simulation.MonkeyRun.Play(Path.Combine(root, "moonrun"), server.BaseAddress, options.Seed, (long)Math.Ceiling(seconds * 60)); }
+            finally { server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)); }
+            Console.WriteLine("Moonrun monkey (seed " + options.Seed + "): " + report);
+            foreach (var v in report.Violations) Console.WriteLine("  " + v);
+            return report.Violations.Count == 0 ? 0 : 1;
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>Loads the first scene, and the requested looping sound if any.</summary>

@@ -136,19 +136,35 @@ public sealed class RankScript : GameComponent, IMenuPanelOpened
         // The check reads at 2 s too, so a refusal has taken effect when this goes on.
         await Delay(ScoreUploads.CheckLoginWait);
         if (p.IsLoggedIn != 1) return;
-        int user = p.UserID;
-        var reply = await api.SaveRoundData(new SaveData
+        // The save's own upload of the same values may be on its way: two at once could reach the
+        // server in either order. That one then decides the state.
+        var uploads = ScoreUploads.Of(Session);
+        if (uploads != null && !uploads.BeginSending("DataUploaded")) return;
+        try
         {
-            UserId = p.UserID, CassetteCount = p.CassetteNum, BoostCount = p.BoostNum, MagnetCount = p.MagnetNum,
-            HeartCount = p.HeartNum, WolfCount = p.WolfNum, Score = p.HighScore,
-        }).Read(this, Reads.ThreePlusTwo);
-        // A wipe or another log-in while the reply was on its way owns the keys now.
-        if (p.IsLoggedIn != 1 || p.UserID != user) return;
-        int state = reply.Success ? 2 : 3;
-        p.DataUploaded = state;
-        Session.Settings.SetInt("DataUploaded", state);
-        Session.Settings.Flush();
+            int user = p.UserID;
+            var sent = RunData(p);
+            var reply = await api.SaveRoundData(sent).Read(this, Reads.ThreePlusTwo);
+            // A wipe or another log-in while the reply was on its way owns the keys now.
+            if (p.IsLoggedIn != 1 || p.UserID != user) return;
+            int state = reply.Success ? 2 : 3;
+            // Values that changed while the reply was on its way are not what the server took: still to send.
+            if (state == 2 && JsonHelper.ToJson(RunData(p)) != JsonHelper.ToJson(sent)) state = 1;
+            p.DataUploaded = state;
+            Session.Settings.SetInt("DataUploaded", state);
+            Session.Settings.Flush();
+        }
+        finally
+        {
+            uploads?.EndSending("DataUploaded");
+        }
     }
+
+    private static SaveData RunData(SaveScoresState p) => new()
+    {
+        UserId = p.UserID, CassetteCount = p.CassetteNum, BoostCount = p.BoostNum, MagnetCount = p.MagnetNum,
+        HeartCount = p.HeartNum, WolfCount = p.WolfNum, Score = p.HighScore,
+    };
 
     /// <summary>The log-in check of the uploads: a refusal wipes the device's account data and opens "LogIn".</summary>
     public void CheckLogin()

@@ -132,13 +132,19 @@ public class Go : GameComponent
         p.BoostNum = Math.Min(p.BoostNum, s.Go.LoanBoost);
     }
 
-    protected override void OnDestroy() => SettleTutorialLoan();
+    protected override void OnDestroy() => SettleTutorialLoanAndSave();
 
-    protected override void OnApplicationQuit()
+    protected override void OnApplicationQuit() => SettleTutorialLoanAndSave();
+
+    /// <summary>
+    /// A save during the lessons wrote the loan to disk (and may have sent it): what is taken back is
+    /// saved at once, or a crash would keep it, and marked for the server's copy too.
+    /// </summary>
+    private void SettleTutorialLoanAndSave()
     {
         if (!State.Go.TutorialLoan) return;
         SettleTutorialLoan();
-        Moonrun.Game.Profile.SaveScores.SavedScore(Session, Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.None);
+        Moonrun.Game.Profile.SaveScores.SavedScore(Session, Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.Data);
     }
 
     public void OffParticleGo() => StartGameParticle?.Stop();

@@ -27,6 +27,9 @@ public sealed class ScoreUploads : IProfileUploads
     private readonly Session session;
     private ServerJobs? jobs;
     private bool revoking;
+    // One send of each kind on its way at a time: two at once could reach the server in either
+    // order, and the older values could win there while the device counts them as sent.
+    private readonly HashSet<string> sending = new(StringComparer.Ordinal);
 
     public ScoreUploads(Session session) => this.session = session;
 
@@ -85,7 +88,9 @@ public sealed class ScoreUploads : IProfileUploads
         RecordingUpload.Of(session)?.Check();
     }
 
-    private Task UploadData(ServerJobs owner) => Upload(owner, "DataUploaded", saved => Api!.SaveRoundData(new SaveData
+    private Task UploadData(ServerJobs owner) => Upload(owner, "DataUploaded",
+        static d => (d.UserID, d.CassetteNum, d.BoostNum, d.MagnetNum, d.HeartNum, d.WolfNum, d.HighScore).ToString(),
+        saved => Api!.SaveRoundData(new SaveData
     {
         UserId = saved.UserID,
         CassetteCount = saved.CassetteNum,
@@ -97,29 +102,57 @@ public sealed class ScoreUploads : IProfileUploads
     }), static (p, v) => p.DataUploaded = v);
 
     private Task UploadGem(ServerJobs owner) => Upload(owner, "GemUploaded",
+        static d => (d.UserID, d.GemNum).ToString(),
         saved => Api!.SaveGem(new GemClass { UserId = saved.UserID, GemCount = saved.GemNum }),
         static (p, v) => p.GemUploaded = v);
 
-    private async Task Upload(ServerJobs owner, string key, Func<MyData, ServerCall> send, Action<SaveScoresState, int> setState)
+    /// <param name="sent">The values of a record this upload sends, to tell whether a later save changed them.</param>
+    /// <summary>
+    /// Marks a send of <paramref name="key"/>'s values as on its way; false when one already is (the
+    /// caller then leaves it to that one, which sends again if the values changed meanwhile).
+    /// </summary>
+    internal bool BeginSending(string key) => sending.Add(key);
+    internal void EndSending(string key) => sending.Remove(key);
+
+    /// <summary>How often one upload sends again when a save changed its values while it was on its way.</summary>
+    private const int MaxSends = 3;
+
+    private async Task Upload(ServerJobs owner, string key, Func<MyData, string> sent, Func<MyData, ServerCall> send, Action<SaveScoresState, int> setState)
     {
         var p = Profile;
         if (p.IsGuest == 1 || Api == null) return;
-        CheckLogin();
-        // The check was started first with the same wait, so it has decided (and a refusal has
-        // already cleared IsLoggedIn) when this goes on.
-        await owner.Delay(CheckLoginWait);
-        if (p.IsLoggedIn != 1) return;
+        if (!BeginSending(key)) return;
+        try
+        {
+            for (int attempt = 0; attempt < MaxSends; attempt++)
+            {
+                CheckLogin();
+                // The check was started first with the same wait, so it has decided (and a refusal has
+                // already cleared IsLoggedIn) when this goes on.
+                await owner.Delay(CheckLoginWait);
+                if (p.IsLoggedIn != 1) return;
 
-        // What was saved goes, not what the run holds in memory since the last save.
-        var saved = SaveScores.ReadSaved(session) ?? ProfileMembers.ToRecord(p);
-        var reply = await send(saved).Read(owner, Reads.ThreePlusTwo);
+                // What was saved goes, not what the run holds in memory since the last save.
+                var saved = SaveScores.ReadSaved(session) ?? ProfileMembers.ToRecord(p);
+                var reply = await send(saved).Read(owner, Reads.ThreePlusTwo);
 
-        // A wipe, log-out or another log-in while the reply was on its way owns the keys now.
-        if (p.IsLoggedIn != 1 || p.UserID != saved.UserID) return;
-        int state = reply.Success ? 2 : 3;
-        setState(p, state);
-        session.Settings.SetInt(key, state);
-        session.Settings.Flush();
+                // A wipe, log-out or another log-in while the reply was on its way owns the keys now.
+                if (p.IsLoggedIn != 1 || p.UserID != saved.UserID) return;
+                int state = reply.Success ? 2 : 3;
+                // A save while the reply was on its way marked newer values pending: this reply is about
+                // the older ones, so they are still to send, and go now.
+                bool changed = state == 2 && sent(SaveScores.ReadSaved(session) ?? ProfileMembers.ToRecord(p)) != sent(saved);
+                if (changed) state = 1;
+                setState(p, state);
+                session.Settings.SetInt(key, state);
+                session.Settings.Flush();
+                if (!changed) return;
+            }
+        }
+        finally
+        {
+            EndSending(key);
+        }
     }
 
     private async Task CheckLoginSequence(ServerJobs owner)

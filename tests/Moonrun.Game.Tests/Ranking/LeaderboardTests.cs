@@ -162,6 +162,29 @@ public class LeaderboardTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_score_saved_while_the_boards_push_is_on_its_way_stays_pending_and_goes_with_the_next_push()
+    {
+        // Found by the monkey: the older push's reply marked the newer best as sent.
+        var (player, _, menu) = InMenu(world.NewPlayer(), "Racer");
+        var p = player.Profile;
+        p.HighScore = 500;
+        SaveScores.SavedScore(player.Session, SaveScores.NoUpload, SaveStutus.Data);
+        menu.Menu.OnClickRank();
+        for (int i = 0; i < 60 * 10 && !player.Sent.Any(r => r.PathAndQuery.EndsWith("SaveRoundData")); i++) player.Seconds(1 / 60.0);
+        Assert.Contains(player.Sent, r => r.PathAndQuery.EndsWith("SaveRoundData"));
+        p.HighScore = 900;
+        SaveScores.SavedScore(player.Session, SaveScores.NoUpload, SaveStutus.Data);
+        player.Seconds(6);
+        Assert.Equal((1, 1), (p.DataUploaded, player.Session.Settings.GetInt("DataUploaded")));
+
+        menu.Menu.OnClickBack();
+        menu.Menu.OnClickRank();
+        player.Seconds(8);
+        var copy = JsonHelper.FromJsonObject<PlayerInfo>(player.Call(a => a.GetUserData("Racer"), Reads.ThreePlusTwo).Text);
+        Assert.Equal((2, 900), (p.DataUploaded, copy.highScore));
+    }
+
+    [Fact]
     public void Replies_are_placed_row_by_row_and_what_has_no_place_or_cannot_be_read_is_handled()
     {
         string reply = "";

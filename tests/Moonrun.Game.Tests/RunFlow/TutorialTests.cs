@@ -187,4 +187,24 @@ public class TutorialTests
             page.Hide();
         }
     }
+
+    [Fact]
+    public void A_loan_taken_back_on_leaving_the_tutorial_is_on_disk_at_once()
+    {
+        // Found by the monkey: a save during the lessons wrote the lent power-ups, and the file kept
+        // them after they were taken back (a crash before the next save would have kept the loan).
+        var f = new RunFixture(SceneNames.Tutorial, profile: s =>
+        {
+            (s.SaveScores.TutorialIsShown, s.SaveScores.WolfNum, s.SaveScores.MagnetNum, s.SaveScores.BoostNum) = (0, 2, 0, 5);
+        });
+        f.Session.Settings.SetInt(DeviceSettings.TutorialGiftGiven, 1);
+        f.Started();
+        WaitFor(f, f.Parts.Tutorial!.JumpPanel);
+        SaveScores.SavedScore(f.Session, SaveScores.NoUpload, SaveStutus.None); // any save on the way, with the loan in hand
+        Assert.Equal(6, SaveScores.ReadSaved(f.Session)!.BoostNum);
+        f.Parts.Tutorial.Skip();
+        f.Frames(1);
+        var saved = SaveScores.ReadSaved(f.Session)!;
+        Assert.Equal((2, 0, 5), (saved.WolfNum, saved.MagnetNum, saved.BoostNum));
+    }
 }

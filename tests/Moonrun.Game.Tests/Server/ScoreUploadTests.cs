@@ -42,6 +42,29 @@ public class ScoreUploadTests : IAsyncLifetime
         Assert.Equal(159, p.CassetteNum);
     }
 
+    [Fact]
+    public void A_save_made_while_an_upload_is_on_its_way_is_sent_after_it_and_never_counted_as_sent_before()
+    {
+        // Found by the monkey: the reply to the older send marked the newer gems as sent, and the
+        // server kept the old count for good.
+        var player = world.NewPlayer().Load();
+        player.LogIn("Runner8", "pw-eight", "eight@example.org");
+        var p = player.Profile;
+        p.GemNum = 10;
+        SaveScores.SavedScore(player.Session, SaveScores.Upload, SaveStutus.Gem);
+        for (int i = 0; i < 60 * 20 && !player.Sent.Any(r => r.PathAndQuery.EndsWith("SaveGem")); i++) player.Seconds(1 / 60.0);
+        Assert.Contains(player.Sent, r => r.PathAndQuery.EndsWith("SaveGem"));
+        p.GemNum = 20;                                                   // a wheel prize, say, before the reply is read
+        SaveScores.SavedScore(player.Session, SaveScores.Upload, SaveStutus.Gem);
+        player.Seconds(4);                                               // the first reply is read (at 3 s): it was about 10
+        Assert.Equal((1, 1), (p.GemUploaded, Key(player, "GemUploaded")));
+        Assert.Single(player.Sent, r => r.PathAndQuery.EndsWith("SaveGem")); // the second upload left it to the first
+
+        player.Seconds(10);                                              // which sends again what is saved now
+        Assert.Equal((2, 20), (p.GemUploaded, ServerCopy(player).gemCount));
+        Assert.Equal(2, player.Sent.Count(r => r.PathAndQuery.EndsWith("SaveGem")));
+    }
+
     [Theory]
     [InlineData(Player.Menu, true)]
     [InlineData("Intro", false)]
