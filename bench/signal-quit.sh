@@ -6,8 +6,6 @@
 #
 #   bench/signal-quit.sh [ROUNDS]     # default 3
 set -euo pipefail
-# Job control: without it bash starts background jobs with SIGINT ignored, and the INT rounds would test that.
-set -m
 rounds=${1:-3}
 root=$(cd "$(dirname "$0")/.." && pwd)
 dotnet build -c Release "$root/src/Moonrun.Desktop" >/dev/null
@@ -20,9 +18,9 @@ one() { # mode signal n
   mkdir -p "$(dirname "$data")"
   if [ "$mode" = window ]; then
     SDL_VIDEODRIVER=x11 ALSOFT_DRIVERS=null MOONRUN_SERVER_ADDRESS= xvfb-run -a -s "-screen 0 1280x720x24" \
-      sh -c 'echo $$ > "$0"; exec dotnet "$@"' "$pidfile" "$game" --data-dir "$data" >"$out" 2>&1 &
+      sh -c 'echo $$ > "$0"; exec env --default-signal=INT dotnet "$@"' "$pidfile" "$game" --data-dir "$data" >"$out" 2>&1 &
   else
-    ( echo $BASHPID > "$pidfile"; MOONRUN_SERVER_ADDRESS= exec dotnet "$game" --headless --data-dir "$data" ) >"$out" 2>&1 &
+    ( echo $BASHPID > "$pidfile"; MOONRUN_SERVER_ADDRESS= exec env --default-signal=INT dotnet "$game" --headless --data-dir "$data" ) >"$out" 2>&1 &
   fi
   local wrapper=$!
   for _ in $(seq 600); do grep -q "local server listening" "$out" 2>/dev/null && break; sleep 0.1; done
@@ -35,7 +33,8 @@ one() { # mode signal n
   printf '%s %s round %d: %.2f s, exit %d\n' "$mode" "$sig" "$n" "$(echo "$t1 - $t0" | bc)" "$code"
 }
 
-# Not in a pipeline: its subshell would run without job control (see set -m above).
+# A shell starts background jobs with SIGINT ignored (and a script started in the background passes
+# that on): `env --default-signal=INT` gives the game the signal's default back, as a terminal would.
 for mode in headless window; do
   [ "$mode" = window ] && ! command -v xvfb-run >/dev/null && { echo "window: no xvfb-run, skipped"; continue; }
   for n in $(seq "$rounds"); do for sig in TERM INT HUP; do one "$mode" "$sig" "$n" >> "$work/all.txt"; tail -1 "$work/all.txt"; done; done
