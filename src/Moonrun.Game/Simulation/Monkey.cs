@@ -55,6 +55,7 @@ public sealed class Monkey
     private bool autopilot;
     private (string Name, string Email, string Password)? creating;
     private int holding;
+    private long jumpAt = 3000;
 
     /// <param name="serverCopy">Reads the server's copy of an account's profile (null: no comparison).</param>
     public Monkey(Session session, int seed, MonkeyReport report, Func<string, PlayerInfo?>? serverCopy)
@@ -78,7 +79,9 @@ public sealed class Monkey
     {
         Settle();
         if (session.ActiveSceneName != scene) EnterScene(session.ActiveSceneName);
-        if (++sceneFrames > sceneBudget) GoElsewhere();
+        // The game's own ways between scenes (menu, teaser, run) would keep it to a few: every so
+        // often it goes where it has been least, wherever it is.
+        if (++sceneFrames > sceneBudget || report.Frames >= jumpAt) GoElsewhere();
         else if (holding > 0) holding--; // a form it filled properly is given the time its attempt takes
         else Act();
         var before = Ledger.Of(State);
@@ -114,6 +117,7 @@ public sealed class Monkey
             : open.OrderBy(s => report.Visits.GetValueOrDefault(s)).ThenBy(_ => random.Next()).First();
         session.LoadScene(next);
         sceneFrames = 0;
+        jumpAt = report.Frames + 1500 + random.Next(3000);
     }
 
     // ---- what the monkey does in a frame ---------------------------------------------------------
@@ -127,7 +131,8 @@ public sealed class Monkey
             if (random.Next(40) == 0) ActOnInterface();
             return;
         }
-        if (random.Next(5) == 0) ActOnInterface();
+        // The account forms are where typing matters most: there it acts twice as often.
+        if (random.Next(scene == SceneNames.LogIn ? 3 : 5) == 0) ActOnInterface();
     }
 
     private static readonly Key[] RunKeys = [Key.Space, Key.Up, Key.Right, Key.Z, Key.X, Key.C, Key.P, Key.O, Key.R, Key.E, Key.Escape, Key.Enter];
@@ -136,12 +141,19 @@ public sealed class Monkey
     private void ActOnInterface()
     {
         var canvas = TopCanvas();
-        if (canvas?.Focused is TextInput field && field.Interactable && random.Next(10) < 7)
+        bool forms = scene == SceneNames.LogIn;
+        if (canvas?.Focused is TextInput field && field.Interactable && random.Next(10) < (forms ? 9 : 7))
         {
             TypeInto(field);
             return;
         }
-        if (scene == SceneNames.LogIn && random.Next(6) == 0 && FillAccountForm()) return;
+        if (forms && random.Next(6) == 0 && FillAccountForm()) return;
+        // On the account screens half the moves go to a field of the form on show, to type there next.
+        if (forms && canvas != null && random.Next(2) == 0)
+        {
+            var fields = canvas.FocusOrder().Where(c => c is TextInput).ToList();
+            if (fields.Count > 0) { ClickOn(fields[random.Next(fields.Count)]); return; }
+        }
         int r = random.Next(10);
         if (canvas != null && r < 5)
         {
@@ -149,6 +161,10 @@ public sealed class Monkey
             if (controls.Count > 0)
             {
                 var target = controls[random.Next(controls.Count)];
+                // Fields are few among the buttons: they are picked more often, to be typed into.
+                if (random.Next(5) < (scene == SceneNames.LogIn ? 3 : 2))
+                    foreach (var c in controls)
+                        if (c is TextInput && random.Next(2) == 0) { target = c; break; }
                 var box = target.ScreenRect;
                 // Somewhere on the control, not always its middle.
                 input.Click(box.X + box.Width * (0.1f + 0.8f * random.NextSingle()), box.Y + box.Height * (0.1f + 0.8f * random.NextSingle()));
@@ -231,8 +247,9 @@ public sealed class Monkey
     /// <summary>An account is made or logged in within about 15 s of engine time; the monkey waits for it once.</summary>
     private void Hold()
     {
-        holding = 25 * 60;
+        holding = 17 * 60;
         sceneBudget = Math.Max(sceneBudget, sceneFrames + holding + 600);
+        jumpAt = Math.Max(jumpAt, report.Frames + holding + 600);
     }
 
     private void ClickOn(UIElement control)
