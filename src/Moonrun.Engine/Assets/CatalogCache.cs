@@ -14,7 +14,7 @@ namespace Moonrun.Engine.Assets;
 public static class CatalogCache
 {
     private const uint Magic = 0x4341524D; // "MRAC"
-    private const int FormatVersion = 2;
+    private const int FormatVersion = 3;
 
     /// <summary>A key for the code in these assemblies: any rebuild with a change gives another key.</summary>
     public static string KeyOf(params Type[] generators)
@@ -182,10 +182,13 @@ public static class CatalogCache
         foreach (var name in catalog.ClipNames) foreach (var f in catalog.Clip(name).Frames) SpriteOf(f);
 
         w.Write(textures.Count);
+        byte[] packing = [];
         foreach (var t in textures)
         {
             w.Write(t.Name); w.Write(t.Width); w.Write(t.Height);
-            w.Write(t.Pixels);
+            int packed = Pack(t.Pixels, ref packing);
+            w.Write(packed);
+            w.Write(packing.AsSpan(0, packed));
         }
         w.Write(sprites.Count);
         foreach (var s in sprites)
@@ -225,23 +228,25 @@ public static class CatalogCache
         if (r.ReadUInt32() != Magic || r.ReadInt32() != FormatVersion || r.ReadString() != key) return null;
 
         var catalog = new AssetCatalog();
-        var textures = new TextureData[Count(body, 1 + 8 + 4)];
+        var textures = new TextureData[Count(body, 1 + 8 + 4 + 1)];
         for (int i = 0; i < textures.Length; i++)
         {
-            var (name, w, h) = (r.ReadString(), r.ReadInt32(), r.ReadInt32());
-            if (w is <= 0 or > MaxSide || h is <= 0 or > MaxSide || (long)w * h * 4 > body.Left)
+            var (name, w, h, packed) = (r.ReadString(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
+            if (w is <= 0 or > MaxSide || h is <= 0 or > MaxSide || packed <= 0 || packed > body.Left)
                 throw new InvalidDataException("A picture larger than the file.");
             TextureData t;
             if (kept != null)
             {
-                long at = body.Position, length = (long)w * h * 4;
-                body.Skip(length);
-                t = new TextureData(name, w, h, px => ReadKept(kept, at, px));
+                long at = body.Position;
+                body.Skip(packed);
+                t = new TextureData(name, w, h, px => ReadKept(kept, at, packed, px));
             }
             else
             {
+                var bytes = new byte[packed];
+                r.BaseStream.ReadExactly(bytes);
                 t = new TextureData(name, w, h);
-                r.BaseStream.ReadExactly(t.Pixels);
+                if (!Unpack(bytes, t.Pixels)) throw new InvalidDataException("A picture that does not unpack to its size.");
             }
             textures[i] = t;
             catalog.AddTexture(t);
@@ -309,19 +314,39 @@ public static class CatalogCache
     /// only ever replaced whole, so something else did it), the picture comes out blank rather than
     /// failing the frame that draws it.
     /// </summary>
-    private static void ReadKept(Microsoft.Win32.SafeHandles.SafeFileHandle file, long at, Span<byte> px)
+    private static void ReadKept(Microsoft.Win32.SafeHandles.SafeFileHandle file, long at, int packed, Span<byte> px)
     {
+        var bytes = System.Buffers.ArrayPool<byte>.Shared.Rent(packed);
         try
         {
             int done = 0;
-            while (done < px.Length)
+            while (done < packed)
             {
-                int n = RandomAccess.Read(file, px[done..], at + done);
+                int n = RandomAccess.Read(file, bytes.AsSpan(done, packed - done), at + done);
                 if (n <= 0) break;
                 done += n;
             }
-            if (done < px.Length) px.Clear();
+            if (done < packed || !Unpack(bytes.AsSpan(0, packed), px)) px.Clear();
         }
         catch (IOException) { px.Clear(); }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(bytes); }
     }
+
+    // Pictures are mostly flat colour and clear pixels: packed, the file is a fraction of their size,
+    // and the quickest setting unpacks far faster than the disk would read the difference.
+    private const int PackQuality = 1, PackWindow = 22;
+
+    /// <summary>Packs <paramref name="pixels"/> into <paramref name="buffer"/> (grown as needed); the packed length.</summary>
+    private static int Pack(ReadOnlySpan<byte> pixels, ref byte[] buffer)
+    {
+        int bound = System.IO.Compression.BrotliEncoder.GetMaxCompressedLength(pixels.Length);
+        if (buffer.Length < bound) buffer = new byte[bound];
+        if (!System.IO.Compression.BrotliEncoder.TryCompress(pixels, buffer, out int written, PackQuality, PackWindow))
+            throw new InvalidOperationException("A picture could not be packed.");
+        return written;
+    }
+
+    /// <summary>Unpacks into exactly <paramref name="pixels"/>; false for anything else.</summary>
+    private static bool Unpack(ReadOnlySpan<byte> packed, Span<byte> pixels) =>
+        System.IO.Compression.BrotliDecoder.TryDecompress(packed, pixels, out int written) && written == pixels.Length;
 }

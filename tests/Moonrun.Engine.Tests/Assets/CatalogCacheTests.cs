@@ -133,20 +133,12 @@ public class CatalogCacheTests : IDisposable
         var original = Sample();
         CatalogCache.Write(File, "key-1", original);
         var bytes = System.IO.File.ReadAllBytes(File);
-        // Pixels are not table: only their first and last bytes are edited.
-        var pixels = new List<Range>();
-        foreach (var t in original.Textures.Skip(1))
-        {
-            int start = bytes.AsSpan().IndexOf(t.Pixels);
-            pixels.Add(new Range(start + 8, start + t.Pixels.Length - 8));
-        }
         string current = "";
         int accepted = 0;
         var reading = Task.Run(() =>
         {
             for (int at = 0; at + 4 <= bytes.Length - 24; at++)
             {
-                if (pixels.Any(r => at >= r.Start.Value && at < r.End.Value)) continue;
                 foreach (int value in new[] { int.MaxValue, int.MinValue, -2, 1 << 16, 40000, BitConverter.ToInt32(bytes, at) + 1 })
                 {
                     current = $"{value} at {at}";
@@ -167,7 +159,7 @@ public class CatalogCacheTests : IDisposable
         });
         try { await reading.WaitAsync(TimeSpan.FromSeconds(30)); }
         catch (TimeoutException) { Assert.Fail("still reading " + current); }
-        Assert.True(accepted > 0, "edits of pixels, positions and sample values are still a readable file");
+        Assert.True(accepted > 0, "edits of positions and sample values are still a readable file");
     }
 
     [Fact]

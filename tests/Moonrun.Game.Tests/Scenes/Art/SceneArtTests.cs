@@ -15,6 +15,9 @@ public class SceneArtTests
         {
             var built = GameAssets.Catalog;
             CatalogCache.Write(file, GameAssets.CacheKey, built);
+            // Packed: the pictures are mostly flat colour and clear pixels.
+            long raw = built.Textures.Sum(t => (long)t.Width * t.Height * 4);
+            Assert.True(new FileInfo(file).Length < raw / 4, $"{new FileInfo(file).Length} bytes for {raw} bytes of pixels");
             var back = CatalogCache.TryRead(file, GameAssets.CacheKey)!;
             Assert.NotNull(back);
             Assert.Equal(built.Textures.Count, back.Textures.Count);
