@@ -16,7 +16,7 @@ foreach (var r in ColdThenWarm.Run(states, 5, seconds, Measure))
 }
 return 0;
 
-static FrameFigures Measure(int seconds, int state)
+static FrameFigures Measure(int seconds, int state, bool warm)
 {
     MainMenuScene.Parts? menu = null;
     var session = GameBoot.Start(new BootOptions
@@ -34,9 +34,10 @@ static FrameFigures Measure(int seconds, int state)
     var countDown = menu.Strip.TimerText;
     var f = new FrameFigures();
     var watch = new Stopwatch();
-    long frames = seconds * 60L;
+    long frames = seconds * 60L + ColdThenWarm.Unmeasured(warm);
     for (long i = 0; i < frames; i++)
     {
+        ColdThenWarm.BeforeFrame(i, warm);
         string shown = countDown.Value;
         long before = GC.GetAllocatedBytesForCurrentThread();
         watch.Restart();
@@ -45,7 +46,7 @@ static FrameFigures Measure(int seconds, int state)
         picture.Build(session);
         watch.Stop();
         long drawn = GC.GetAllocatedBytesForCurrentThread();
-        if (i < 120) continue; // first frames: the slide, sprites looked up, lists grown
+        if (i < ColdThenWarm.Unmeasured(warm)) continue; // first frames: the slide, sprites looked up, lists grown
         f.Times.Add(watch.Elapsed.TotalMicroseconds);
         (ReferenceEquals(shown, countDown.Value) ? f.Steady : f.Events).Add(stepped - before);
         f.Picture.Add(drawn - stepped);

@@ -19,7 +19,7 @@ int seconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 60;
     ("items", (true, m => m.Menu.OnClickStore())),
     ("play", (true, m => m.Menu.OnClickPlayMenu())),
 ];
-var results = ColdThenWarm.Run(states, 5, seconds, (n, st) => Measure(n, st.LoggedIn, st.Open));
+var results = ColdThenWarm.Run(states, 5, seconds, (n, st, warm) => Measure(n, st.LoggedIn, st.Open, warm));
 foreach (var r in results)
 {
     Console.WriteLine(ColdThenWarm.Line(r));
@@ -27,7 +27,7 @@ foreach (var r in results)
 }
 return 0;
 
-static FrameFigures Measure(int seconds, bool loggedIn, Action<(MenuController Menu, Session Session)> open)
+static FrameFigures Measure(int seconds, bool loggedIn, Action<(MenuController Menu, Session Session)> open, bool warm)
 {
     var session = GameBoot.Start(new BootOptions
     {
@@ -42,9 +42,10 @@ static FrameFigures Measure(int seconds, bool loggedIn, Action<(MenuController M
     var picture = new RenderList();
     var f = new FrameFigures();
     var watch = new Stopwatch();
-    long frames = seconds * 60L;
+    long frames = seconds * 60L + ColdThenWarm.Unmeasured(warm);
     for (long i = 0; i < frames; i++)
     {
+        ColdThenWarm.BeforeFrame(i, warm);
         long before = GC.GetAllocatedBytesForCurrentThread();
         watch.Restart();
         session.Step(HeadlessHost.FrameTime);
@@ -52,7 +53,7 @@ static FrameFigures Measure(int seconds, bool loggedIn, Action<(MenuController M
         picture.Build(session);
         watch.Stop();
         long drawn = GC.GetAllocatedBytesForCurrentThread();
-        if (i < 120) continue;
+        if (i < ColdThenWarm.Unmeasured(warm)) continue;
         f.Times.Add(watch.Elapsed.TotalMicroseconds);
         f.Steady.Add(stepped - before);
         f.Picture.Add(drawn - stepped);

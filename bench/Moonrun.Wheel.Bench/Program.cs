@@ -10,14 +10,14 @@ using Moonrun.Engine.Rendering;
 // make the spin's routine, the prize text and the new count-down text.
 int seconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 120;
 
-foreach (var r in ColdThenWarm.Run([("waiting", false), ("spinning", true)], 5, seconds, (n, spin) => Measure(n, spin)))
+foreach (var r in ColdThenWarm.Run([("waiting", false), ("spinning", true)], 5, seconds, (n, spin, warm) => Measure(n, spin, warm)))
 {
     Console.WriteLine(ColdThenWarm.Line(r));
     Report(r.Name, r.Warm);
 }
 return 0;
 
-static FrameFigures Measure(int seconds, bool spin)
+static FrameFigures Measure(int seconds, bool spin, bool warm)
 {
     var session = GameBoot.Start(new BootOptions
     {
@@ -30,9 +30,10 @@ static FrameFigures Measure(int seconds, bool spin)
     var picture = new RenderList();
     var f = new FrameFigures();
     var watch = new Stopwatch();
-    long frames = seconds * 60L;
+    long frames = seconds * 60L + ColdThenWarm.Unmeasured(warm);
     for (long i = 0; i < frames; i++)
     {
+        ColdThenWarm.BeforeFrame(i, warm);
         bool wasBusy = wheel.Busy;
         if (spin && !wheel.Busy) wheel.BuyRotateChance();
         string shown = countDown.Value;
@@ -43,7 +44,7 @@ static FrameFigures Measure(int seconds, bool spin)
         picture.Build(session);
         watch.Stop();
         long drawn = GC.GetAllocatedBytesForCurrentThread();
-        if (i < 120) continue; // first frames: sprites looked up, lists grown
+        if (i < ColdThenWarm.Unmeasured(warm)) continue; // first frames: sprites looked up, lists grown
         bool steady = wasBusy == wheel.Busy && (!spin || wheel.spinning) && ReferenceEquals(shown, countDown.Value);
         f.Times.Add(watch.Elapsed.TotalMicroseconds);
         (steady ? f.Steady : f.Events).Add(stepped - before);
