@@ -6,12 +6,26 @@ public sealed class SoundData
     public SoundData(string name, short[] samples, int sampleRate)
     {
         Name = name;
-        Samples = samples;
+        made = samples;
         SampleRate = sampleRate;
     }
 
+    /// <summary>A sound synthesised the first time anything asks for its samples (once, whichever thread asks).</summary>
+    public SoundData(string name, int sampleRate, Func<short[]> make)
+    {
+        Name = name;
+        SampleRate = sampleRate;
+        later = new Lazy<short[]>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    private readonly short[]? made;
+    private readonly Lazy<short[]>? later;
+
     public string Name { get; }
-    public short[] Samples { get; }
+    public short[] Samples => made ?? later!.Value;
+
+    /// <summary>Whether the samples exist yet.</summary>
+    public bool IsMade => made != null || later!.IsValueCreated;
     public int SampleRate { get; }
     public double Duration => (double)Samples.Length / SampleRate;
 

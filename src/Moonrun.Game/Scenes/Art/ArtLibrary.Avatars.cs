@@ -136,7 +136,11 @@ public static partial class ArtLibrary
     private static List<object> AvatarPortraits()
     {
         var sprites = new Sprite[Looks.Length];
-        Parallel.For(0, Looks.Length, i => sprites[i] = Single(AvatarName(i + 1), AvatarSize, AvatarSize, p => Portrait(p, i + 1, Looks[i])));
+        for (int i = 0; i < Looks.Length; i++)
+        {
+            int n = i;
+            sprites[n] = Single(AvatarName(n + 1), AvatarSize, AvatarSize, p => Portrait(p, n + 1, Looks[n]));
+        }
         return new List<object>(sprites);
     }
 

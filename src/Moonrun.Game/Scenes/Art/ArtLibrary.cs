@@ -30,7 +30,8 @@ public static partial class ArtLibrary
 
     internal static void AddTo(AssetCatalog catalog)
     {
-        // Independent pieces are drawn in parallel, then added in a fixed order.
+        // Each piece only names its pictures and how to paint them (painting waits for first use), so
+        // one thread lists them all faster than a pool of them would start.
         var jobs = new Func<List<object>>[]
         {
             Backgrounds, Runner, WolfAndChanges, Enemies, Props, Interface, Particles,
@@ -39,7 +40,7 @@ public static partial class ArtLibrary
             RunHazards, RunEnemies, RunInterface, AvatarPortraits, MenuArt, StorePictures, WheelArt,
         };
         var results = new List<object>[jobs.Length];
-        Parallel.For(0, jobs.Length, i => results[i] = jobs[i]());
+        for (int i = 0; i < jobs.Length; i++) results[i] = jobs[i]();
         foreach (var list in results)
             foreach (var item in list)
                 switch (item)

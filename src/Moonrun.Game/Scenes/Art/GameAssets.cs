@@ -66,8 +66,14 @@ public static class GameAssets
                 // Pictures are painted as they are first drawn; the rest wait until the start is over,
                 // then are painted on one core while the game goes on (or on all of them at exit).
                 await Task.WhenAny(Task.Delay(CacheDelay), Hurry.Task);
+                var sounds = built.SoundNames.Select(built.Sound).ToList();
                 foreach (var t in built.Textures) { if (Hurry.Task.IsCompleted) break; _ = t.Pixels; }
-                if (Hurry.Task.IsCompleted) Parallel.ForEach(built.Textures, t => _ = t.Pixels);
+                foreach (var s in sounds) { if (Hurry.Task.IsCompleted) break; _ = s.Samples; }
+                if (Hurry.Task.IsCompleted)
+                {
+                    Parallel.ForEach(built.Textures, t => _ = t.Pixels);
+                    Parallel.ForEach(sounds, s => _ = s.Samples);
+                }
                 try { CatalogCache.Write(cacheFile, key, built); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a cache that cannot be written is only slower */ }
             });
@@ -101,7 +107,8 @@ public static class GameAssets
         var catalog = new AssetCatalog();
         var art = new AssetCatalog();
         var sound = new AssetCatalog();
-        Parallel.Invoke(() => ArtLibrary.AddTo(art), () => SoundLibrary.AddTo(sound));
+        ArtLibrary.AddTo(art);
+        SoundLibrary.AddTo(sound);
         foreach (var name in art.SpriteNames) if (name != AssetCatalog.WhiteName) catalog.Add(art.Sprite(name));
         foreach (var name in art.ClipNames) catalog.Add(art.Clip(name));
         foreach (var name in sound.SoundNames) catalog.Add(sound.Sound(name));

@@ -31,9 +31,18 @@ public static class SoundLibrary
             s => Footsteps(s, "footsteps", 0.5, 1.0), s => Footsteps(s, "footsteps-fast", 0.38, 1.08), WolfPaws,
             MenuTheme, RunTheme, WolfTheme,
         };
-        var sounds = new SoundData[makers.Length];
-        Parallel.For(0, makers.Length, i => sounds[i] = makers[i](new Synth(Rate)));
-        foreach (var s in sounds) catalog.Add(s);
+        // Synthesised when first played (or when the start-up cache is filled); the makers come in the
+        // order of the names.
+        string[] names = [.. Effects, .. Loops, .. Themes];
+        for (int i = 0; i < makers.Length; i++)
+        {
+            var (name, make) = (names[i], makers[i]);
+            catalog.Add(new SoundData(name, Rate, () =>
+            {
+                var made = make(new Synth(Rate));
+                return made.Name == name ? made.Samples : throw new InvalidOperationException($"The maker for '{name}' made '{made.Name}'.");
+            }));
+        }
     }
 
     private static SoundData Jump(Synth s, string name, double f0, double f1)

@@ -68,6 +68,11 @@ public class SceneArtTests
         Assert.True(moon.CountDistinctColours() > 10);
         Assert.Equal([moon.Name], pictures.Where(t => t.IsMade).Select(t => t.Name));
         Assert.Equal(GameAssets.Catalog.Sprite(RunArt.IconScore).Texture.Pixels, moon.Pixels);
+
+        // Sounds too: none is synthesised until played, and each maker makes the sound it is filed under.
+        var sounds = fresh.SoundNames.Select(fresh.Sound).ToList();
+        Assert.All(sounds, sound => Assert.False(sound.IsMade, sound.Name));
+        Assert.All(sounds, sound => Assert.Equal(GameAssets.Catalog.Sound(sound.Name).Samples, sound.Samples));
     }
 
     /// <summary>The second map is outside the walls: none of the first map's castle scenery, all of its own.</summary>
