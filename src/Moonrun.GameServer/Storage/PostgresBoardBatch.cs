@@ -31,11 +31,12 @@ internal sealed class PostgresBoardBatch(NpgsqlConnection conn, NpgsqlTransactio
     public async Task<PathState[]> PathsAsync(IReadOnlyList<(long Key, int Top)> paths)
     {
         // Per path: its highest level without a row (looked for from the top down, so only the
-        // levels above it and one more are touched), then the rows above it.
+        // levels above it and one more are touched), then the rows above it. OFFSET 0 keeps the
+        // planner from copying the first look-up into every row of the second.
         await using var cmd = Command(
             "SELECT k.i, h.lvl, r.level, r.n FROM unnest(@keys, @tops) WITH ORDINALITY AS k(key, top, i) " +
             "CROSS JOIN LATERAL (SELECT COALESCE((SELECT p.level FROM rank_levels p WHERE p.level <= k.top AND NOT EXISTS " +
-            "(SELECT 1 FROM rank_nodes x WHERE x.level = p.level AND x.bucket = (k.key >> p.level)) ORDER BY p.level DESC LIMIT 1), 0) AS lvl) h " +
+            "(SELECT 1 FROM rank_nodes x WHERE x.level = p.level AND x.bucket = (k.key >> p.level)) ORDER BY p.level DESC LIMIT 1), 0) AS lvl OFFSET 0) h " +
             "LEFT JOIN LATERAL (SELECT p.level, (SELECT x.n FROM rank_nodes x WHERE x.level = p.level AND x.bucket = (k.key >> p.level)) AS n " +
             "FROM rank_levels p WHERE p.level > h.lvl AND p.level <= k.top) r ON true");
         Add(cmd, "keys", paths.Select(p => p.Key).ToArray(), NpgsqlDbType.Bigint);

@@ -310,8 +310,10 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
     }
 
     // Board moves go through the write gate like rounds, on the rounds' connection with their
-    // statements prepared, in batches small enough not to hold the rounds up for long.
-    protected override int BoardBatchLimit => 128;
+    // statements prepared. A move writes a few dozen count rows, so a batch is kept to a few
+    // milliseconds and the rounds waiting at the gate go in between two batches: one batch
+    // of a hundred moves held every round up for over ten.
+    protected override int BoardBatchLimit => 16;
 
     internal override string PendingSource => SqliteBoardBatch.Pending;
 
