@@ -73,14 +73,15 @@ internal static class RankCounts
     /// anchor's look-up into every place it is used.
     /// </summary>
     /// <param name="pendingSource">the users table, aliased d, as the waiting moves are read from it</param>
-    public static string PlaceSql(string pendingSource) =>
+    /// <param name="nodeAt">the condition that picks the count row r of a level and a bucket, from SQL for each</param>
+    public static string PlaceSql(string pendingSource, Func<string, string, string> nodeAt) =>
         $"WITH m AS MATERIALIZED (SELECT u.id, u.username, u.high_score, u.avatar_id, {KeyOf("u")} AS key, COALESCE(" +
         $"(SELECT {KeyOf("c")} FROM users c WHERE c.high_score = u.high_score AND c.id <= u.id AND c.counted_score IS NULL ORDER BY c.id DESC LIMIT 1), " +
         $"(SELECT {KeyOf("c")} FROM users c WHERE c.high_score > u.high_score AND c.counted_score IS NULL ORDER BY c.high_score, c.id DESC LIMIT 1)) AS anchor " +
         "FROM users u WHERE u.id = @userId) " +
         "SELECT m.id, m.username, m.high_score, m.avatar_id, " +
         "CASE WHEN m.anchor IS NULL THEN 0 ELSE " +
-        "COALESCE((SELECT SUM(t.w * COALESCE((SELECT r.n FROM rank_nodes r WHERE r.level = t.level AND r.bucket = (m.anchor >> t.level)), 1)) " +
+        $"COALESCE((SELECT SUM(t.w * COALESCE((SELECT r.n FROM rank_nodes r WHERE {nodeAt("t.level", "(m.anchor >> t.level)")}), 1)) " +
         "FROM (SELECT p.level, " +
         "(CASE WHEN ((m.anchor >> (p.level - 1)) & 1) = 0 THEN 1 ELSE 0 END) - " +
         "(CASE WHEN p.level < 62 AND ((m.anchor >> p.level) & 1) = 0 THEN 1 ELSE 0 END) AS w FROM rank_levels p) t WHERE t.w <> 0), 0) " +
@@ -89,6 +90,23 @@ internal static class RankCounts
         $"(CASE WHEN d.id <> m.id AND {KeyOf("d")} > m.key THEN 1 ELSE 0 END) - " +
         $"(CASE WHEN d.counted_score >= 0 AND m.anchor IS NOT NULL AND {CountedKeyOf("d")} > m.anchor THEN 1 ELSE 0 END)), 0) " +
         $"FROM {pendingSource} WHERE d.counted_score IS NOT NULL) AS ahead FROM m";
+
+    /// <summary>
+    /// Where SQLite keeps a count row: the tree is cut into tiers of eight levels, and the rows
+    /// of one tier under one bucket at its top level (at most 255) share a group, which leads
+    /// the table's order. A path then lies on a page or two per tier instead of a page per
+    /// level, and a move writes a few pages, not a few dozen.
+    /// </summary>
+    public const int TierLevels = 8;
+
+    public static long Group(int level, long bucket)
+    {
+        var tier = (level - 1) / TierLevels;
+        return ((long)tier << 56) | (bucket >> ((tier + 1) * TierLevels - level));
+    }
+
+    public static string GroupSql(string level, string bucket) =>
+        $"((((({level}) - 1) / {TierLevels}) << 56) | (({bucket}) >> (((({level}) - 1) / {TierLevels} + 1) * {TierLevels} - ({level}))))";
 
     /// <summary>Highest level whose bucket differs between two keys (0 when equal).</summary>
     public static int DifferFrom(long a, long b) => a == b ? 0 : 63 - BitOperations.LeadingZeroCount((ulong)(a ^ b));

@@ -139,6 +139,12 @@ public abstract class SqlGameStore : IGameStore, IStoreGauges
     /// <summary>The users table, aliased d, as the waiting moves are read from it (the dialect may name the index).</summary>
     internal virtual string PendingSource => "users d";
 
+    /// <summary>The condition that picks the count row of a level and a bucket (SQL for each), as this database keeps the rows.</summary>
+    internal virtual string NodeAt(string alias, string level, string bucket) => $"{alias}.level = {level} AND {alias}.bucket = {bucket}";
+
+    /// <summary>Counts every player at their high score, as this database keeps the rows.</summary>
+    protected virtual string RecountSql => RankCounts.RebuildSql;
+
 
     /// <summary>Most moves one batch applies.</summary>
     protected virtual int BoardBatchLimit => 1000;
@@ -351,6 +357,19 @@ public abstract class SqlGameStore : IGameStore, IStoreGauges
 
     private string? _roundSql;
 
+    /// <summary>
+    /// A round below the player's best: the counts only. Where statements cost no round trip
+    /// (SQLite) it is tried first, since it also leaves the score's indexes untouched and
+    /// returns nothing; most rounds are such.
+    /// </summary>
+    private const string RoundBelowBestSql =
+        "UPDATE users SET cassette_count = @CassetteCount, boost_count = @BoostCount, magnet_count = @MagnetCount, " +
+        "heart_count = @HeartCount, wolf_count = @WolfCount, last_score = @Score, last_score_at = @Now " +
+        $"WHERE id = @UserId AND high_score >= @Score AND {LoggedIn}";
+
+    /// <summary>Try <see cref="RoundBelowBestSql"/> before the whole round's statement.</summary>
+    protected virtual bool BelowBestFirst => false;
+
     /// <summary>Why a round was not stored: no row (no such user), 0 (not logged in) or 1 (logged in: the score is implausible).</summary>
     private const string RoundRefusedSql =
         $"SELECT CASE WHEN {LoggedIn} THEN 1 ELSE 0 END FROM users WHERE id = @UserId";
@@ -379,6 +398,7 @@ public abstract class SqlGameStore : IGameStore, IStoreGauges
     /// <summary>One round; Moved: the player now has a board move waiting (tell the board writer once it is committed).</summary>
     internal async Task<(WriteOutcome Outcome, bool Moved)> WriteRoundAsync(WriteStatements db, (string, long)[] args)
     {
+        if (BelowBestFirst && await db.ExecuteAsync(RoundBelowBestSql, args) > 0) return (WriteOutcome.Stored, false);
         if (await db.ScalarAsync(RoundSql, args) is { } moved) return (WriteOutcome.Stored, moved != 0);
         return (await db.ScalarAsync(RoundRefusedSql, args) switch
         {
@@ -489,7 +509,7 @@ public abstract class SqlGameStore : IGameStore, IStoreGauges
     }
 
     /// <summary>The player's row with how many are ahead (see <see cref="RankCounts.PlaceSql"/>).</summary>
-    public string PlaceSql => _placeSql ??= RankCounts.PlaceSql(PendingSource);
+    public string PlaceSql => _placeSql ??= RankCounts.PlaceSql(PendingSource, (level, bucket) => NodeAt("r", level, bucket));
 
     private string? _placeSql;
 
@@ -553,7 +573,7 @@ public abstract class SqlGameStore : IGameStore, IStoreGauges
         await LockRankCountsAsync(new DapperStatements(conn, tx));
         await LockForRecountAsync(conn, tx);
         // Every player counted at their score: no move is left waiting.
-        await conn.ExecuteAsync("UPDATE users SET counted_score = NULL WHERE counted_score IS NOT NULL; " + RankCounts.RebuildSql, transaction: tx);
+        await conn.ExecuteAsync("UPDATE users SET counted_score = NULL WHERE counted_score IS NOT NULL; " + RecountSql, transaction: tx);
         await tx.CommitAsync(ct);
     }
 

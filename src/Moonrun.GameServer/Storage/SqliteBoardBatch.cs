@@ -3,11 +3,24 @@ namespace Moonrun.GameServer.Storage;
 /// <summary>
 /// A batch of board moves on SQLite, statement by statement: they run in the server's own
 /// process, prepared once, so a statement costs little more than its work, and every look-up
-/// or write a move can do without is time the one writer is not writing rounds.
+/// or write a move can do without is time the one writer is not writing rounds. Count rows are
+/// found by their group too (see <see cref="RankCounts.TierLevels"/>), which leads the table's key.
 /// </summary>
 internal sealed class SqliteBoardBatch(WriteStatements db) : IBoardBatch
 {
     public const string Pending = $"users d INDEXED BY {RankCounts.PendingIndex}";
+
+    public static string NodeAt(string alias, string level, string bucket) =>
+        $"{alias}.grp = {RankCounts.GroupSql(level, bucket)} AND {alias}.level = {level} AND {alias}.bucket = {bucket}";
+
+    /// <summary>Every player counted at their high score, the rows written in the table's order.</summary>
+    public static readonly string RecountSql =
+        "DELETE FROM rank_nodes; " +
+        "INSERT INTO rank_nodes (grp, level, bucket, n) " +
+        $"SELECT {RankCounts.GroupSql("c.level", "c.bucket")}, c.level, c.bucket, c.n FROM (" +
+        "SELECT l.level, k.key >> l.level AS bucket, COUNT(*) AS n FROM rank_levels l " +
+        $"CROSS JOIN (SELECT {RankCounts.KeySql} AS key FROM users) k " +
+        "GROUP BY l.level, k.key >> l.level HAVING COUNT(*) >= 2) c ORDER BY 1, 2, 3";
 
     public async Task<List<PendingMove>> PendingMovesAsync(int limit)
     {
@@ -18,8 +31,8 @@ internal sealed class SqliteBoardBatch(WriteStatements db) : IBoardBatch
 
     // The path from the top down, a scalar look-up per level (so the planner cannot walk the
     // count table instead); read only as far as its first level without a row.
-    private const string PathDownSql =
-        "SELECT p.level, (SELECT r.n FROM rank_nodes r WHERE r.level = p.level AND r.bucket = (@key >> p.level)) " +
+    private static readonly string PathDownSql =
+        $"SELECT p.level, (SELECT r.n FROM rank_nodes r WHERE {NodeAt("r", "p.level", "(@key >> p.level)")}) " +
         "FROM rank_levels p WHERE p.level <= @top ORDER BY p.level DESC";
 
     public async Task<PathState[]> PathsAsync(IReadOnlyList<(long Key, int Top)> paths)
@@ -75,13 +88,14 @@ internal sealed class SqliteBoardBatch(WriteStatements db) : IBoardBatch
     {
         // In the table's order, so the writes walk its pages once; a row known to be there is
         // changed in place rather than tried as an insert first.
-        foreach (var (level, bucket, n, existed) in set.OrderBy(x => x.Level).ThenBy(x => x.Bucket))
+        foreach (var (level, bucket, n, existed) in set.OrderBy(x => RankCounts.Group(x.Level, x.Bucket)).ThenBy(x => x.Level).ThenBy(x => x.Bucket))
             await db.ExecuteAsync(existed
-                    ? "UPDATE rank_nodes SET n = @n WHERE level = @level AND bucket = @bucket"
-                    : "INSERT INTO rank_nodes (level, bucket, n) VALUES (@level, @bucket, @n)",
-                ("@level", level), ("@bucket", bucket), ("@n", n));
+                    ? "UPDATE rank_nodes SET n = @n WHERE grp = @grp AND level = @level AND bucket = @bucket"
+                    : "INSERT INTO rank_nodes (grp, level, bucket, n) VALUES (@grp, @level, @bucket, @n)",
+                ("@grp", RankCounts.Group(level, bucket)), ("@level", level), ("@bucket", bucket), ("@n", n));
         foreach (var (level, bucket) in delete)
-            await db.ExecuteAsync("DELETE FROM rank_nodes WHERE level = @level AND bucket = @bucket", ("@level", level), ("@bucket", bucket));
+            await db.ExecuteAsync("DELETE FROM rank_nodes WHERE grp = @grp AND level = @level AND bucket = @bucket",
+                ("@grp", RankCounts.Group(level, bucket)), ("@level", level), ("@bucket", bucket));
         foreach (var move in done)
             await db.ExecuteAsync(SqlGameStore.MoveDoneSql, ("@id", move.UserId), ("@score", move.HighScore));
     }

@@ -317,6 +317,12 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
 
     internal override string PendingSource => SqliteBoardBatch.Pending;
 
+    protected override bool BelowBestFirst => true;
+
+    internal override string NodeAt(string alias, string level, string bucket) => SqliteBoardBatch.NodeAt(alias, level, bucket);
+
+    protected override string RecountSql => SqliteBoardBatch.RecountSql;
+
     internal override async Task<int> ApplyBoardMovesAsync(int limit, CancellationToken ct = default)
     {
         if (!await AnyBoardMovesWaitingAsync(ct)) return 0;
@@ -423,6 +429,21 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
         $"""
         ALTER TABLE users ADD COLUMN counted_score INTEGER NULL;
         CREATE INDEX {RankCounts.PendingIndex} ON users (id) WHERE counted_score IS NOT NULL;
+        """,
+        // The count rows kept in the order of their group, so that a path lies on few pages (see RankCounts.TierLevels).
+        """
+        CREATE TABLE rank_nodes_grouped (
+            grp    INTEGER NOT NULL,
+            level  INTEGER NOT NULL,
+            bucket INTEGER NOT NULL,
+            n      INTEGER NOT NULL,
+            PRIMARY KEY (grp, level, bucket)
+        ) WITHOUT ROWID;
+        """ +
+        $"INSERT INTO rank_nodes_grouped (grp, level, bucket, n) SELECT {RankCounts.GroupSql("level", "bucket")}, level, bucket, n FROM rank_nodes ORDER BY 1, 2, 3; " +
+        """
+        DROP TABLE rank_nodes;
+        ALTER TABLE rank_nodes_grouped RENAME TO rank_nodes;
         """,
     ];
 }
