@@ -217,6 +217,8 @@ public sealed class LogInInputs : AccountAttempt
             p.IsLoggedIn = 1;
             p.IsGuest = 0;
             Moonrun.Game.Profile.SaveScores.SavedScore(Session, Moonrun.Game.Profile.SaveScores.NoUpload, SaveStutus.None);
+            // The account's progress and marks (the tutorial's gift among them) may come from another computer: read them now.
+            AchievementSync.Of(Session)?.Refresh();
             Working = false;
             typedPassword = "";
             Session.LoadScene(SceneNames.MainMenu);

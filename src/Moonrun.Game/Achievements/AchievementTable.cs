@@ -10,6 +10,8 @@ public enum Stat
     Map2Runs, Map2Score, Map2Cassettes, WheelSpins, Purchases,
     // Book-keeping of the play streak, not a goal: the day last played and the streak running now.
     LastPlayDay, StreakNow,
+    // Not a goal either: 1 once the tutorial's gift went to this owner, so another computer of the account gives it no more.
+    TutorialGift,
 }
 
 /// <summary>One goal: reach <see cref="Target"/> of <see cref="Stat"/> once, for <see cref="Gems"/> gems.</summary>
@@ -120,6 +122,7 @@ public static class AchievementTable
         Stat.Purchases => "purchases",
         Stat.LastPlayDay => "lastPlayDay",
         Stat.StreakNow => "streakNow",
+        Stat.TutorialGift => "tutorialGift",
         _ => throw new ArgumentOutOfRangeException(nameof(stat)),
     };
 

@@ -116,6 +116,13 @@ public sealed class AchievementsState
         Progressed(session, r, stat);
     }
 
+    /// <summary>Sets a one-off mark (a stat that is no goal) and writes it at once: it stops a gift from being had twice.</summary>
+    public void Mark(Session session, Stat stat)
+    {
+        Raise(session, stat, 1);
+        Save(session);
+    }
+
     /// <summary>A run was finished today: the play streak goes on, starts again, or (clock set back) stays.</summary>
     public void PlayedOn(Session session, DateTime localNow)
     {

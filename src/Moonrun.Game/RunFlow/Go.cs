@@ -102,19 +102,25 @@ public class Go : GameComponent
     }
 
     /// <summary>
-    /// One wolf, magnet and boost to learn with. Given once on this computer: the first tutorial's
-    /// are a gift the player keeps even when skipping; later ones are lent and taken back when the
-    /// tutorial is left, so replaying it (or logging out and in) is no source of free power-ups.
+    /// One wolf, magnet and boost to learn with. Given once on this computer and once to an account:
+    /// the first tutorial's are a gift the player keeps even when skipping; later ones are lent and
+    /// taken back when the tutorial is left, so replaying it, logging out and in, or logging in on
+    /// another computer is no source of free power-ups. The account's mark travels with its
+    /// achievement progress (the server keeps the larger value, and the log-in reads it back).
     /// </summary>
     private void GiveTutorialPowerUps(GameState s)
     {
         var p = s.SaveScores;
-        if (DeviceSettings.GiftGiven(Session))
+        if (DeviceSettings.GiftGiven(Session) || s.Achievements.Of(Session)[Stat.TutorialGift] > 0)
         {
             (s.Go.LoanWolf, s.Go.LoanMagnet, s.Go.LoanBoost) = (p.WolfNum, p.MagnetNum, p.BoostNum);
             s.Go.TutorialLoan = true;
         }
-        else DeviceSettings.MarkGiftGiven(Session);
+        else
+        {
+            DeviceSettings.MarkGiftGiven(Session);
+            s.Achievements.Mark(Session, Stat.TutorialGift);
+        }
         p.WolfNum += 1;
         p.MagnetNum += 1;
         p.BoostNum += 1;

@@ -14,7 +14,8 @@ internal sealed class AccountPlayer
 {
     private readonly List<WebRequest> sent = new();
 
-    public AccountPlayer(ServerWorld world, IServerEndpoint? endpoint = null, Action<Session>? services = null)
+    /// <param name="dataFolder">another computer's data folder (with a keyring of its own); default the world's</param>
+    public AccountPlayer(ServerWorld world, IServerEndpoint? endpoint = null, Action<Session>? services = null, string? dataFolder = null)
     {
         World = world;
         ServerApi? api = null;
@@ -24,7 +25,8 @@ internal sealed class AccountPlayer
             Random = new SystemRandom(11),
             Input = Input,
             FailFast = true,
-            HostServices = s => DesktopStorage.Install(s, world.DataFolder, new DeveloperLog(world.DeveloperOutput), world.Keyring),
+            HostServices = s => DesktopStorage.Install(s, dataFolder ?? world.DataFolder, new DeveloperLog(world.DeveloperOutput),
+                dataFolder == null ? world.Keyring : new MemoryCredentialStore()),
             Connections = s =>
             {
                 api = ServerServices.Install(s, endpoint ?? new FixedEndpoint(world.Server!.BaseAddress), Reachability);

@@ -1,4 +1,5 @@
 using Moonrun.Game.Tests.Server;
+using Moonrun.Game.Tests.Server.Misbehaving;
 
 namespace Moonrun.Game.Tests.Accounts;
 
@@ -92,6 +93,33 @@ public class DeviceSettingsTests : IAsyncLifetime
         Assert.Equal(Key.W, again.State.Controls[GameAction.Jump, 1]);
         Assert.True(again.State.Display.LargeText);
         Assert.Equal(0.75f, again.Session.Settings.GetFloat(GameMixer.MusicVolume));
+    }
+
+    /// <summary>
+    /// The account's gift mark goes with its achievement progress: a second computer (a fresh data
+    /// folder) logging in lends the tutorial's power-ups. A server without the achievement calls
+    /// (the rest answered by the real one) knows no mark, and each computer gives its gift as before.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void A_second_computer_of_the_account_gives_no_second_tutorial_gift_when_the_server_keeps_the_mark(bool serverHasTheCalls, int secondGift)
+    {
+        ServerAccount.Make(world, "Phoebe", "phoebe@moon.example", "new moon");
+        using var server = new MisbehavingServer(r => serverHasTheCalls || !r.Path.Contains("Achievement")
+            ? MisbehavingServer.Forward(world.Server!.BaseAddress, r) : MisbehavingServer.Reply(404, "Not Found"));
+
+        var desk = new AccountPlayer(world, server.Endpoint).LoggedInThroughForm("Phoebe", "new moon");
+        var p = desk.Profile;
+        var (wolves, magnets, boosts) = (p.WolfNum, p.MagnetNum, p.BoostNum);
+        Assert.Equal((wolves + 1, magnets + 1, boosts + 1), TutorialSkipped(desk));
+        desk.Seconds(8); // the next scene start sends what is pending, the mark with it
+
+        var laptop = new AccountPlayer(world, server.Endpoint, dataFolder: world.OtherDataFolder("laptop")).LoggedInThroughForm("Phoebe", "new moon");
+        var q = laptop.Profile;
+        (wolves, magnets, boosts) = (q.WolfNum, q.MagnetNum, q.BoostNum);
+        Assert.Equal((wolves + secondGift, magnets + secondGift, boosts + secondGift), TutorialSkipped(laptop));
+        Assert.Equal(serverHasTheCalls, server.Requests.Any(r => r.Path.EndsWith(AchievementSync.ProgressPath) && r.Body.Contains("\"tutorialGift\":1")));
     }
 
     [Fact]

@@ -162,6 +162,16 @@ public sealed class MisbehavingServer : IDisposable
     /// <summary>Bytes that are not an HTTP reply at all, then the connection closes.</summary>
     public static Behaviour Raw(string bytes) => async (s, ct) => await s.WriteAsync(Encoding.ASCII.GetBytes(bytes), ct);
 
+    /// <summary>Passes the request on to a real server at <paramref name="to"/> and writes back its status and body.</summary>
+    public static Behaviour Forward(Uri to, RawRequest request) => async (s, ct) =>
+    {
+        using var http = new HttpClient { BaseAddress = to };
+        using var message = new HttpRequestMessage(new HttpMethod(request.Method), request.Target.TrimStart('/'));
+        if (request.Method != "GET") message.Content = new StringContent(request.Body, Encoding.UTF8, request.Header("Content-Type")?.Split(';')[0] ?? "application/json");
+        using var reply = await http.SendAsync(message, ct);
+        await Reply((int)reply.StatusCode, await reply.Content.ReadAsStringAsync(ct))(s, ct);
+    };
+
     /// <summary>Reads the request and never answers (until the server is disposed).</summary>
     public static Behaviour Never() => async (_, ct) => await Task.Delay(Timeout.Infinite, ct);
 
