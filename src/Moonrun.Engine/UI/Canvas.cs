@@ -32,6 +32,12 @@ public sealed class Canvas : Component, IDrawable, IInterfacePart
     /// </summary>
     public bool GameKeysOutsideDialogs { get; set; }
 
+    /// <summary>
+    /// False where Space is a key of the scene's own (the replay's pause): outside dialogs it then
+    /// presses no control, and Enter does.
+    /// </summary>
+    public bool SpacePresses { get; set; } = true;
+
     /// <summary>Escape with no dialog open (a screen's way back).</summary>
     public UIEvent Back { get; private set; } = new();
 
@@ -287,7 +293,7 @@ public sealed class Canvas : Component, IDrawable, IInterfacePart
             if (focused != null) { Consume(accept); focused.Activate(Key.Enter); }
             else if (dialogOpen && TopDialog!.DefaultButton is { CanFocus: true } def) { Consume(accept); def.Press(); }
         }
-        if (uiOwnsSpace && (TopDialog?.SpacePresses ?? true) && input.GetKeyDown(Key.Space) && !Consumed(Key.Space) && focused != null)
+        if (uiOwnsSpace && (TopDialog?.SpacePresses ?? SpacePresses) && input.GetKeyDown(Key.Space) && !Consumed(Key.Space) && focused != null)
         {
             Consume(Key.Space);
             focused.Activate(Key.Space);

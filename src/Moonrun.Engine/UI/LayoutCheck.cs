@@ -7,7 +7,8 @@ namespace Moonrun.Engine.UI;
 /// text that does not fit its box, leaves its panel or the screen or comes within
 /// <see cref="EdgeRoom"/> pixels of its panel's edge, two controls on top of each other, two things
 /// side by side in one parent drawn over each other (unless one is declared the other's overlay),
-/// a scroll view that cuts a row in half, a shown control the keyboard cannot reach with Tab.
+/// a scroll view that cuts a row in half, a shown control the keyboard cannot reach with Tab, a
+/// screen with controls that opens with none of them focused.
 /// </summary>
 public static class LayoutCheck
 {
@@ -20,6 +21,8 @@ public static class LayoutCheck
         var canvases = new List<Canvas>();
         foreach (var o in scene.Objects)
             if (!o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<Canvas>() is { Enabled: true } c) canvases.Add(c);
+        // Before any check presses a key: what the player finds focused when the screen opens.
+        foreach (var c in canvases) CheckOpensFocused(c, problems);
         foreach (var c in canvases)
         {
             CheckNothingStale(c, problems);
@@ -318,6 +321,20 @@ public static class LayoutCheck
             foreach (var child in go.Transform.Children) Walk(child.GameObject, other);
         }
         Walk(scope, false);
+    }
+
+    /// <summary>
+    /// A screen or dialog with controls opens with one of them focused, so the first key press
+    /// does something (the run's canvas, whose keys are the game's outside dialogs, is exempt).
+    /// </summary>
+    private static void CheckOpensFocused(Canvas canvas, List<string> problems)
+    {
+        if (canvas.GameKeysOutsideDialogs && canvas.TopDialog == null) return;
+        var shown = Visible(canvas);
+        if (shown.Count == 0 || canvas.Focused is { } f && shown.Contains(f)) return;
+        var where = canvas.TopDialog?.GameObject ?? canvas.GameObject;
+        problems.Add($"{PathOf(where)}: opens with none of its {shown.Count} controls focused"
+                     + (canvas.Focused is { } other ? $" (the focus is on {PathOf(other.GameObject)}, which is not shown)" : ""));
     }
 
     private static void CheckReach(Session session, ScriptedInput input, Canvas canvas, List<string> problems)

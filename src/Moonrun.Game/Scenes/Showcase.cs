@@ -191,6 +191,7 @@ public static class Showcase
         toScene.LabelSize = toLayer.LabelSize = 22;
         toScene.MinSize = toLayer.MinSize = new Vector2(130, 52);
         Pick(false);
+        canvasObj.GetComponent<Canvas>()!.Focus(toScene); // opens on its first control, the open page's tab
         runner.LayerPage = layerPage;
     }
 }

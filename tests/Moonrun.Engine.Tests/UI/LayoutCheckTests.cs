@@ -24,6 +24,7 @@ public class LayoutCheckTests
             a = (Button)Ui.Add(root, "A", new Button { Label = "A" }).At(100, 200, 100, 60);
             b = (Button)Ui.Add(root, "B", new Button { Label = "B" }).At(300, 200, 100, 60);
         });
+        w.Canvas.Focus(a); // a screen opens focused
         Assert.Empty(LayoutCheck.Run(w.Session, w.Input));
 
         label.Value = "a label far too long for its box";                // 32 × 10 px in 200 px
@@ -59,6 +60,7 @@ public class LayoutCheckTests
             list.At(600, 100, 300, 200);
             for (int i = 0; i < 6; i++) Ui.Add(rows.GameObject, "Row" + i, new Button { Label = "row " + i, Size = new Vector2(0, 40) });
         });
+        w.Canvas.Focus(list.Rows[0].GameObject.GetComponent<Button>()); // a screen opens focused
         list.WholeRows = false; // as a plain view would: row 4 shows in part
         var problems = LayoutCheck.Run(w.Session, w.Input);
         Assert.Equal(new[] { "Canvas/List/ListContent/Row4" }, problems.Select(p => p.Split(' ')[0]));
@@ -82,6 +84,25 @@ public class LayoutCheckTests
         var clip = drawn.Commands.ToArray().First(c => c.Kind == Moonrun.Engine.Rendering.DrawKind.ClipPush && c.Box.X == view.X && c.Box.Width == view.Width).Box;
         var rows = list.Rows.Select(r => r.GameObject.GetComponent<Button>()!.ScreenRect).ToList();
         Assert.All(rows, r => Assert.True(r.Intersect(clip).Height <= 0.5f || (r.Y >= clip.Y - 0.5f && r.Bottom <= clip.Bottom + 0.5f), $"row {r} is cut by {clip}"));
+    }
+
+    [Fact]
+    public void A_screen_that_opens_with_none_of_its_controls_focused_is_reported_unless_its_keys_are_the_game_s()
+    {
+        var w = new UiWorld(root =>
+        {
+            Ui.Add(root, "A", new Button { Label = "A" }).At(100, 200, 100, 60);
+            Ui.Add(root, "B", new Button { Label = "B" }).At(300, 200, 100, 60);
+        });
+        Assert.Equal(new[] { "Canvas: opens with none of its 2 controls focused" }, LayoutCheck.Run(w.Session, w.Input));
+
+        var game = new UiWorld(root => Ui.Add(root, "Pause", new Button { Label = "II" }).At(100, 200, 100, 60));
+        game.Canvas.GameKeysOutsideDialogs = true; // the run's canvas: its keys are the game's, its buttons the mouse's
+        Assert.Empty(LayoutCheck.Run(game.Session, game.Input));
+
+        var focused = new UiWorld(root => Ui.Add(root, "A", new Button { Label = "A" }).At(100, 200, 100, 60));
+        focused.Canvas.Focus(focused.Root.Transform.Children[0].GameObject.GetComponent<Button>());
+        Assert.Empty(LayoutCheck.Run(focused.Session, focused.Input));
     }
 
     [Fact]

@@ -54,6 +54,25 @@ public class ReplaySceneTests
     }
 
     [Fact]
+    public void The_bar_opens_on_pause_space_pauses_wherever_the_focus_is_and_enter_presses_the_focused_control()
+    {
+        var (f, v) = Watching(Guard);
+        var bar = f.Session.ActiveScene!.FindObjectOfType<ReplayKeys>()!.Bar;
+        var canvas = Canvas.Of(bar.Pause)!;
+        Assert.Same(bar.Pause, canvas.Focused);
+        f.Press(Key.Enter);
+        Assert.True(v.Paused);
+        f.Press(Key.Enter);
+        f.Frames(60);
+        canvas.Focus(bar.Restart);
+        f.Press(Key.Space);                               // the pause key, not a press of RESTART
+        Assert.True(v.Paused);
+        Assert.True(v.Frame > 60, $"frame {v.Frame}");
+        f.Press(Key.Enter);                               // RESTART
+        Assert.True(v.Frame < 5, $"frame {v.Frame}");
+    }
+
+    [Fact]
     public void The_replayed_run_is_drawn_with_its_head_up_display_under_the_bar_and_ends_on_its_score()
     {
         var (f, v) = Watching(Guard);

@@ -33,6 +33,9 @@ public static class ReplayScene
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = 10; // over the replayed run's own interface
         var bar = new ReplayBar(root, viewer);
+        // Space is the viewer's pause key wherever the focus is; the bar opens on PAUSE, which Enter presses too.
+        canvas.SpacePresses = false;
+        canvas.Focus(bar.Pause);
         canvas.Back.Bind(viewer, nameof(ReplayViewer.Leave));
         flow.AddComponent(new ReplayKeys { Viewer = viewer, Canvas = canvas, Bar = bar });
         return new Parts { Viewer = viewer, Bar = bar, Canvas = canvas };
