@@ -100,14 +100,15 @@ public sealed class RenderList
         var view = session.TryGetService<ISceneView>();
         if (view?.Shown is { ActiveScene: not null } shown)
         {
-            AddScene(shown, view.Between(between), useCamera: true);
-            AddScene(session, between, useCamera: false);
+            // The shown session's focus was its player's: only this session's ring is a control the watcher can press.
+            AddScene(shown, view.Between(between), useCamera: true, focusRings: false);
+            AddScene(session, between, useCamera: false, focusRings: true);
         }
-        else AddScene(session, between, useCamera: true);
+        else AddScene(session, between, useCamera: true, focusRings: true);
     }
 
     /// <summary>The world of <paramref name="session"/>'s scene through its camera, then its canvases.</summary>
-    private void AddScene(Session session, float between, bool useCamera)
+    private void AddScene(Session session, float between, bool useCamera, bool focusRings)
     {
         frame = session.FrameCount;
         alpha = Math.Clamp(between, 0f, 1f);
@@ -151,7 +152,7 @@ public sealed class RenderList
             try
             {
                 DrawUiTree(canvas.GameObject);
-                canvas.DrawFocusRing(this);
+                if (focusRings) canvas.DrawFocusRing(this);
             }
             finally { session.EndDrawing(); }
         }

@@ -72,6 +72,74 @@ public class ReplaySceneTests
         Assert.True(v.Frame < 5, $"frame {v.Frame}");
     }
 
+    /// <summary>The panel of each open dialog of the replayed run (the dim layer under it covers the whole picture on purpose).</summary>
+    private static List<(string Name, RectF Box)> ReplayedPanels(ReplayViewer v) =>
+        v.Replay!.Session.ActiveScene!.Objects
+            .Where(o => o.GetComponent<Dialog>() is { IsOpen: true })
+            .SelectMany(o => o.Transform.Children.Select(c => (o.Name, c.GameObject.GetComponent<UIElement>()!.ScreenRect)))
+            .ToList();
+
+    private static void AssertClear(RectF bar, List<(string Name, RectF Box)> panels)
+    {
+        foreach (var (name, box) in panels)
+        {
+            var both = bar.Intersect(box);
+            Assert.True(both.Width <= 0 || both.Height <= 0, $"the bar {bar} covers {name} {box}");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bar_stands_beside_every_panel_of_the_replayed_run_and_goes_back_to_the_top_when_none_is_up(bool largeText)
+    {
+        var f = new MenuFixture();
+        f.State.Display.SetLargeText(largeText);
+        f.State.Replays.Watch = new WatchRequest(Guard, SceneNames.MainMenu);
+        f.Load(ReplayScene.Name);
+        var v = f.Session.ActiveScene!.FindObjectOfType<ReplayViewer>()!;
+        var bar = f.Session.ActiveScene!.FindObjectOfType<ReplayKeys>()!.Bar;
+        var top = bar.Root.GetComponent<UIElement>()!;
+        Assert.False(bar.AtSide);
+
+        // Played on to the first death: the replayed run's score screen comes up.
+        f.Press(Key.D);
+        for (int i = 0; i < 60 && v.Seeking; i++) f.Frames(1);
+        for (int i = 0; i < 600 && ReplayedPanels(v).Count == 0; i++) f.Frames(1);
+        v.Replay!.State.Display.SetLargeText(largeText);
+        f.Frames(3);
+        Assert.Contains(ReplayedPanels(v), p => p.Name == "GameOverPanel");
+        Assert.True(bar.AtSide);
+        AssertClear(top.ScreenRect, ReplayedPanels(v));
+        Assert.Empty(LayoutCheck.Run(f.Session, f.Input));
+        // One gold ring on the screen, the bar's: the replayed panel's focused RESTART was the player's then.
+        var drawn = new RenderList();
+        drawn.Build(f.Session);
+        var rings = drawn.Commands.ToArray().Where(c => c.Kind == DrawKind.Sprite && c.Color == UiLook.FocusRing).Select(c => c.Position).ToList();
+        var score = ReplayedPanels(v).First(p => p.Name == "GameOverPanel").Box;
+        var pause = bar.Pause.ScreenRect;
+        Assert.Contains(rings, at => at.X >= pause.X - 12 && at.X <= pause.Right + 12 && at.Y >= pause.Y - 12 && at.Y <= pause.Bottom + 12);
+        Assert.DoesNotContain(rings, at => score.Contains(at));
+
+        // Every other panel the run may show, each on its own, paused where it stands.
+        f.Press(Key.P);
+        var dialogs = v.Replay.Session.ActiveScene!.Objects.Select(o => o.GetComponent<Dialog>()).OfType<Dialog>().ToList();
+        foreach (var d in dialogs) d.Close();
+        foreach (var d in dialogs)
+        {
+            d.Open();
+            foreach (var c in v.Replay.Session.ActiveScene!.Objects.Select(o => o.GetComponent<Canvas>()).OfType<Canvas>()) c.LayoutIfChanged();
+            f.Frames(2);
+            Assert.True(bar.AtSide, d.GameObject.Name);
+            AssertClear(top.ScreenRect, ReplayedPanels(v));
+            Assert.Empty(LayoutCheck.Run(f.Session, f.Input));
+            d.Close();
+        }
+        f.Frames(2);
+        Assert.False(bar.AtSide);
+        Assert.Equal(10, top.ScreenRect.Y);
+    }
+
     [Fact]
     public void The_replayed_run_is_drawn_with_its_head_up_display_under_the_bar_and_ends_on_its_score()
     {

@@ -5,12 +5,24 @@ using Moonrun.Engine.UI;
 
 namespace Moonrun.Game.Scenes.Replays;
 
-/// <summary>The replay's controls and its status line.</summary>
+/// <summary>
+/// The replay's controls and its status line: along the top (between the run's figures and its
+/// pause button), or, while a panel of the replayed run is up (its score screen, its pause panel,
+/// a question), as a column in the wider margin beside the panel, so neither covers the other.
+/// </summary>
 public sealed class ReplayBar : Screen
 {
     public static readonly Rgba Chosen = new(255, 214, 120);
+    /// <summary>The column's top: under the run's figures and its pause button.</summary>
+    public const float SideTop = 140;
+    public const float SideMargin = 14, SideWidth = 280;
     public readonly Button Restart, Pause, X1, X2, X4, Death, Leave;
     public readonly Text Time, Status, Message;
+    private readonly Stack bar, buttons, line;
+    private float sideX = -1;
+
+    /// <summary>True while the bar stands as a column beside the replayed run's panel.</summary>
+    public bool AtSide => sideX >= 0;
 
     public ReplayBar(GameObject canvas, ReplayViewer viewer)
         : base(Ui.Add(canvas, "ReplayBar", new Stack
@@ -18,7 +30,8 @@ public sealed class ReplayBar : Screen
               SpriteName = "ui-panel", Color = new Rgba(255, 255, 255, 215), Padding = new Thickness(16, 10), Spacing = 6, Height = Length.Fit,
           }).At(290, 10, 870, 0).GameObject)
     {
-        var row = Ui.Row(Root, "ReplayButtons", spacing: 8);
+        bar = Root.GetComponent<Stack>()!;
+        var row = buttons = Ui.Row(Root, "ReplayButtons", spacing: 8);
         row.Width = Length.Fill();
         // Shares of the row's width: a button's label shrinks rather than leave the bar.
         Button B(string name, string label, string op, float share)
@@ -36,12 +49,37 @@ public sealed class ReplayBar : Screen
         X4 = B("ReplaySpeed4", "4×", nameof(ReplayViewer.Speed4), 0.6f);
         Death = B("ReplayDeath", "JUMP TO DEATH", nameof(ReplayViewer.JumpToDeath), 1.9f);
         Leave = B("ReplayLeave", "LEAVE", nameof(ReplayViewer.Leave), 1f);
-        var line = Ui.Row(Root, "ReplayLine", spacing: 18);
+        line = Ui.Row(Root, "ReplayLine", spacing: 18);
         line.MainAlign = Align.Center;
         Time = Ui.Label(line.GameObject, "ReplayTime", "0:00 / 0:00", 22, TextAlign.Center, bold: true);
         Status = Ui.Label(line.GameObject, "ReplayStatus", "", 22, TextAlign.Center, color: new Rgba(200, 190, 220));
         Message = Ui.Label(Root, "ReplayMessage", "", 20, TextAlign.Center, wrap: true, color: new Rgba(255, 190, 150));
         Message.GameObject.Hide();
+    }
+
+    /// <summary>
+    /// Along the top when <paramref name="panelLeft"/> is null; otherwise a column in the wider of
+    /// the margins left and right of the panels spanning <paramref name="panelLeft"/> to
+    /// <paramref name="panelRight"/>. Changes the layout only when the place changes.
+    /// </summary>
+    public void Dock(float? panelLeft, float panelRight = 0)
+    {
+        float x = -1, width = 0;
+        if (panelLeft is { } left)
+        {
+            float rightRoom = RenderList.CanvasWidth - panelRight;
+            width = Math.Min(SideWidth, Math.Max(left, rightRoom) - 2 * SideMargin);
+            x = MathF.Round(left >= rightRoom ? (left - width) / 2 : panelRight + (rightRoom - width) / 2);
+        }
+        if (x == sideX) return;
+        bool side = x >= 0;
+        sideX = x;
+        if (side) bar.At(x, SideTop, width, 0);
+        else bar.At(290, 10, 870, 0);
+        var direction = side ? Axis.Vertical : Axis.Horizontal;
+        buttons.Direction = line.Direction = direction;
+        buttons.Spacing = side ? 6 : 8;
+        line.Spacing = side ? 2 : 18; // in the narrow column the status line shrinks to fit, as labels do
     }
 }
 
@@ -53,6 +91,9 @@ public sealed class ReplayKeys : GameComponent
     public ReplayBar Bar = null!;
     private string[] clock = [];
     private int shownVersion = -1, shownSecond = -1;
+    // The replayed scene's dialogs, found again only when that scene changes (a restart in the run).
+    private readonly List<Dialog> replayedDialogs = new();
+    private Scene? replayedScene;
 
     private bool Down(Key key) => Session.Input.GetKeyDown(key) && !Canvas.Consumed(key);
 
@@ -65,6 +106,37 @@ public sealed class ReplayKeys : GameComponent
         if (Down(Key.D)) Viewer.JumpToDeath();
         if (Down(Key.R)) Viewer.Restart();
         Show();
+        Dock();
+    }
+
+    /// <summary>Beside the replayed run's panels while one is up, along the top otherwise.</summary>
+    private void Dock()
+    {
+        var scene = Viewer.Replay?.Session.ActiveScene;
+        if (scene != replayedScene)
+        {
+            replayedScene = scene;
+            replayedDialogs.Clear();
+            if (scene != null)
+                foreach (var o in scene.Objects)
+                    if (o.GetComponent<Dialog>() is { } d) replayedDialogs.Add(d);
+        }
+        float left = float.MaxValue, right = float.MinValue;
+        foreach (var d in replayedDialogs)
+        {
+            if (!d.IsOpen) continue;
+            // The dialog's own object is the dim layer over the whole picture; its panels are its children.
+            var kids = d.GameObject.Transform.Children;
+            for (int i = 0; i < kids.Count; i++)
+            {
+                if (!kids[i].GameObject.ActiveSelf || kids[i].GameObject.GetComponent<UIElement>() is not { Enabled: true } e) continue;
+                var r = e.ScreenRect;
+                left = Math.Min(left, r.X);
+                right = Math.Max(right, r.Right);
+            }
+        }
+        if (left <= right) Bar.Dock(left, right);
+        else Bar.Dock(null);
     }
 
     private void Show()

@@ -8,7 +8,7 @@ namespace Moonrun.Game.Scenes.Replays;
 
 /// <summary>
 /// "Replay": a recorded run played again under a bar of controls (top middle, between the run's
-/// figures and its pause button): RESTART, PAUSE/PLAY, 1× 2× 4×, JUMP TO DEATH, LEAVE, and a line
+/// figures and its pause button; beside the run's panel while one is up): RESTART, PAUSE/PLAY, 1× 2× 4×, JUMP TO DEATH, LEAVE, and a line
 /// with the time, the speed and the run's score. Keys: P or Space pauses, 1, 2 and 4 choose the
 /// speed, D jumps to the death, R starts again, Escape leaves.
 /// </summary>
