@@ -2,13 +2,14 @@ using System.Diagnostics;
 using Moonrun.Engine.Rendering;
 
 // Frames of the main menu in each of its states, nothing pressed: the title screen, the main
-// menu with the wheel's count-down running, the play menu, the settings, and the credits rolling.
+// menu with the wheel's count-down running, the play menu, the settings, the credits rolling, and
+// the profile's run history (its chart of 30 runs) open.
 // Each frame is stepped and its picture built (what the window draws from); the allocations of
 // the two are counted apart. Frames in which the count-down's second changes are told apart:
 // they make the new count-down text.
 int seconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 60;
 
-(string, int)[] states = [("title", MenuController.TitleScreen), ("main", MenuController.MainMenu), ("play", MenuController.PlayMenu), ("settings", MenuController.Settings), ("credits", -1)];
+(string, int)[] states = [("title", MenuController.TitleScreen), ("main", MenuController.MainMenu), ("play", MenuController.PlayMenu), ("settings", MenuController.Settings), ("credits", -1), ("history", -2)];
 foreach (var r in ColdThenWarm.Run(states, 5, seconds, Measure))
 {
     Console.WriteLine(ColdThenWarm.Line(r));
@@ -30,7 +31,13 @@ static FrameFigures Measure(int seconds, int state, bool warm)
     var picture = new RenderList();
     for (int i = 0; i < 30; i++) session.Step(HeadlessHost.FrameTime);
     if (state >= 0) menu!.Menu.MenuAnimator!.SetInteger(MenuController.MenuHandler, state);
-    else { menu!.Menu.OnClickSetting(); menu.Cast.StartCast(); }
+    else if (state == -1) { menu!.Menu.OnClickSetting(); menu.Cast.StartCast(); }
+    else
+    {
+        var history = GameState.Of(session).RunHistory;
+        for (int i = 1; i <= 30; i++) { history.RunNumber++; history.Finished(session, SceneNames.Map1, 37 * i % 400, i); }
+        menu!.History.Show();
+    }
     var countDown = menu.Strip.TimerText;
     var f = new FrameFigures();
     var watch = new Stopwatch();

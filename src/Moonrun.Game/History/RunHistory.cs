@@ -48,7 +48,12 @@ public sealed class RunHistoryState
 
     private void EnsureLoaded(Session session)
     {
-        if (loaded) return;
+        if (!loaded) Load(session);
+    }
+
+    // Apart from the check above, which the history page makes every frame: nothing there may allocate.
+    private void Load(Session session)
+    {
         loaded = true;
         file = GuardedFile.InDataFolder(session, FileName, "the run history", MaxFileBytes);
         if (file == null) return;

@@ -128,6 +128,19 @@ public class RunHistoryTests
     }
 
     [Fact]
+    public void Asking_for_the_runs_once_they_are_loaded_allocates_nothing()
+    {
+        var files = new MemoryDataFiles();
+        var (s, h, _) = Boot(files);
+        Run(s, h, 40);
+        var (s2, h2, _) = Boot(files);                                    // the history page asks every frame it is open
+        Assert.Single(h2.Runs(s2));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) h2.Runs(s2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_run_ended_by_an_enemy_is_written_with_its_map_score_and_cause()
     {
         var f = new RunFixture().Started().QuietTrack();
