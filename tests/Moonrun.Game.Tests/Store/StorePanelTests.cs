@@ -188,6 +188,28 @@ public class StorePanelTests
         Assert.True(Open(s.Dialogs.GemsPlay));
     }
 
+    /// <summary>Each price ends well before the next slot's give-back button, so it reads as its own slot's, with the larger text too.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_play_menu_s_prices_stand_clear_of_the_next_give_back_button(bool largerText)
+    {
+        var f = new MenuFixture();
+        f.State.Display.SetLargeText(largerText);
+        f.Profile.IsFirstTimeRun = 1;
+        f.InMenu();
+        f.Menu.Menu.OnClickPlayMenu();
+        f.Settle();
+        var s = StoreScene.Of(f.Session)!;
+        Button[] next = [s.Play.RemoveMagnet, s.Play.RemoveBoost, s.Play.RemoveHeart];
+        for (int i = 0; i < next.Length; i++)
+        {
+            var ink = LayoutCheck.Ink(s.Play.Prices[i]);
+            float gap = next[i].ScreenRect.X - ink.Right;
+            Assert.True(gap >= 24, $"\"{s.Play.Prices[i].Value}\" ends {gap:0} px before the next −");
+        }
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]

@@ -11,6 +11,8 @@ namespace Moonrun.Game.Scenes.Store;
 public sealed class PlayMenuItems
 {
     public readonly Button AddWolf, AddMagnet, AddBoost, AddHeart, RemoveWolf, RemoveMagnet, RemoveBoost, RemoveHeart;
+    /// <summary>The price beside each +, in the order wolf, magnet, boost, heart.</summary>
+    public readonly Text[] Prices = new Text[4];
     public readonly Panel MapOffer;
     public readonly Button BuyMap;
     public readonly Image MapLock;
@@ -20,19 +22,21 @@ public sealed class PlayMenuItems
         var root = play.Root;
         var scene = root.Scene!;
         // The menu's counts stand at x = 300, 480, 660, 840 (icon, then number), 48 px high at y 452.
-        (Button Remove, Button Add) Pair(string name, float x, SingleItem item, string add, string remove)
+        // Each 180 px slot: −, +, the gem and the price, which ends a good 20 px before the next slot's −
+        // (its two digits take about 30 px at the larger text's size).
+        (Button Remove, Button Add) Pair(int slot, string name, float x, SingleItem item, string add, string remove)
         {
-            var minus = Button(scene, root, "Remove" + name, x, 502, 48, 34, "−", store, remove);
-            var plus = Button(scene, root, "Add" + name, x + 54, 502, 48, 34, "+", store, add);
+            var minus = Button(scene, root, "Remove" + name, x, 502, 44, 34, "−", store, remove);
+            var plus = Button(scene, root, "Add" + name, x + 48, 502, 44, 34, "+", store, add);
             minus.LabelSize = plus.LabelSize = 26;
-            Ui(scene, root, name + "PriceIcon", x + 108, 504, 28, 28, new Image { SpriteName = "pickup-gem" });
-            Label(scene, root, name + "Price", x + 138, 502, 40, 34, StorePrices.SinglePrice(item).ToString(System.Globalization.CultureInfo.InvariantCulture), 20, bold: true, color: StoreScene.Gold);
+            Ui(scene, root, name + "PriceIcon", x + 96, 505, 26, 26, new Image { SpriteName = "pickup-gem" });
+            Prices[slot] = Label(scene, root, name + "Price", x + 124, 502, 34, 34, StorePrices.SinglePrice(item).ToString(System.Globalization.CultureInfo.InvariantCulture), 20, bold: true, color: StoreScene.Gold);
             return (minus, plus);
         }
-        (RemoveWolf, AddWolf) = Pair("Wolf", 300, SingleItem.Wolf, nameof(BuyItem.AddSingleWolf), nameof(BuyItem.RemoveSingleWolf));
-        (RemoveMagnet, AddMagnet) = Pair("Magnet", 480, SingleItem.Magnet, nameof(BuyItem.AddSingleMagnet), nameof(BuyItem.RemoveSingleMagnet));
-        (RemoveBoost, AddBoost) = Pair("Boost", 660, SingleItem.Boost, nameof(BuyItem.AddSingleBoost), nameof(BuyItem.RemoveSingleBoost));
-        (RemoveHeart, AddHeart) = Pair("Heart", 840, SingleItem.Heart, nameof(BuyItem.AddSingleHeart), nameof(BuyItem.RemoveSingleHeart));
+        (RemoveWolf, AddWolf) = Pair(0, "Wolf", 300, SingleItem.Wolf, nameof(BuyItem.AddSingleWolf), nameof(BuyItem.RemoveSingleWolf));
+        (RemoveMagnet, AddMagnet) = Pair(1, "Magnet", 480, SingleItem.Magnet, nameof(BuyItem.AddSingleMagnet), nameof(BuyItem.RemoveSingleMagnet));
+        (RemoveBoost, AddBoost) = Pair(2, "Boost", 660, SingleItem.Boost, nameof(BuyItem.AddSingleBoost), nameof(BuyItem.RemoveSingleBoost));
+        (RemoveHeart, AddHeart) = Pair(3, "Heart", 840, SingleItem.Heart, nameof(BuyItem.AddSingleHeart), nameof(BuyItem.RemoveSingleHeart));
 
         // At the bottom of map 2's card, over its picture, while it is for sale (the padlock and the
         // price say it all: the card's note stays empty then).
