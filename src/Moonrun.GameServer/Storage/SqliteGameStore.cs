@@ -35,6 +35,7 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
             DefaultTimeout = 30, // seconds a writer waits for the file lock before giving up
         }.ToString();
         DatabasePath = full;
+        _rounds = new RoundQueue(WriteRoundsAsync, MaxRoundsPerCommit);
     }
 
     public string DatabasePath { get; }
@@ -97,12 +98,9 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
         return board;
     }
 
-    // Rounds are the most frequent write. SQLite has one writer at a time, and a commit per
-    // round (and a hand-over of the write gate per round) was what held the rate down, so rounds
-    // that arrive while others are being written wait and then go in together, in one
-    // transaction, on one connection kept for them with their statement prepared. A round
-    // that beats the best leaves its board move to the board writer, whose batches run on the
-    // same connection: a connection drops its whole page cache whenever another one has
+    // Rounds go in together (see RoundQueue), on one connection kept for them with their
+    // statements prepared. A round that beats the best leaves its board move to the board
+    // writer, whose batches run on the same connection: a connection drops its whole page cache whenever another one has
     // written, so the two sharing one keep the pages they both touch, in a cache large enough
     // for the rows a busy server writes (it only grows as far as pages are read).
     private PreparedSqliteStatements? _writer;
@@ -125,112 +123,50 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
         }
         return _writer = new PreparedSqliteStatements(conn);
     }
-    private readonly object _roundsLock = new();
-    private List<PendingRound> _rounds = new();
-    private bool _roundsDraining;
-    private int _roundsInWriter;
-
-    /// <summary>Rounds handed to the writer whose batch has not finished yet (tests wait on it instead of on the clock).</summary>
-    internal int RoundsInWriter => Volatile.Read(ref _roundsInWriter);
+    private readonly RoundQueue _rounds;
     internal const int MaxRoundsPerCommit = 256;
 
-    private sealed record PendingRound(long UserId, RoundData Data, long Now, long LoginSince, int MaxScorePerSecond)
-    {
-        public TaskCompletionSource<WriteOutcome> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    }
+    /// <summary>Rounds handed to the writer whose batch has not finished yet (tests wait on it instead of on the clock).</summary>
+    internal int RoundsInWriter => _rounds.InWriter;
 
     protected override Task<WriteOutcome> SaveRoundAsync(long userId, RoundData data, long now, long loginSince, int maxScorePerSecond)
     {
-        var round = new PendingRound(userId, data, now, loginSince, maxScorePerSecond);
-        bool start;
-        Interlocked.Increment(ref _roundsInWriter);
-        lock (_roundsLock)
-        {
-            _rounds.Add(round);
-            start = !_roundsDraining;
-            _roundsDraining = true;
-        }
-        if (start) _ = Task.Run(DrainRoundsAsync);
-        return round.Done.Task;
+        return _rounds.WriteAsync(new PendingRound(userId, data, now, loginSince, maxScorePerSecond));
     }
 
-    private async Task DrainRoundsAsync()
+    /// <summary>Writes a batch of rounds in one transaction; on failure nothing of it stays and the statements start afresh.</summary>
+    private async Task WriteRoundsAsync(IReadOnlyList<PendingRound> batch, WriteOutcome[] outcomes)
     {
-        while (true)
-        {
-            List<PendingRound> batch;
-            lock (_roundsLock)
-            {
-                if (_rounds.Count == 0) { _roundsDraining = false; return; }
-                if (_rounds.Count <= MaxRoundsPerCommit) { batch = _rounds; _rounds = new(); }
-                else { batch = _rounds.GetRange(0, MaxRoundsPerCommit); _rounds.RemoveRange(0, MaxRoundsPerCommit); }
-            }
-            await _writeGate.WaitAsync();
-            try
-            {
-                if (_disposed) throw new ObjectDisposedException(nameof(SqliteGameStore));
-                var outcomes = new WriteOutcome[batch.Count];
-                try
-                {
-                    await WriteRoundsAsync(batch, 0, batch.Count, outcomes);
-                }
-                catch when (batch.Count > 1)
-                {
-                    // One bad round must not fail the others: write them one by one instead,
-                    // each in a transaction of its own, and fail only the one that fails again.
-                    for (int i = 0; i < batch.Count; i++)
-                    {
-                        try
-                        {
-                            await WriteRoundsAsync(batch, i, 1, outcomes);
-                            batch[i].Done.TrySetResult(outcomes[i]);
-                        }
-                        catch (Exception e)
-                        {
-                            batch[i].Done.TrySetException(e);
-                        }
-                    }
-                    continue;
-                }
-                for (int i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(outcomes[i]);
-            }
-            catch (Exception e)
-            {
-                foreach (var r in batch) r.Done.TrySetException(e);
-            }
-            finally
-            {
-                _writeGate.Release();
-                Interlocked.Add(ref _roundsInWriter, -batch.Count);
-            }
-        }
-    }
-
-    /// <summary>Writes batch[from..from+count) in one transaction; on failure nothing of it stays and the statements start afresh.</summary>
-    private async Task WriteRoundsAsync(List<PendingRound> batch, int from, int count, WriteOutcome[] outcomes)
-    {
-        var db = await WriterAsync();
+        await _writeGate.WaitAsync();
         try
         {
-            db.Begin();
-            var moved = false;
-            for (int i = from; i < from + count; i++)
+            if (_disposed) throw new ObjectDisposedException(nameof(SqliteGameStore));
+            var db = await WriterAsync();
+            try
             {
-                var r = batch[i];
-                bool m;
-                (outcomes[i], m) = await WriteRoundAsync(db, RoundArgs(r.UserId, r.Data, r.Now, r.LoginSince, r.MaxScorePerSecond));
-                moved |= m;
+                db.Begin();
+                var moved = false;
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    bool m;
+                    (outcomes[i], m) = await WriteRoundAsync(db, batch[i].Args);
+                    moved |= m;
+                }
+                db.Commit();
+                Written();
+                if (moved) BoardMovesWaiting();
             }
-            db.Commit();
-            Written();
-            if (moved) BoardMovesWaiting();
+            catch
+            {
+                // Rather than reuse statements in an unknown state.
+                _writer = null;
+                db.Dispose();
+                throw;
+            }
         }
-        catch
+        finally
         {
-            // Rather than reuse statements in an unknown state.
-            _writer = null;
-            db.Dispose();
-            throw;
+            _writeGate.Release();
         }
     }
 
