@@ -191,6 +191,7 @@ internal sealed class FrameStats
             }
             sb.AppendLine(string.Create(ci, $"  run starts and game overs: {momentCount}; longest frame within 1 s of one: {longest:0.000} ms (of {near} frames); full collections while a run was on screen: {blockingInRun} blocking, {backgroundInRun} in the background"));
         }
+        sb.AppendLine(string.Create(ci, $"  managed memory: {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB in use now (what the collector has not yet taken back included), {GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MiB allocated since the start"));
         sb.Append(string.Create(ci, $"  GC collections: gen0 {GC.CollectionCount(0) - gcAtStart[0]}, gen1 {GC.CollectionCount(1) - gcAtStart[1]}, gen2 {GC.CollectionCount(2) - gcAtStart[2]}"));
         return sb.ToString();
     }

@@ -152,8 +152,14 @@ internal static class Program
         try
         {
             if (Directory.Exists(folder))
+            {
                 foreach (var old in new DirectoryInfo(folder).GetFiles("assets-*.cache").OrderByDescending(f => f.LastWriteTimeUtc).Skip(3))
                     old.Delete();
+                // A cache being written is renamed into place within seconds; an older half-written
+                // one was left by a process that was killed meanwhile.
+                foreach (var left in new DirectoryInfo(folder).GetFiles("assets-*.cache.*.tmp"))
+                    if (DateTime.UtcNow - left.LastWriteTimeUtc > TimeSpan.FromMinutes(10)) left.Delete();
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return Path.Combine(folder, "assets-" + Moonrun.Game.Scenes.Art.GameAssets.CacheKey + ".cache");

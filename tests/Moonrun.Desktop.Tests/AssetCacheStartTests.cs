@@ -24,8 +24,15 @@ public class AssetCacheStartTests : IDisposable
         long whole = new FileInfo(file).Length;
 
         using (var cut = new FileStream(file, FileMode.Open)) cut.SetLength(Math.Min(1_000_000, whole / 2));
+        // Half-written caches of processes killed mid-write: an hour old, and one being written now.
+        var (killed, writing) = (file + ".123.tmp", file + ".456.tmp");
+        File.WriteAllBytes(killed, new byte[1000]);
+        File.SetLastWriteTimeUtc(killed, DateTime.UtcNow.AddHours(-1));
+        File.WriteAllBytes(writing, new byte[1000]);
         var second = GameProcess.Run(args, env, timeoutSeconds: 60, virtualDisplay: false);
         Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}\n{second.Output}\n{second.Errors}");
         Assert.Equal(whole, new FileInfo(file).Length);
+        Assert.False(File.Exists(killed));
+        Assert.True(File.Exists(writing));
     }
 }
