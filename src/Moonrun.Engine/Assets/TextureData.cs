@@ -37,6 +37,8 @@ public sealed class TextureData
     /// A picture painted the first time anything asks for its pixels, on whichever thread asks (the
     /// window's first drawing of it, or the background work that keeps the start-up cache), once:
     /// a second thread asking meanwhile waits for the painting, the painter itself sees its canvas.
+    /// A painting may read pictures made in memory (its own scratch pictures), never another painted
+    /// one: two threads painting each other's sources would wait on each other for good.
     /// </summary>
     public static TextureData Painted(string name, int width, int height, Action<Painter> paint) => new(name, width, height, paint);
 
