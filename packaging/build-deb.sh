@@ -16,15 +16,7 @@ lib="$tree/usr/lib/moonrun"
 echo "build-deb: publishing Moonrun $version" >&2
 publish_self_contained src/Moonrun.Desktop "$lib"
 
-# The launcher finds the game beside itself, so it works from /usr/bin and from an unpacked tarball.
-install -d "$tree/usr/bin"
-cat > "$tree/usr/bin/moonrun" <<'EOF'
-#!/bin/sh
-# Starts Moonrun from the folder it was installed in (../lib/moonrun beside this launcher).
-here=$(dirname "$(readlink -f "$0")")
-exec "$here/../lib/moonrun/Moonrun.Desktop" "$@"
-EOF
-chmod 755 "$tree/usr/bin/moonrun"
+write_launcher "$tree/usr" moonrun Moonrun.Desktop
 
 # The desktop entry; the window names itself after the executable, which StartupWMClass matches
 # so the desktop shows the icon on the running window too.

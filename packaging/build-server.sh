@@ -16,14 +16,7 @@ top="$work/$name"
 
 echo "build-server: publishing the Moonrun game server $version" >&2
 publish_self_contained src/Moonrun.GameServer "$top/lib/moonrun-server"
-install -d "$top/bin"
-cat > "$top/bin/moonrun-server" <<'SH'
-#!/bin/sh
-# Starts the game server from the folder it was unpacked in (../lib/moonrun-server).
-here=$(dirname "$(readlink -f "$0")")
-exec "$here/../lib/moonrun-server/Moonrun.GameServer" "$@"
-SH
-chmod 755 "$top/bin/moonrun-server"
+write_launcher "$top" moonrun-server Moonrun.GameServer
 install -m 644 packaging/moonrun-server.service packaging/moonrun-server.env.example "$top/"
 install -m 644 src/Moonrun.GameServer/README.md "$top/README.md"
 write_copyright lib/moonrun-server "$top/lib/moonrun-server/Moonrun.GameServer.deps.json" "$top/copyright"

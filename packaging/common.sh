@@ -23,6 +23,16 @@ publish_self_contained() {
   rm -f "$out/libcoreclrtraceptprovider.so"
 }
 
+# write_launcher TOP NAME PROGRAM: TOP/bin/NAME, which starts TOP/lib/NAME/PROGRAM found beside
+# itself, so it works installed under /usr and from wherever a tarball was unpacked.
+write_launcher() {
+  local top=$1 name=$2 program=$3
+  install -d "$top/bin"
+  printf '#!/bin/sh\n# Starts %s from the folder it was installed in (../lib/%s beside this launcher).\nhere=$(dirname "$(readlink -f "$0")")\nexec "$here/../lib/%s/%s" "$@"\n' \
+    "$program" "$name" "$name" "$program" > "$top/bin/$name"
+  chmod 755 "$top/bin/$name"
+}
+
 # write_copyright PUBLISHED_DIR DEPS_JSON OUT: the machine-readable copyright file: the game's
 # own paragraph, then every library the build carries, read from the build's dependency list,
 # with its licence from packaging/libraries.tsv; fails naming any library missing there.
