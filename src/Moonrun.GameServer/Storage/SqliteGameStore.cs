@@ -134,31 +134,28 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
         return _rounds.WriteAsync(new PendingRound(userId, data, now, loginSince, maxScorePerSecond));
     }
 
-    /// <summary>Writes a batch of rounds in one transaction; on failure nothing of it stays and the statements start afresh.</summary>
-    private async Task WriteRoundsAsync(IReadOnlyList<PendingRound> batch, WriteOutcome[] outcomes)
+    /// <summary>
+    /// One transaction on the kept writer, holding the write gate: committed when the work
+    /// returns; on failure nothing of it stays, and the statements start afresh rather than be
+    /// reused in an unknown state.
+    /// </summary>
+    private async Task<T> InWriterAsync<T>(Func<PreparedSqliteStatements, Task<T>> work, CancellationToken ct = default)
     {
-        await _writeGate.WaitAsync();
+        await _writeGate.WaitAsync(ct);
         try
         {
             if (_disposed) throw new ObjectDisposedException(nameof(SqliteGameStore));
-            var db = await WriterAsync();
+            var db = await WriterAsync(ct);
             try
             {
                 db.Begin();
-                var moved = false;
-                for (var i = 0; i < batch.Count; i++)
-                {
-                    bool m;
-                    (outcomes[i], m) = await WriteRoundAsync(db, batch[i].Args);
-                    moved |= m;
-                }
+                var result = await work(db);
                 db.Commit();
                 Written();
-                if (moved) BoardMovesWaiting();
+                return result;
             }
             catch
             {
-                // Rather than reuse statements in an unknown state.
                 _writer = null;
                 db.Dispose();
                 throw;
@@ -168,6 +165,22 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
         {
             _writeGate.Release();
         }
+    }
+
+    private async Task WriteRoundsAsync(IReadOnlyList<PendingRound> batch, WriteOutcome[] outcomes)
+    {
+        var moved = await InWriterAsync(async db =>
+        {
+            var any = false;
+            for (var i = 0; i < batch.Count; i++)
+            {
+                bool m;
+                (outcomes[i], m) = await WriteRoundAsync(db, batch[i].Args);
+                any |= m;
+            }
+            return any;
+        });
+        if (moved) BoardMovesWaiting();
     }
 
     // Copying the log back into the file (and, with synchronous NORMAL, flushing the file to
@@ -259,34 +272,10 @@ public sealed class SqliteGameStore : SqlGameStore, IDisposable
 
     protected override string RecountSql => SqliteBoardBatch.RecountSql;
 
-    internal override async Task<int> ApplyBoardMovesAsync(int limit, CancellationToken ct = default)
-    {
-        if (!await AnyBoardMovesWaitingAsync(ct)) return 0;
-        await _writeGate.WaitAsync(ct);
-        try
-        {
-            if (_disposed) throw new ObjectDisposedException(nameof(SqliteGameStore));
-            var db = await WriterAsync(ct);
-            try
-            {
-                db.Begin();
-                var applied = await RankCounts.ApplyMovesAsync(new SqliteBoardBatch(db), limit);
-                db.Commit();
-                Written();
-                return applied;
-            }
-            catch
-            {
-                _writer = null;
-                db.Dispose();
-                throw;
-            }
-        }
-        finally
-        {
-            _writeGate.Release();
-        }
-    }
+    internal override async Task<int> ApplyBoardMovesAsync(int limit, CancellationToken ct = default) =>
+        await AnyBoardMovesWaitingAsync(ct)
+            ? await InWriterAsync(db => RankCounts.ApplyMovesAsync(new SqliteBoardBatch(db), limit), ct)
+            : 0;
 
     public void Dispose()
     {
