@@ -11,6 +11,8 @@ public sealed class OutsideAddress : GameComponent
     public Text? MessageLine;
     /// <summary>How the screen names what it tried to open ("mail program", "store page").</summary>
     public string What = "address";
+    /// <summary>Called once the message line says that an address could not be opened (the screen may show it again).</summary>
+    public Action? Failed;
 
     private AddressOpening? pending;
     private string pendingWhat = "";
@@ -29,7 +31,9 @@ public sealed class OutsideAddress : GameComponent
     private void Report()
     {
         if (pending == null || pending.IsPending) return;
-        if (pending.IsFailed && MessageLine != null) MessageLine.Value = "Could not open the " + pendingWhat + ": " + pending.Failure + ".";
+        bool failed = pending.IsFailed;
+        if (failed && MessageLine != null) MessageLine.Value = "Could not open the " + pendingWhat + ": " + pending.Failure + ".";
         pending = null;
+        if (failed) Failed?.Invoke();
     }
 }

@@ -35,6 +35,8 @@ public sealed class RateScript : GameComponent
 
     public void RateApp()
     {
+        // Closed before the opening, which may fail at once and bring the prompt back to say so.
+        RatePanel?.Hide();
         string address = MenuConfiguration.Of(Session).StorePageAddress + GoogleURL;
         if (Opener != null) Opener.Open(address);
         else Session.Application.OpenUrl(address);
@@ -43,6 +45,5 @@ public sealed class RateScript : GameComponent
             RemindMeLaterCounter = -100;
             Session.Settings.SetInt("RemindMeLaterCounter", -100);
         }
-        RatePanel?.Hide();
     }
 }

@@ -1,3 +1,5 @@
+using Moonrun.Engine.UI;
+
 namespace Moonrun.Game.Tests.Menus;
 
 public class SettingsTests
@@ -127,6 +129,34 @@ public class SettingsTests
         f.InMenu();
         f.Seconds(3.1);
         Assert.Equal(!online, f.Menu.RatePrompt.Root.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_store_page_that_cannot_be_opened_brings_the_prompt_back_saying_why_until_later()
+    {
+        var f = new MenuFixture();
+        f.Settings.SetInt("RemindMeLaterCounter", 5);
+        f.Settings.SetFloat("version", 2.1f);
+        f.Session.Application.OpenUrlFailure = "no program here opens https: addresses";
+        f.InMenu();
+        f.Seconds(3.1);
+        var prompt = f.Menu.RatePrompt;
+        Assert.False(prompt.Message.IsShown);                          // nothing to say yet: no room taken
+        f.Click(prompt.Rate);
+        f.Frames(1);
+        Assert.True(prompt.Root.ActiveSelf);
+        Assert.True(prompt.Message.IsShown);
+        Assert.Equal("Could not open the store page: no program here opens https: addresses.", prompt.Message.Value);
+        Assert.Empty(LayoutCheck.Run(f.Session, f.Input));
+        f.Click(prompt.Later);
+        Assert.False(prompt.Root.ActiveSelf);
+        Assert.Equal(0, f.Settings.GetInt("RemindMeLaterCounter"));   // no rating was given: asked again later
+        foreach (int page in new[] { MenuController.Rank, MenuController.Settings, MenuController.Store })
+        {
+            f.Menu.Menu.MenuAnimator!.SetInteger(MenuController.MenuHandler, page);
+            f.Settle();
+            Assert.Empty(LayoutCheck.Run(f.Session, f.Input));         // the line went with the prompt
+        }
     }
 
     [Fact]

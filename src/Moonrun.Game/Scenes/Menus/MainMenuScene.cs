@@ -177,7 +177,7 @@ public static class MainMenuScene
         parts.Banner = new NewsBanner(root, session.Application.Version);
         parts.News = flow.AddComponent(new WhatsNew { Banner = parts.Banner.Root });
         parts.RatePrompt = new RatePrompt(root);
-        var rateOpener = flow.AddComponent(new OutsideAddress { What = "store page", MessageLine = parts.RatePrompt.Message });
+        var rateOpener = flow.AddComponent(new OutsideAddress { What = "store page", MessageLine = parts.RatePrompt.Message, Failed = parts.RatePrompt.Show });
         parts.Rate = flow.AddComponent(new RateScript { MaxCounter = 5, RatePanel = parts.RatePrompt.Root, GoogleURL = "moonrun", Opener = rateOpener });
         parts.RatePrompt.Rate.Clicked.Bind(parts.Rate, nameof(RateScript.RateApp));
         parts.RatePrompt.Later.Clicked.Bind(parts.Rate, nameof(RateScript.RemindMeLater));
