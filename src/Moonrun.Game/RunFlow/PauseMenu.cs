@@ -54,7 +54,11 @@ public class PauseMenu : GameComponent
         if (ThisButton != null) ThisButton.Interactable = false;
         PauseMenuPanel?.Show();
         // Focus coming back leaves the run paused, so the panel says why it is there.
-        if (PauseReasonText != null) PauseReasonText.Value = PausedByFocusLoss ? FocusLostReason : PausedByPadLoss ? PadLostReason : "";
+        if (PauseReasonText != null)
+        {
+            PauseReasonText.Value = PausedByFocusLoss ? FocusLostReason : PausedByPadLoss ? PadLostReason : "";
+            PauseReasonText.GameObject.SetActive(PauseReasonText.Value.Length > 0); // no blank line under the title
+        }
         if (CharacterAnimator != null) CharacterAnimator.Speed = 0f;
         s.PauseMenu.IsPuase = true;
         BoostItem?.OnApplicationPauseHook(true);

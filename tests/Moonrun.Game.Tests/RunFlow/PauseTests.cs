@@ -64,6 +64,22 @@ public class PauseTests
     }
 
     [Fact]
+    public void A_pause_the_player_chose_leaves_no_blank_line_where_a_reason_would_stand()
+    {
+        var f = new RunFixture().Started().QuietTrack();
+        var reason = f.Parts.Pause.PauseReasonText!;
+        f.Press(Key.P);
+        f.Frames(1);
+        Assert.False(reason.IsShown);
+        f.Press(Key.O);
+        f.Seconds(4);
+        f.Session.SetApplicationPaused(true);
+        f.Session.SetApplicationPaused(false);
+        f.Frames(1);
+        Assert.True(reason.IsShown);
+    }
+
+    [Fact]
     public void The_pause_panel_says_why_only_when_focus_was_lost()
     {
         var f = new RunFixture().Started().QuietTrack();
