@@ -24,6 +24,8 @@ public class GameOver : GameComponent
     public Go? Go;
     public ParticleEffect? DeadParticle, StartGameParticle, ReviveParticle;
     private bool reviving;
+    // E with no heart left before the score screen came: its notice waits for the screen, over which it opens.
+    private bool noticeWithScores;
 
     protected override void Start()
     {
@@ -54,6 +56,7 @@ public class GameOver : GameComponent
     {
         var s = State;
         GameOverPanel?.Show();
+        if (noticeWithScores) { noticeWithScores = false; NotEnoughShow?.Show(); }
         GameOverPanelSound?.Play();
         int score = s.HUDScores.ScoreCounter;
         s.SaveScores.LastScore = score;
@@ -95,7 +98,13 @@ public class GameOver : GameComponent
         // A press that cannot revive takes nothing: no revive left in this run (E reaches here
         // without the button's check), the character alive, or a revive already under way.
         if (LimitOfHeart < counterHeart || !s.CharacterMoves.IsDead || reviving) return;
-        if (s.SaveScores.HeartNum <= 0) { NotEnoughShow?.Show(); return; }
+        if (s.SaveScores.HeartNum <= 0)
+        {
+            // Opened before the score screen, the notice would lie over it while the screen took the keys.
+            if (GameOverPanel is { ActiveSelf: false }) noticeWithScores = true;
+            else NotEnoughShow?.Show();
+            return;
+        }
         reviving = true;
         // E before the score screen came: it must not open over the revived run.
         CancelInvoke(nameof(GameOverShowScores));

@@ -83,6 +83,21 @@ public class GameOverTests
     }
 
     [Fact]
+    public void E_with_no_heart_before_the_score_screen_opens_the_notice_over_the_screen_when_it_comes()
+    {
+        var f = Dead(hearts: 0);
+        f.Seconds(0.5);
+        f.Press(Key.E);                                   // still falling: the score screen is not up yet
+        Assert.False(f.Parts.GameOver.NotEnoughShow!.ActiveSelf);
+        f.Seconds(2);
+        var canvas = Moonrun.Engine.UI.Canvas.Of(f.Parts.GameOver.YourScoreText!)!;
+        Assert.True(f.Parts.GameOver.GameOverPanel!.ActiveSelf);
+        Assert.Same(f.Parts.GameOver.NotEnoughShow, canvas.TopDialog?.GameObject); // on top, as it is drawn
+        Assert.Equal("NoHeartOk", canvas.Focused?.GameObject.Name);
+        Assert.Equal(0, f.State.SaveScores.HeartNum);
+    }
+
+    [Fact]
     public void A_revive_clears_the_track_by_tag_and_the_run_goes_on_from_its_score()
     {
         var f = Dead(hearts: 3, score: 40);
