@@ -175,6 +175,19 @@ public class ReplaySceneTests
     }
 
     [Fact]
+    public void Leaving_a_replay_watched_from_the_menu_comes_back_to_the_main_menu_not_its_title()
+    {
+        var f = new MenuFixture().InMenu();
+        WatchReplay.Open(f.Session, Guard);
+        f.Frames(1);
+        Assert.Equal(ReplayScene.Name, f.SceneName);
+        f.Press(Key.Escape);
+        f.Frames(1);
+        Assert.Equal(SceneNames.MainMenu, f.SceneName);
+        Assert.Equal(MenuController.MainMenu, f.MenuHandler);
+    }
+
+    [Fact]
     public void The_history_charts_bars_and_the_profiles_best_open_their_runs()
     {
         var files = new MemoryDataFiles();

@@ -137,7 +137,11 @@ public static class WatchReplay
 {
     public static void Open(Session session, RunRecording recording)
     {
-        GameState.Of(session).Replays.Watch = new WatchRequest(recording, SceneNames.MainMenu);
+        var state = GameState.Of(session);
+        state.Replays.Watch = new WatchRequest(recording, SceneNames.MainMenu);
+        // Back to the main menu itself, as from a run or the wheel, not to its title's START.
+        state.SaveScores.isSecond = 1;
+        session.Settings.SetInt("isSecond", 1);
         session.LoadScene(ReplayScene.Name);
     }
 }
