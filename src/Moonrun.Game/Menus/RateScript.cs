@@ -24,7 +24,11 @@ public sealed class RateScript : GameComponent
         }
     }
 
-    public void ActivePanel() => RatePanel?.Show();
+    public void ActivePanel()
+    {
+        if (PromptWait.DialogUp(RatePanel)) { Invoke(nameof(ActivePanel), PromptWait.Retry); return; }
+        RatePanel?.Show();
+    }
 
     public void RemindMeLater()
     {

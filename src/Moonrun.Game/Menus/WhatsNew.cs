@@ -23,6 +23,7 @@ public sealed class WhatsNew : GameComponent
 
     private void ActiveBanner()
     {
+        if (PromptWait.DialogUp(Banner)) { Invoke(nameof(ActiveBanner), PromptWait.Retry); return; }
         Session.Settings.SetFloat("version", number);
         Session.Settings.Flush();
         Banner?.Show();

@@ -159,6 +159,30 @@ public class SettingsTests
         }
     }
 
+    /// <summary>Opened over the quit question the prompt would take the keys while drawn under it.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_prompt_that_comes_by_itself_waits_while_another_dialog_is_up(bool rating)
+    {
+        var f = new MenuFixture();
+        f.Session.Application.Version = "2.1";
+        if (rating) f.Settings.SetInt("RemindMeLaterCounter", 5);
+        f.Settings.SetFloat("version", rating ? 2.1f : 2.0f);
+        f.InMenu();
+        f.Seconds(0.5);
+        f.Press(Key.Escape);                                           // the title's Escape asks whether to quit
+        f.Frames(1);
+        Assert.True(f.Menu.Quit.Root.ActiveSelf);
+        Screen prompt = rating ? f.Menu.RatePrompt : f.Menu.Banner;
+        f.Seconds(4);
+        Assert.False(prompt.Root.ActiveSelf);
+        f.Click(f.Menu.Quit.Stay);
+        f.Seconds(0.3);
+        Assert.True(prompt.Root.ActiveSelf);
+        Assert.Same(prompt.Root, Canvas.Of(f.Menu.Quit.Stay)!.TopDialog!.GameObject);
+    }
+
     [Fact]
     public void The_news_banner_shows_once_per_version()
     {
