@@ -8,7 +8,7 @@ namespace Moonrun.Engine.UI;
 /// <see cref="EdgeRoom"/> pixels of its panel's edge, two controls on top of each other, two things
 /// side by side in one parent drawn over each other (unless one is declared the other's overlay),
 /// a scroll view that cuts a row in half, a shown control the keyboard cannot reach with Tab, a
-/// screen with controls that opens with none of them focused.
+/// screen with controls that opens with none of them focused, a dialog taking the keys under another.
 /// </summary>
 public static class LayoutCheck
 {
@@ -23,6 +23,7 @@ public static class LayoutCheck
             if (!o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<Canvas>() is { Enabled: true } c) canvases.Add(c);
         // Before any check presses a key: what the player finds focused when the screen opens.
         foreach (var c in canvases) CheckOpensFocused(c, problems);
+        foreach (var c in canvases) CheckDialogOrder(c, problems);
         foreach (var c in canvases)
         {
             CheckNothingStale(c, problems);
@@ -335,6 +336,22 @@ public static class LayoutCheck
         var where = canvas.TopDialog?.GameObject ?? canvas.GameObject;
         problems.Add($"{PathOf(where)}: opens with none of its {shown.Count} controls focused"
                      + (canvas.Focused is { } other ? $" (the focus is on {PathOf(other.GameObject)}, which is not shown)" : ""));
+    }
+
+    /// <summary>The dialog that takes the keys (the one opened last) is the one drawn over the others.</summary>
+    private static void CheckDialogOrder(Canvas canvas, List<string> problems)
+    {
+        if (canvas.TopDialog is not { } top) return;
+        var drawnLast = (Dialog?)null;
+        void Walk(GameObject go)
+        {
+            if (!go.ActiveSelf || go.IsDestroyed) return;
+            if (go.GetComponent<Dialog>() is { } d && canvas.OpenDialogs.Contains(d)) drawnLast = d;
+            foreach (var child in go.Transform.Children) Walk(child.GameObject);
+        }
+        Walk(canvas.GameObject);
+        if (drawnLast != null && drawnLast != top)
+            problems.Add($"{PathOf(top.GameObject)} takes the keys but {PathOf(drawnLast.GameObject)} is drawn over it");
     }
 
     private static void CheckReach(Session session, ScriptedInput input, Canvas canvas, List<string> problems)

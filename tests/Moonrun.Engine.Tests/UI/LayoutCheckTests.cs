@@ -106,6 +106,30 @@ public class LayoutCheckTests
     }
 
     [Fact]
+    public void A_dialog_that_takes_the_keys_while_another_is_drawn_over_it_is_reported()
+    {
+        Dialog under = null!, over = null!;
+        var w = new UiWorld(root =>
+        {
+            (under, var a) = Ui.Dialog(root, "Under", 400);
+            Ui.Button(a.GameObject, "UnderOk", "OK", () => { });
+            (over, var b) = Ui.Dialog(root, "Over", 300);
+            Ui.Button(b.GameObject, "OverOk", "OK", () => { });
+        });
+        over.Open();
+        w.Step();
+        under.Open();                          // opened last, made first: it takes the keys, drawn beneath
+        w.Step();
+        Assert.Contains("Canvas/Under takes the keys but Canvas/Over is drawn over it", LayoutCheck.Run(w.Session, w.Input));
+        under.Close();
+        w.Step();
+        under.Open();
+        over.Close();
+        w.Step();
+        Assert.DoesNotContain(LayoutCheck.Run(w.Session, w.Input), p => p.Contains("drawn over it"));
+    }
+
+    [Fact]
     public void Text_leaving_its_panel_or_cut_by_the_screen_edge_is_reported()
     {
         Text inside = null!, edge = null!;
