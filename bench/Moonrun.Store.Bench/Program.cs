@@ -9,6 +9,7 @@ using Moonrun.Engine.Rendering;
 // - "play": the play menu with the single items and the map-2 offer.
 // Each frame is stepped and its picture built (what the window draws from); the allocations of
 // the two are counted apart, after the first frames (sprites looked up, lists grown).
+// Usage: [SECONDS] [STATE...]: only the states named (with the title, always), e.g. under a profiler.
 int seconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 60;
 
 // The menu's title screen, measured in the same run, is the yardstick the others are given against.
@@ -19,6 +20,8 @@ int seconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 60;
     ("items", (true, m => m.Menu.OnClickStore())),
     ("play", (true, m => m.Menu.OnClickPlayMenu())),
 ];
+var named = args.Skip(1).ToHashSet();
+if (named.Count > 0) states = states.Where(st => st.Item1 == "title" || named.Contains(st.Item1)).ToArray();
 var results = ColdThenWarm.Run(states, 5, seconds, (n, st, warm) => Measure(n, st.LoggedIn, st.Open, warm));
 foreach (var r in results)
 {

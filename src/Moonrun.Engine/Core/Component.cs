@@ -15,6 +15,19 @@ public abstract class Component
     internal bool started;
     internal bool ended;
 
+    // Which per-frame hooks this type overrides, and whether it draws: a frame walks every
+    // component of the scene (a menu holds well over a thousand, nearly all interface elements
+    // with no frame hook), and skips those with nothing to do before asking anything else.
+    internal readonly bool HasUpdate, HasLateUpdate, IsDrawable;
+    /// <summary>Where the component stands in its scene's list (the order frame hooks run in).</summary>
+    internal long SceneOrder;
+
+    protected Component()
+    {
+        (HasUpdate, HasLateUpdate) = FrameHooks.Of(GetType());
+        IsDrawable = this is Rendering.IDrawable;
+    }
+
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
     public string Tag => GameObject.Tag;
@@ -166,6 +179,18 @@ public abstract class Component
         => Scene.Instantiate(template, position, rotation);
 
     public void Destroy(GameObject target) => target.Scene?.Destroy(target);
+}
+
+/// <summary>Whether a component type overrides Update and LateUpdate, looked up once per type (it only caches reflection).</summary>
+internal static class FrameHooks
+{
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Known = new();
+
+    public static (bool Update, bool LateUpdate) Of(Type type) =>
+        Known.GetOrAdd(type, static t => (Overrides(t, "Update"), Overrides(t, "LateUpdate")));
+
+    private static bool Overrides(Type type, string hook) =>
+        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 }
 
 /// <summary>

@@ -12,6 +12,8 @@ public sealed class GameObject
     internal readonly List<Component> ComponentList = new();
     internal bool activeSelf = true;
     internal bool destroyRequested;
+    /// <summary>Holds a component that draws itself (a sprite, a canvas): the picture asks only these objects.</summary>
+    internal bool HoldsDrawable;
 
     public GameObject(string name, string tag = "Untagged")
     {
@@ -75,9 +77,10 @@ public sealed class GameObject
         if (component.GameObject != null) throw new InvalidOperationException("Component is already attached.");
         component.GameObject = this;
         ComponentList.Add(component);
+        bool drawnBetween = Transform.DrawnBetweenSteps;
         Transform.NoteComponent(component);
         OperationCache.Warm(component.GetType());
-        Scene?.OnComponentAdded(component);
+        Scene?.OnComponentAdded(component, !drawnBetween && Transform.DrawnBetweenSteps);
         return component;
     }
 

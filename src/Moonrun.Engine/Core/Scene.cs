@@ -9,6 +9,12 @@ public sealed class Scene
 {
     private readonly List<GameObject> objects = new();
     private readonly List<Component> components = new();
+    // Parts of the lists above a frame walks, each in the order of the whole: components with an
+    // Update or a LateUpdate, those woken but not yet started, objects remembered for drawing
+    // between steps. A menu holds well over a thousand components, nearly all without a frame hook.
+    private readonly List<Component> updating = new(), lateUpdating = new(), starting = new();
+    private readonly List<GameObject> drawnBetween = new();
+    private long nextOrder;
     private readonly List<GameObject> destroyQueue = new();
     private bool building;
 
@@ -22,6 +28,12 @@ public sealed class Scene
     public string Name { get; }
     public IReadOnlyList<GameObject> Objects => objects;
     internal List<Component> ComponentsInOrder => components;
+    internal List<Component> Updating => updating;
+    internal List<Component> LateUpdating => lateUpdating;
+    internal List<Component> Starting => starting;
+    internal List<GameObject> DrawnBetween => drawnBetween;
+    /// <summary>The place the next component listed will take: those listed from now on come after every one before.</summary>
+    internal long NextOrder => nextOrder;
     public int LiveObjectCount => objects.Count;
 
     /// <summary>Objects that joined and left the scene so far (benchmarks tell quiet frames by them).</summary>
@@ -72,15 +84,46 @@ public sealed class Scene
         go.Scene = this;
         objects.Add(go);
         ObjectsAdded++;
-        foreach (var c in go.ComponentList) components.Add(c);
+        if (go.Transform.DrawnBetweenSteps) drawnBetween.Add(go);
+        foreach (var c in go.ComponentList) List(c);
         foreach (var child in go.Transform.Children) AttachRecursive(child.GameObject);
     }
 
-    internal void OnComponentAdded(Component c)
+    internal void OnComponentAdded(Component c, bool firstDrawnBetweenSteps)
     {
-        components.Add(c);
+        if (firstDrawnBetweenSteps) drawnBetween.Add(c.GameObject);
+        List(c);
         if (!building) TryAwake(c);
     }
+
+    private void List(Component c)
+    {
+        c.SceneOrder = nextOrder++;
+        components.Add(c);
+        if (c.HasUpdate) updating.Add(c);
+        if (c.HasLateUpdate) lateUpdating.Add(c);
+        if (c.awoken && !c.started && !c.ended) Startable(c);
+    }
+
+    // Woken components start in the order of the whole list, whatever order they woke in.
+    private void Startable(Component c)
+    {
+        int at = starting.Count;
+        if (at > 0 && starting[at - 1].SceneOrder > c.SceneOrder)
+        {
+            int lo = 0, hi = at - 1;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) / 2;
+                if (starting[mid].SceneOrder > c.SceneOrder) hi = mid; else lo = mid + 1;
+            }
+            at = lo;
+        }
+        starting.Insert(at, c);
+    }
+
+    /// <summary>After the frame's starts: those started leave the list.</summary>
+    internal void DropStarted() => starting.RemoveAll(static c => c.started || c.ended);
 
     internal void OnActiveChanged(GameObject go)
     {
@@ -98,6 +141,7 @@ public sealed class Scene
     {
         if (c.awoken || c.ended || !c.GameObject.ActiveInHierarchy) return;
         c.awoken = true;
+        Startable(c);
         try { c.RunAwake(); }
         catch (Exception e) { Session.ReportError(e); }
     }
@@ -196,7 +240,11 @@ public sealed class Scene
         }
         destroyQueue.Clear();
         ObjectsRemoved += objects.RemoveAll(static o => o.Scene == null);
+        drawnBetween.RemoveAll(static o => o.Scene == null);
         components.RemoveAll(static c => c.ended);
+        updating.RemoveAll(static c => c.ended);
+        lateUpdating.RemoveAll(static c => c.ended);
+        starting.RemoveAll(static c => c.ended);
     }
 
     private void EndSubtree(GameObject go)
@@ -226,6 +274,10 @@ public sealed class Scene
             if (go.Transform.Parent == null && !kept.Contains(go)) EndSubtree(go);
         objects.Clear();
         components.Clear();
+        updating.Clear();
+        lateUpdating.Clear();
+        starting.Clear();
+        drawnBetween.Clear();
         destroyQueue.Clear();
     }
 
@@ -240,7 +292,8 @@ public sealed class Scene
         go.Scene = this;
         objects.Add(go);
         ObjectsAdded++;
-        components.AddRange(go.ComponentList);
+        if (go.Transform.DrawnBetweenSteps) drawnBetween.Add(go);
+        foreach (var c in go.ComponentList) List(c);
         foreach (var child in go.Transform.Children) AttachRecursiveKeepState(child.GameObject);
     }
 

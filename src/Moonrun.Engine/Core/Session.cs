@@ -173,12 +173,12 @@ public sealed class Session
         // Where everything stands before the step: a host drawing between steps blends from here.
         if (ActiveScene is { } before)
         {
-            var objects = before.Objects;
+            var objects = before.DrawnBetween;
             for (int i = 0; i < objects.Count; i++)
             {
                 // An inactive object is not drawn; when it shows again it is drawn where it is.
                 var go = objects[i];
-                if (go.Transform.DrawnBetweenSteps && go.ActiveSelf) go.Transform.Snapshot(FrameCount);
+                if (go.ActiveSelf) go.Transform.Snapshot(FrameCount);
             }
         }
         time += dt;
@@ -190,20 +190,26 @@ public sealed class Session
         var scene = ActiveScene;
         if (scene != null)
         {
-            var list = scene.ComponentsInOrder;
-            int count = list.Count;
-            for (int i = 0; i < count; i++)
+            // Only components woken and not started can start; one woken by another's Start is
+            // started in this frame if it comes later in the scene's order, as a walk of the whole
+            // list would; one made in this frame waits for the next.
+            var starting = scene.Starting;
+            long madeBefore = scene.NextOrder;
+            bool anyStarted = false;
+            for (int i = 0; i < starting.Count; i++)
             {
-                var c = list[i];
-                if (c.started || !c.awoken || c.ended || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
-                c.started = true;
+                var c = starting[i];
+                if (c.SceneOrder >= madeBefore || c.started || c.ended || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+                c.started = anyStarted = true;
                 try { c.RunStart(); }
                 catch (Exception e) { ReportError(e); }
             }
+            if (anyStarted) scene.DropStarted();
 
             Physics?.Step(scene, (float)dt);
 
-            count = list.Count;
+            var list = scene.Updating;
+            int count = list.Count;
             for (int i = 0; i < count; i++)
             {
                 var c = list[i];
@@ -215,6 +221,7 @@ public sealed class Session
             Timers.FireDue(this);
             Routines.Advance(this);
 
+            list = scene.LateUpdating;
             count = list.Count;
             for (int i = 0; i < count; i++)
             {

@@ -112,6 +112,7 @@ public sealed class Transform
     internal void NoteComponent(Component c)
     {
         if (c is IDrawnBetweenSteps) DrawnBetweenSteps = true;
+        if (c.IsDrawable) GameObject.HoldsDrawable = true;
     }
 
     /// <summary>Remembers the world position as the step numbered <paramref name="stamp"/> left it.</summary>

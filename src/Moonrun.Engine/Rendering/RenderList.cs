@@ -125,8 +125,10 @@ public sealed class RenderList
         canvases.Clear();
         for (int i = 0; i < objects.Count; i++)
         {
+            // Most objects (an interface's elements) hold nothing drawn this way: asked first, it
+            // spares them the walk up their parents.
             var go = objects[i];
-            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            if (!go.HoldsDrawable || go.IsDestroyed || !go.ActiveInHierarchy) continue;
             var comps = go.Components;
             for (int j = 0; j < comps.Count; j++)
             {

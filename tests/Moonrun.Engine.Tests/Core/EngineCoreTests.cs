@@ -348,3 +348,97 @@ public class EngineCoreTests
         session.LoadSceneNow("Found");
     }
 }
+
+/// <summary>Frame hooks of components that woke in another order than they joined the scene, or joined mid-frame.</summary>
+public class FrameHookOrderTests
+{
+    private sealed class Log { public readonly List<string> Lines = new(); }
+
+    private class Step : Component
+    {
+        public Log Log = null!;
+        public string Id = "";
+        public Action<Step>? OnStart, OnLate;
+        protected override void Awake() => Log.Lines.Add(Id + ":awake");
+        protected override void Start() { Log.Lines.Add(Id + ":start"); OnStart?.Invoke(this); }
+        protected override void Update() => Log.Lines.Add(Id + ":update");
+        protected override void LateUpdate() { Log.Lines.Add(Id + ":late"); OnLate?.Invoke(this); OnLate = null; }
+    }
+
+    // No frame hook of its own: it still wakes and starts.
+    private sealed class Quiet : Component
+    {
+        public Log Log = null!;
+        protected override void Start() => Log.Lines.Add("quiet:start");
+    }
+
+    private sealed class LateOnly : Component
+    {
+        public Log Log = null!;
+        protected override void LateUpdate() => Log.Lines.Add("lateonly:late");
+    }
+
+    [Fact]
+    public void Components_start_update_and_late_update_in_the_order_they_joined_whatever_order_they_woke_in()
+    {
+        var log = new Log();
+        var session = new Session { FailFast = true };
+        GameObject? early = null, late = null, z1 = null, z2 = null;
+        session.RegisterScene("s", scene =>
+        {
+            Step Add(string id, bool hidden)
+            {
+                var o = scene.Create(id);
+                if (hidden) o.Hide();
+                return o.AddComponent(new Step { Log = log, Id = id });
+            }
+            early = Add("early", hidden: true).GameObject;
+            var first = Add("first", hidden: false);
+            late = Add("late", hidden: true).GameObject;
+            z1 = Add("z1", hidden: true).GameObject;
+            z2 = Add("z2", hidden: true).GameObject;
+            scene.Create("quiet").AddComponent(new Quiet { Log = log });
+            scene.Create("lateonly").AddComponent(new LateOnly { Log = log });
+            // Woken in its Start: the later one starts this frame, the earlier one next frame, as does one made now.
+            first.OnStart = s =>
+            {
+                late!.Show();
+                early!.Show();
+                s.Scene.Create("made").AddComponent(new Step { Log = log, Id = "made" });
+            };
+            // Woken after the frame's starts, the last-made first: both start next frame, in the order they were made.
+            first.OnLate = _ => { z2!.Show(); z1!.Show(); };
+        });
+        session.LoadSceneNow("s");
+        Assert.Equal(["first:awake"], log.Lines);
+        log.Lines.Clear();
+
+        session.Step(1 / 60.0);
+        Assert.Equal(
+            ["first:start", "late:awake", "early:awake", "made:awake", "late:start", "quiet:start",
+             "first:update", "late:update", "first:late", "z2:awake", "z1:awake", "late:late", "lateonly:late"],
+            log.Lines);
+        log.Lines.Clear();
+
+        session.Step(1 / 60.0);
+        Assert.Equal(
+            ["early:start", "z1:start", "z2:start", "made:start",
+             "early:update", "first:update", "late:update", "z1:update", "z2:update", "made:update",
+             "early:late", "first:late", "late:late", "z1:late", "z2:late", "lateonly:late", "made:late"],
+            log.Lines);
+        log.Lines.Clear();
+
+        // Gone or hidden: no more frames; a component joining an object made long ago runs after every one before it.
+        session.ActiveScene!.Destroy(late!);
+        early!.Hide();
+        session.Step(1 / 60.0);
+        log.Lines.Clear();
+        var joined = z1!.AddComponent(new Step { Log = log, Id = "joined" });
+        session.Step(1 / 60.0);
+        Assert.Equal(
+            ["joined:awake", "joined:start", "first:update", "z1:update", "z2:update", "made:update", "joined:update",
+             "first:late", "z1:late", "z2:late", "lateonly:late", "made:late", "joined:late"],
+            log.Lines);
+        Assert.True(joined.IsAlive);
+    }
+}

@@ -43,6 +43,39 @@ public class RenderListTests
         list.Build(session);
         Assert.Equal(new[] { 640 + 3 * 72f, 640 + 2 * 72f, 640 + 72f }, list.Commands.ToArray().Select(c => c.Position.X));
     }
+
+    private sealed class Walker : Component
+    {
+        protected override void Update() => Transform.LocalPosition += new Vector3(0.5f, 0, 0);
+    }
+
+    [Fact]
+    public void A_sprite_given_to_an_object_already_in_the_scene_is_drawn_and_drawn_between_its_steps()
+    {
+        var session = new Session { FailFast = true };
+        var catalog = new AssetCatalog();
+        catalog.Add(new Sprite("box", new TextureData("px", 72, 72), 72f));
+        session.SetService(catalog.Freeze());
+        GameObject? walker = null;
+        session.RegisterScene("r", scene =>
+        {
+            scene.Create("Cam").AddComponent<Camera>();
+            walker = scene.Create("walker");
+            walker.AddComponent<Walker>();
+        });
+        session.LoadSceneNow("r");
+        session.Step(1 / 60.0);
+        var list = new RenderList();
+        list.Build(session);
+        Assert.Equal(0, list.Count);
+
+        walker!.AddComponent(new SpriteRenderer { SpriteName = "box" });
+        session.Step(1 / 60.0);
+        session.Step(1 / 60.0);
+        list.Build(session, 0.5f);
+        // 1.5 units along after three steps; half way through the last, 1.25.
+        Assert.Equal(640 + 1.25f * 72f, Assert.Single(list.Commands.ToArray()).Position.X, 0.01f);
+    }
 }
 
 /// <summary>Interface items in a scroll view: what a page scrolled out of sight leaves in the picture.</summary>
