@@ -17,7 +17,13 @@ internal sealed class FrameStats
 
     private readonly double[] update = new double[Capacity], draw = new double[Capacity];
     private readonly long[] bytes = new long[Capacity];
-    private readonly int[] calls = new int[Capacity], switches = new int[Capacity];
+    private readonly int[] calls = new int[Capacity], switches = new int[Capacity], uploads = new int[Capacity];
+    // The oldest generation collected in each frame plus one (0: none), and the counts at the last frame's end.
+    private readonly byte[] collected = new byte[Capacity];
+    // The main thread's own use in each frame: processor time, and what it waited for.
+    private readonly ThreadUsage.Sample[] used = new ThreadUsage.Sample[Capacity];
+    private ThreadUsage.Sample usageStart;
+    private int lastGen0Count = GC.CollectionCount(0), lastGen1Count = GC.CollectionCount(1), lastGen2Count = GC.CollectionCount(2);
     private readonly double[] endedAt = new double[Capacity];
     // Moments a run started or ended, as windows of wall time whose frames the report picks out.
     private readonly (double From, double To)[] moments = new (double, double)[4096];
@@ -100,7 +106,7 @@ internal sealed class FrameStats
     public void BeginUpdate()
     {
         if (!wall.IsRunning) wall.Start();
-        if (!updatedSinceDraw) allocStart = GC.GetAllocatedBytesForCurrentThread();
+        if (!updatedSinceDraw) { allocStart = GC.GetAllocatedBytesForCurrentThread(); usageStart = ThreadUsage.Now(); }
         updatedSinceDraw = true;
         updateStart = Stopwatch.GetTimestamp();
     }
@@ -110,7 +116,7 @@ internal sealed class FrameStats
     public void BeginDraw() => drawStart = Stopwatch.GetTimestamp();
 
     /// <summary>Closes a drawn frame: the updates since the last one and this draw.</summary>
-    public void EndDraw(int drawCalls, int textureSwitches)
+    public void EndDraw(int drawCalls, int textureSwitches, int pictureUploads)
     {
         double d = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         int i = (int)(frames % Capacity);
@@ -119,6 +125,13 @@ internal sealed class FrameStats
         bytes[i] = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         calls[i] = drawCalls;
         switches[i] = textureSwitches;
+        uploads[i] = pictureUploads;
+        var u = ThreadUsage.Now();
+        used[i] = new ThreadUsage.Sample(u.CpuMs - usageStart.CpuMs, u.MinorFaults - usageStart.MinorFaults, u.MajorFaults - usageStart.MajorFaults,
+            u.Waits - usageStart.Waits, u.Preemptions - usageStart.Preemptions);
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        collected[i] = (byte)(g2 != lastGen2Count ? 3 : g1 != lastGen1Count ? 2 : g0 != lastGen0Count ? 1 : 0);
+        (lastGen0Count, lastGen1Count, lastGen2Count) = (g0, g1, g2);
         endedAt[i] = Now;
         if (pendingUpdate + d > Budget) overBudget++;
         pendingUpdate = 0;
@@ -178,22 +191,33 @@ internal sealed class FrameStats
         sb.AppendLine(string.Create(ci, $"  managed bytes per frame: median {medianBytes}, mean {Mean(bytes, n):0.0}, frames allocating {allocating}"));
         sb.AppendLine(string.Create(ci, $"  draw calls per frame: mean {Mean(calls, n):0.0}; texture switches per frame: mean {Mean(switches, n):0.0}"));
         {
-            // The frames kept that lie in a moment's window.
-            double longest = 0; int near = 0;
+            // The frames kept that lie in a moment's window, longest first.
+            var near = new List<int>();
             for (long f = frames - n; f < frames; f++)
             {
                 int i = (int)(f % Capacity);
                 bool inside = false;
                 for (int k = 0; k < momentCount && !inside; k++) inside = moments[k].From <= endedAt[i] && endedAt[i] <= moments[k].To;
-                if (!inside) continue;
-                near++;
-                longest = Math.Max(longest, update[i] + draw[i]);
+                if (inside) near.Add(i);
             }
-            sb.AppendLine(string.Create(ci, $"  run starts and game overs: {momentCount}; longest frame within 1 s of one: {longest:0.000} ms (of {near} frames); full collections while a run was on screen: {blockingInRun} blocking, {backgroundInRun} in the background"));
+            near.Sort((a, b) => (update[b] + draw[b]).CompareTo(update[a] + draw[a]));
+            double longest = near.Count > 0 ? update[near[0]] + draw[near[0]] : 0;
+            sb.AppendLine(string.Create(ci, $"  run starts and game overs: {momentCount}; longest frame within 1 s of one: {longest:0.000} ms (of {near.Count} frames); full collections while a run was on screen: {blockingInRun} blocking, {backgroundInRun} in the background"));
+            foreach (int i in near.Take(3)) sb.AppendLine(string.Create(ci, $"    {update[i] + draw[i]:0.000} ms: {Anatomy(i)}"));
         }
         sb.AppendLine(string.Create(ci, $"  managed memory: {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB in use now (what the collector has not yet taken back included), {GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MiB allocated since the start"));
         sb.Append(string.Create(ci, $"  GC collections: gen0 {GC.CollectionCount(0) - gcAtStart[0]}, gen1 {GC.CollectionCount(1) - gcAtStart[1]}, gen2 {GC.CollectionCount(2) - gcAtStart[2]}"));
         return sb.ToString();
+    }
+
+    private static string Collection(byte gen) => gen == 0 ? "no collection" : $"a gen{gen - 1} collection";
+
+    /// <summary>What one kept frame was made of: its two halves, the main thread's own processor time and waits, a collection, uploads.</summary>
+    private string Anatomy(int i)
+    {
+        var u = used[i];
+        return string.Create(CultureInfo.InvariantCulture,
+            $"update {update[i]:0.000} ms, draw {draw[i]:0.000} ms; main thread on the processor {u.CpuMs:0.0} ms, waits {u.Waits}, preempted {u.Preemptions}, page faults {u.MinorFaults}+{u.MajorFaults}; {Collection(collected[i])}, pictures uploaded {uploads[i]}");
     }
 
     /// <summary>A few lines for the F3 overlay, made again twice a second (so the overlay itself hardly allocates).</summary>

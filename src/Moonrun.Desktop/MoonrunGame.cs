@@ -291,7 +291,7 @@ internal sealed class MoonrunGame : Microsoft.Xna.Framework.Game, IApplicationHo
         }
         // On the window only (after the screenshot), so screenshots show the game as a player sees it.
         if (overlay) drawer.DrawOverlay(Stats.Overlay());
-        Stats.EndDraw((int)device.Metrics.DrawCount, drawer.TextureSwitches);
+        Stats.EndDraw((int)device.Metrics.DrawCount, drawer.TextureSwitches, drawer.Uploads);
         if (session.FrameCount >= FrameStats.StartUpFrame) Stats.NoteStartUp();
         if (shot) Exit();
         base.Draw(gameTime);

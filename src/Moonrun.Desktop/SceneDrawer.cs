@@ -45,6 +45,9 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>Times the texture changed between two draws in the last <see cref="Draw"/> (each change ends a batch).</summary>
     public int TextureSwitches { get; private set; }
 
+    /// <summary>Pictures put on the graphics card in the last <see cref="Draw"/> (first drawn, or drawn again after a release).</summary>
+    public int Uploads { get; private set; }
+
     private object? lastTexture;
 
     private void Bind(object texture)
@@ -58,6 +61,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         frame++;
         TextureSwitches = 0;
+        Uploads = 0;
         lastTexture = null;
         clip = new XnaRect(0, 0, (int)RenderList.CanvasWidth, (int)RenderList.CanvasHeight);
         additive = false;
@@ -151,6 +155,7 @@ internal sealed class SceneDrawer : IDisposable
         // The batch blends premultiplied colour, so the straight-alpha pixels are premultiplied once here,
         // in a buffer kept for the next upload: a scenery strip uploaded again after a release would
         // otherwise leave megabytes of garbage behind each time.
+        Uploads++;
         int length = data.Width * data.Height * 4;
         if (scratch.Length < length) scratch = new byte[length];
         var px = scratch;
