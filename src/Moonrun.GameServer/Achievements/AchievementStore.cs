@@ -1,8 +1,4 @@
-using System.Data.Common;
 using Dapper;
-using Microsoft.Data.Sqlite;
-using Microsoft.Extensions.Options;
-using Npgsql;
 using Moonrun.GameServer.Storage;
 
 namespace Moonrun.GameServer.Achievements;
@@ -23,24 +19,21 @@ public enum ClaimOutcome { Claimed, ClaimedBefore, TooMany }
 /// key sees to that even under races) and the account's progress, the larger value of each stat
 /// ever sent. Its own two tables beside the game's, made when the server starts.
 /// </summary>
-public abstract class AchievementStore
+public sealed class AchievementStore(SideTableDatabase db) : IAsyncDisposable
 {
     public const int MaxClaimsPerAccount = 256;
     public const int MaxStatsPerAccount = 64;
 
     static AchievementStore() => DefaultTypeMap.MatchNamesWithUnderscores = true;
 
-    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct = default);
-    protected abstract string Greatest { get; }
-    protected abstract string IntegerType { get; }
-    /// <summary>Keeps two servers starting at once from making the tables together.</summary>
-    protected virtual Task LockForSchemaAsync(DbConnection conn, DbTransaction tx) => Task.CompletedTask;
+    // The schema lock's number on PostgreSQL: the recordings' tables have another.
+    private const long SchemaLock = 4242027;
 
     public async Task EnsureSchemaAsync(CancellationToken ct = default)
     {
-        await using var conn = await OpenAsync(ct);
+        await using var conn = await db.OpenAsync(ct);
         await using var tx = await conn.BeginTransactionAsync(ct);
-        await LockForSchemaAsync(conn, tx);
+        await db.LockForSchemaAsync(conn, tx, SchemaLock);
         await conn.ExecuteAsync($"""
             CREATE TABLE IF NOT EXISTS achievement_claims (
                 user_id        INTEGER NOT NULL REFERENCES users (id) ON DELETE CASCADE,
@@ -48,13 +41,13 @@ public abstract class AchievementStore
                 nonce          TEXT    NOT NULL,
                 gems           INTEGER NOT NULL,
                 device_guid    TEXT    NOT NULL,
-                claimed_at     {IntegerType} NOT NULL,
+                claimed_at     {db.IntegerType} NOT NULL,
                 PRIMARY KEY (user_id, achievement_id)
             );
             CREATE TABLE IF NOT EXISTS achievement_progress (
                 user_id INTEGER NOT NULL REFERENCES users (id) ON DELETE CASCADE,
                 stat    TEXT    NOT NULL,
-                value   {IntegerType} NOT NULL,
+                value   {db.IntegerType} NOT NULL,
                 PRIMARY KEY (user_id, stat)
             );
             """, transaction: tx);
@@ -68,7 +61,7 @@ public abstract class AchievementStore
     public async Task<(ClaimOutcome Outcome, AchievementClaim? Earlier)> ClaimAsync(long userId, string achievementId, string nonce, int gems,
         string deviceGuid, long now)
     {
-        await using var conn = await OpenAsync();
+        await using var conn = await db.OpenAsync();
         var inserted = await conn.ExecuteAsync(
             "INSERT INTO achievement_claims (user_id, achievement_id, nonce, gems, device_guid, claimed_at) " +
             "SELECT @userId, @achievementId, @nonce, @gems, @deviceGuid, @now " +
@@ -84,7 +77,7 @@ public abstract class AchievementStore
 
     public async Task<IReadOnlyList<AchievementClaim>> ClaimsAsync(long userId)
     {
-        await using var conn = await OpenAsync();
+        await using var conn = await db.OpenAsync();
         return (await conn.QueryAsync<AchievementClaim>(
             "SELECT achievement_id, nonce, gems, claimed_at FROM achievement_claims WHERE user_id = @userId ORDER BY claimed_at, achievement_id",
             new { userId })).AsList();
@@ -92,7 +85,7 @@ public abstract class AchievementStore
 
     public async Task<IReadOnlyDictionary<string, long>> ProgressAsync(long userId)
     {
-        await using var conn = await OpenAsync();
+        await using var conn = await db.OpenAsync();
         var rows = await conn.QueryAsync<(string Stat, long Value)>(
             "SELECT stat, value FROM achievement_progress WHERE user_id = @userId ORDER BY stat", new { userId });
         return rows.ToDictionary(r => r.Stat, r => r.Value, StringComparer.Ordinal);
@@ -101,7 +94,7 @@ public abstract class AchievementStore
     /// <summary>Keeps the larger of the stored and the sent value of each stat; false when the account would hold more than <see cref="MaxStatsPerAccount"/> stats.</summary>
     public async Task<bool> SaveProgressAsync(long userId, IReadOnlyDictionary<string, long> progress)
     {
-        await using var conn = await OpenAsync();
+        await using var conn = await db.OpenAsync();
         await using var tx = await conn.BeginTransactionAsync();
         var known = (await conn.QueryAsync<string>("SELECT stat FROM achievement_progress WHERE user_id = @userId", new { userId }, tx))
             .ToHashSet(StringComparer.Ordinal);
@@ -109,54 +102,21 @@ public abstract class AchievementStore
         foreach (var (stat, value) in progress)
             await conn.ExecuteAsync(
                 "INSERT INTO achievement_progress (user_id, stat, value) VALUES (@userId, @stat, @value) " +
-                $"ON CONFLICT (user_id, stat) DO UPDATE SET value = {Greatest}(achievement_progress.value, excluded.value)",
+                $"ON CONFLICT (user_id, stat) DO UPDATE SET value = {db.Greatest}(achievement_progress.value, excluded.value)",
                 new { userId, stat, value }, tx);
         await tx.CommitAsync();
         return true;
     }
-}
 
-/// <summary>The achievement tables in the game server's SQLite file, on connections of their own.</summary>
-public sealed class SqliteAchievementStore(string databasePath) : AchievementStore
-{
-    private readonly Func<CancellationToken, Task<DbConnection>> _open = SideTables.Sqlite(databasePath);
-
-    protected override Task<DbConnection> OpenAsync(CancellationToken ct = default) => _open(ct);
-
-    protected override string Greatest => "MAX";
-    protected override string IntegerType => "INTEGER";
-}
-
-/// <summary>The achievement tables in the game server's PostgreSQL database, with a small pool of their own.</summary>
-public sealed class PostgresAchievementStore : AchievementStore, IAsyncDisposable
-{
-    private readonly NpgsqlDataSource _dataSource;
-
-    // Claims are rare (a few per player and hour): a handful of connections is plenty.
-    public PostgresAchievementStore(string connectionString) => _dataSource = SideTables.Postgres(connectionString, 4);
-
-    protected override async Task<DbConnection> OpenAsync(CancellationToken ct = default) => await _dataSource.OpenConnectionAsync(ct);
-
-    protected override Task LockForSchemaAsync(DbConnection conn, DbTransaction tx) =>
-        conn.ExecuteAsync("SELECT pg_advisory_xact_lock(4242027)", transaction: tx);
-
-    protected override string Greatest => "GREATEST";
-    protected override string IntegerType => "BIGINT";
-
-    public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+    public ValueTask DisposeAsync() => db.DisposeAsync();
 }
 
 public static class AchievementServices
 {
     public static IServiceCollection AddAchievements(this IServiceCollection services)
     {
-        services.AddSingleton<AchievementStore>(sp =>
-        {
-            var db = sp.GetRequiredService<IOptions<DatabaseOptions>>().Value;
-            return string.IsNullOrWhiteSpace(db.Postgres)
-                ? new SqliteAchievementStore(sp.GetRequiredService<IGameStore>() is SqliteGameStore s ? s.DatabasePath : Path.GetFullPath(db.SqlitePath))
-                : new PostgresAchievementStore(db.Postgres);
-        });
+        // Claims are rare (a few per player and hour): a handful of connections is plenty.
+        services.AddSingleton(sp => new AchievementStore(SideTableDatabase.For(sp, postgresPoolSize: 4)));
         return services;
     }
 }

@@ -1,7 +1,4 @@
-using System.Data.Common;
 using Dapper;
-using Microsoft.Extensions.Options;
-using Npgsql;
 using Moonrun.GameServer.Storage;
 
 namespace Moonrun.GameServer.Replays;
@@ -42,46 +39,41 @@ public sealed class RecordingRow
 /// per account; and each account's best verified score, which the board's verified mark and the
 /// verified-only board read.
 /// </summary>
-public abstract class RecordingStore
+public sealed class RecordingStore(SideTableDatabase db) : IAsyncDisposable
 {
+    // The schema lock's number on PostgreSQL: the achievements' tables have another.
+    private const long SchemaLock = 4242031;
+
     static RecordingStore() => DefaultTypeMap.MatchNamesWithUnderscores = true;
 
-    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct = default);
-    protected abstract string IdColumn { get; }
-    protected abstract string IntegerType { get; }
-    protected abstract string BlobType { get; }
-    protected abstract string Greatest { get; }
-    /// <summary>"column is one of @ids" in this database's words.</summary>
-    protected abstract string AmongIds(string column);
-    protected virtual Task LockForSchemaAsync(DbConnection conn, DbTransaction tx) => Task.CompletedTask;
 
     public async Task EnsureSchemaAsync(CancellationToken ct = default)
     {
-        await using var conn = await OpenAsync(ct);
+        await using var conn = await db.OpenAsync(ct);
         await using var tx = await conn.BeginTransactionAsync(ct);
-        await LockForSchemaAsync(conn, tx);
+        await db.LockForSchemaAsync(conn, tx, SchemaLock);
         await conn.ExecuteAsync($"""
             CREATE TABLE IF NOT EXISTS round_recordings (
-                id          {IdColumn},
+                id          {db.IdColumn},
                 user_id     INTEGER NOT NULL REFERENCES users (id) ON DELETE CASCADE,
                 map         TEXT    NOT NULL,
                 build       TEXT    NOT NULL,
-                score       {IntegerType} NOT NULL,
+                score       {db.IntegerType} NOT NULL,
                 frames      INTEGER NOT NULL,
                 status      TEXT    NOT NULL,
                 reason      TEXT    NULL,
-                received_at {IntegerType} NOT NULL,
-                decided_at  {IntegerType} NULL,
+                received_at {db.IntegerType} NOT NULL,
+                decided_at  {db.IntegerType} NULL,
                 cpu_ms      INTEGER NULL,
-                recording   {BlobType} NOT NULL
+                recording   {db.BlobType} NOT NULL
             );
             CREATE INDEX IF NOT EXISTS ix_round_recordings_user ON round_recordings (user_id, id);
             CREATE INDEX IF NOT EXISTS ix_round_recordings_status ON round_recordings (status, id);
             CREATE TABLE IF NOT EXISTS verified_scores (
                 user_id      INTEGER NOT NULL PRIMARY KEY REFERENCES users (id) ON DELETE CASCADE,
-                score        {IntegerType} NOT NULL,
-                recording_id {IntegerType} NOT NULL,
-                verified_at  {IntegerType} NOT NULL
+                score        {db.IntegerType} NOT NULL,
+                recording_id {db.IntegerType} NOT NULL,
+                verified_at  {db.IntegerType} NOT NULL
             );
             CREATE INDEX IF NOT EXISTS ix_verified_scores_rank ON verified_scores (score DESC, user_id);
             """, transaction: tx);
@@ -92,7 +84,7 @@ public abstract class RecordingStore
     public async Task<long> AddAsync(long userId, string map, string build, long score, int frames, string status, string? reason,
         byte[] recording, long now, int keep)
     {
-        await using var conn = await OpenAsync();
+        await using var conn = await db.OpenAsync();
         await using var tx = await conn.BeginTransactionAsync();
         long id = await conn.ExecuteScalarAsync<long>(
             "INSERT INTO round_recordings (user_id, map, build, score, frames, status, reason, received_at, recording) " +
@@ -108,14 +100,14 @@ public abstract class RecordingStore
 
     public async Task DeleteAsync(long id)
     {
-        await using var conn = await OpenAsync();
+        await using var conn = await db.OpenAsync();
         await conn.ExecuteAsync("DELETE FROM round_recordings WHERE id = @id", new { id });
     }
 
     /// <summary>Writes what the replay came to; a verified one raises the account's verified score (never lowers it).</summary>
     public async Task DecideAsync(long id, string status, string? reason, int cpuMs, long now)
     {
-        await using var conn = await OpenAsync();
+        await using var conn = await db.OpenAsync();
         await using var tx = await conn.BeginTransactionAsync();
         var row = await conn.QuerySingleOrDefaultAsync<RecordingRow>(
             "UPDATE round_recordings SET status = @status, reason = @reason, cpu_ms = @cpuMs, decided_at = @now WHERE id = @id " +
@@ -126,14 +118,14 @@ public abstract class RecordingStore
                 "ON CONFLICT (user_id) DO UPDATE SET " +
                 $"recording_id = CASE WHEN excluded.score > verified_scores.score THEN excluded.recording_id ELSE verified_scores.recording_id END, " +
                 $"verified_at = CASE WHEN excluded.score > verified_scores.score THEN excluded.verified_at ELSE verified_scores.verified_at END, " +
-                $"score = {Greatest}(verified_scores.score, excluded.score)",
+                $"score = {db.Greatest}(verified_scores.score, excluded.score)",
                 new { row.UserId, row.Score, row.Id, now }, tx);
         await tx.CommitAsync();
     }
 
     public async Task<RecordingRow?> FindAsync(long id)
     {
-        await using var conn = await OpenAsync();
+        await using var conn = await db.OpenAsync();
         return await conn.QuerySingleOrDefaultAsync<RecordingRow>(
             "SELECT id, user_id, map, build, score, frames, status, reason, received_at, decided_at, cpu_ms FROM round_recordings WHERE id = @id", new { id });
     }
@@ -141,7 +133,7 @@ public abstract class RecordingStore
     /// <summary>Recordings still waiting (a server stopped before their turn), oldest first, with their bytes.</summary>
     public async Task<IReadOnlyList<(long Id, byte[] Recording)>> PendingAsync(int limit)
     {
-        await using var conn = await OpenAsync();
+        await using var conn = await db.OpenAsync();
         var rows = await conn.QueryAsync<(long, byte[])>(
             "SELECT id, recording FROM round_recordings WHERE status = @pending ORDER BY id LIMIT @limit",
             new { pending = RecordingStatus.Pending, limit });
@@ -152,10 +144,10 @@ public abstract class RecordingStore
     public async Task<IReadOnlyList<long>> VerifiedAmongAsync(IReadOnlyCollection<long> userIds)
     {
         if (userIds.Count == 0) return [];
-        await using var conn = await OpenAsync();
+        await using var conn = await db.OpenAsync();
         var rows = await conn.QueryAsync<long>(
             "SELECT v.user_id FROM verified_scores v JOIN users u ON u.id = v.user_id " +
-            $"WHERE {AmongIds("v.user_id")} AND v.score >= u.high_score AND v.score > 0 ORDER BY v.user_id",
+            $"WHERE {db.AmongIds("v.user_id")} AND v.score >= u.high_score AND v.score > 0 ORDER BY v.user_id",
             new { ids = userIds.ToArray() });
         return rows.AsList();
     }
@@ -163,7 +155,7 @@ public abstract class RecordingStore
     /// <summary>The board of verified scores: the best <paramref name="count"/>, ties to the older account, and the user's own place; null for an unknown user.</summary>
     public async Task<Leaderboard?> VerifiedLeaderboardAsync(long userId, int count)
     {
-        await using var conn = await OpenAsync();
+        await using var conn = await db.OpenAsync();
         var me = await conn.QuerySingleOrDefaultAsync<RankRow>(
             "SELECT u.id, u.username, COALESCE(v.score, 0) AS high_score, u.avatar_id FROM users u " +
             "LEFT JOIN verified_scores v ON v.user_id = u.id WHERE u.id = @userId", new { userId });
@@ -176,55 +168,16 @@ public abstract class RecordingStore
             new { score = me.HighScore, userId });
         return new Leaderboard(me, top, ahead + 1);
     }
-}
 
-/// <summary>The recording tables in the game server's SQLite file, on connections of their own.</summary>
-public sealed class SqliteRecordingStore(string databasePath) : RecordingStore
-{
-    private readonly Func<CancellationToken, Task<DbConnection>> _open = SideTables.Sqlite(databasePath);
-
-    protected override Task<DbConnection> OpenAsync(CancellationToken ct = default) => _open(ct);
-
-    protected override string IdColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
-    protected override string IntegerType => "INTEGER";
-    protected override string BlobType => "BLOB";
-    protected override string Greatest => "MAX";
-    protected override string AmongIds(string column) => column + " IN @ids";
-}
-
-/// <summary>The recording tables in the game server's PostgreSQL database, with a small pool of their own.</summary>
-public sealed class PostgresRecordingStore : RecordingStore, IAsyncDisposable
-{
-    private readonly NpgsqlDataSource _dataSource;
-
-    // An upload and a verdict per new best: a few connections are plenty.
-    public PostgresRecordingStore(string connectionString) => _dataSource = SideTables.Postgres(connectionString, 6);
-
-    protected override async Task<DbConnection> OpenAsync(CancellationToken ct = default) => await _dataSource.OpenConnectionAsync(ct);
-
-    protected override Task LockForSchemaAsync(DbConnection conn, DbTransaction tx) =>
-        conn.ExecuteAsync("SELECT pg_advisory_xact_lock(4242031)", transaction: tx);
-
-    protected override string IdColumn => "BIGSERIAL PRIMARY KEY";
-    protected override string IntegerType => "BIGINT";
-    protected override string BlobType => "BYTEA";
-    protected override string Greatest => "GREATEST";
-    protected override string AmongIds(string column) => column + " = ANY(@ids)";
-
-    public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+    public ValueTask DisposeAsync() => db.DisposeAsync();
 }
 
 public static class RecordingServices
 {
     public static IServiceCollection AddRecordings(this IServiceCollection services)
     {
-        services.AddSingleton<RecordingStore>(sp =>
-        {
-            var db = sp.GetRequiredService<IOptions<DatabaseOptions>>().Value;
-            return string.IsNullOrWhiteSpace(db.Postgres)
-                ? new SqliteRecordingStore(sp.GetRequiredService<IGameStore>() is SqliteGameStore s ? s.DatabasePath : Path.GetFullPath(db.SqlitePath))
-                : new PostgresRecordingStore(db.Postgres);
-        });
+        // An upload and a verdict per new best: a few connections are plenty.
+        services.AddSingleton(sp => new RecordingStore(SideTableDatabase.For(sp, postgresPoolSize: 6)));
         services.AddSingleton<ReplayVerifier>();
         services.AddHostedService(sp => sp.GetRequiredService<ReplayVerifier>());
         return services;
