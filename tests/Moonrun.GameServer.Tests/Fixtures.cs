@@ -119,3 +119,25 @@ public sealed class ServerFarm(Backend backend, IReadOnlyList<ServerHandle> serv
         await Backend.DisposeAsync();
     }
 }
+
+/// <summary>
+/// A suite run once per database (a SQLite and a PostgreSQL subclass of it): the fixture's shared
+/// server, or a server of the test's own for settings of its own; skipped where the database is missing.
+/// </summary>
+public abstract class ServerContract<TFixture>(TFixture fixture) : IClassFixture<TFixture> where TFixture : ServerFixture
+{
+    protected GameApi Api
+    {
+        get
+        {
+            Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
+            return new GameApi(fixture.Server);
+        }
+    }
+
+    protected Task<PrivateServer> PrivateAsync(string[]? args = null, Action<WebApplicationBuilder>? customize = null)
+    {
+        Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
+        return fixture.StartPrivateAsync(args, customize);
+    }
+}

@@ -10,17 +10,11 @@ public sealed class SqliteMetricsTests(SqliteFixture fixture) : MetricsContract<
 public sealed class PostgresMetricsTests(PostgresFixture fixture) : MetricsContract<PostgresFixture>(fixture);
 
 /// <summary>The operators' metrics, read the way a Prometheus server reads them: by scraping the text.</summary>
-public abstract class MetricsContract<TFixture>(TFixture fixture) : IClassFixture<TFixture> where TFixture : ServerFixture
+public abstract class MetricsContract<TFixture>(TFixture fixture) : ServerContract<TFixture>(fixture) where TFixture : ServerFixture
 {
     private static readonly string[] Enabled = ["--Metrics:Enabled", "true", "--Metrics:Urls", "http://127.0.0.1:0"];
 
     private Task<PrivateServer> PrivateAsync(params string[] args) => PrivateAsync(args, null);
-
-    private Task<PrivateServer> PrivateAsync(string[] args, Action<Microsoft.AspNetCore.Builder.WebApplicationBuilder>? customize)
-    {
-        Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
-        return fixture.StartPrivateAsync(args, customize);
-    }
 
     private sealed record Sample(string Name, Dictionary<string, string> Labels, double Value);
 

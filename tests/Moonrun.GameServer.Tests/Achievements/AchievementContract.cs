@@ -6,23 +6,8 @@ public sealed class SqliteAchievementTests(SqliteFixture fixture) : AchievementC
 
 public sealed class PostgresAchievementTests(PostgresFixture fixture) : AchievementContract<PostgresFixture>(fixture);
 
-public abstract class AchievementContract<TFixture>(TFixture fixture) : IClassFixture<TFixture> where TFixture : ServerFixture
+public abstract class AchievementContract<TFixture>(TFixture fixture) : ServerContract<TFixture>(fixture) where TFixture : ServerFixture
 {
-    private GameApi Api
-    {
-        get
-        {
-            Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
-            return new GameApi(fixture.Server);
-        }
-    }
-
-    private Task<PrivateServer> PrivateAsync(string[]? args = null, Action<WebApplicationBuilder>? customize = null)
-    {
-        Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
-        return fixture.StartPrivateAsync(args, customize);
-    }
-
     [SkippableFact]
     public async Task An_achievement_is_claimed_once_per_account_and_a_second_claim_says_whose_the_first_was()
     {

@@ -15,23 +15,8 @@ public sealed class PostgresGameServerTests(PostgresFixture fixture) : GameServe
 /// Everything the game client relies on, run once per storage backend against a real server
 /// over loopback HTTP.
 /// </summary>
-public abstract class GameServerContract<TFixture>(TFixture fixture) : IClassFixture<TFixture> where TFixture : ServerFixture
+public abstract class GameServerContract<TFixture>(TFixture fixture) : ServerContract<TFixture>(fixture) where TFixture : ServerFixture
 {
-    private GameApi Api
-    {
-        get
-        {
-            Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
-            return new GameApi(fixture.Server);
-        }
-    }
-
-    private Task<PrivateServer> PrivateAsync(string[]? args = null, Action<Microsoft.AspNetCore.Builder.WebApplicationBuilder>? customize = null)
-    {
-        Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
-        return fixture.StartPrivateAsync(args, customize);
-    }
-
     private static Action<Microsoft.AspNetCore.Builder.WebApplicationBuilder> WithClock(ManualClock clock) =>
         b => b.Services.AddSingleton<TimeProvider>(clock);
 

@@ -13,23 +13,8 @@ public sealed class SqliteHostileTrafficTests(SqliteFixture fixture) : HostileTr
 public sealed class PostgresHostileTrafficTests(PostgresFixture fixture) : HostileTrafficContract<PostgresFixture>(fixture);
 
 /// <summary>What an attacker can send within the protocol, on each storage backend.</summary>
-public abstract class HostileTrafficContract<TFixture>(TFixture fixture) : IClassFixture<TFixture> where TFixture : ServerFixture
+public abstract class HostileTrafficContract<TFixture>(TFixture fixture) : ServerContract<TFixture>(fixture) where TFixture : ServerFixture
 {
-    private GameApi Api
-    {
-        get
-        {
-            Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
-            return new GameApi(fixture.Server);
-        }
-    }
-
-    private Task<PrivateServer> PrivateAsync(string[]? args = null, Action<WebApplicationBuilder>? customize = null)
-    {
-        Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
-        return fixture.StartPrivateAsync(args, customize);
-    }
-
     private static Action<WebApplicationBuilder> WithClock(ManualClock clock) => b => b.Services.AddSingleton<TimeProvider>(clock);
 
     private static string E(string value) => Uri.EscapeDataString(value);

@@ -13,28 +13,13 @@ public sealed class SqliteRecordingTests(SqliteFixture fixture) : RecordingContr
 public sealed class PostgresRecordingTests(PostgresFixture fixture) : RecordingContract<PostgresFixture>(fixture);
 
 /// <summary>Round recordings sent as the client sends them, played again by the server's workers, on each database.</summary>
-public abstract class RecordingContract<TFixture>(TFixture fixture) : IClassFixture<TFixture> where TFixture : ServerFixture
+public abstract class RecordingContract<TFixture>(TFixture fixture) : ServerContract<TFixture>(fixture) where TFixture : ServerFixture
 {
     public static readonly byte[] Guard = File.ReadAllBytes(GuardPath());
     public static readonly RunRecording GuardRun = RecordingFile.Read(Guard);
 
     private static string GuardPath([CallerFilePath] string here = "") =>
         Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "Moonrun.Game.Tests", "Replays", "Guard", "Map1-DarkCastle.mrr");
-
-    private Task<PrivateServer> PrivateAsync(string[]? args = null, Action<WebApplicationBuilder>? customize = null)
-    {
-        Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
-        return fixture.StartPrivateAsync(args, customize);
-    }
-
-    private GameApi Api
-    {
-        get
-        {
-            Skip.If(fixture.SkipReason is not null, fixture.SkipReason);
-            return new GameApi(fixture.Server);
-        }
-    }
 
     [SkippableFact]
     public async Task A_recording_is_played_again_verified_and_marks_its_player_while_it_holds_the_best()
