@@ -7,6 +7,7 @@
 //
 //   dotnet run -c Release --project bench/Moonrun.GameServer.Load -- [--players 1000000]
 //       [--requests 200000] [--seconds 3] [--concurrency 32] [--passes 3] [--postgres "Host=...;..."]
+//       [--databases sqlite,postgres]
 //
 // Without --postgres the PostgreSQL half uses MOONRUN_TEST_POSTGRES when it is set. The
 // PostgreSQL run works in a schema of its own and drops it afterwards.
@@ -32,12 +33,16 @@ var writers = Math.Min(players, 10_000);
 var postgres = StringArg("--postgres") ?? Environment.GetEnvironmentVariable("MOONRUN_TEST_POSTGRES");
 
 Console.WriteLine($"players {players:N0}; each phase: up to {requests:N0} requests or {seconds} s; concurrency {concurrency}; {passes} passes");
+var databases = (StringArg("--databases") ?? "sqlite,postgres").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
 var failed = false;
-failed |= await RunAsync(new SqliteTarget());
-if (string.IsNullOrWhiteSpace(postgres))
-    Console.WriteLine("\nPostgreSQL not measured: pass --postgres or set MOONRUN_TEST_POSTGRES.");
-else
-    failed |= await RunAsync(await PostgresTarget.CreateAsync(postgres));
+if (databases.Contains("sqlite")) failed |= await RunAsync(new SqliteTarget());
+if (databases.Contains("postgres"))
+{
+    if (string.IsNullOrWhiteSpace(postgres))
+        Console.WriteLine("\nPostgreSQL not measured: pass --postgres or set MOONRUN_TEST_POSTGRES.");
+    else
+        failed |= await RunAsync(await PostgresTarget.CreateAsync(postgres));
+}
 return failed ? 1 : 0;
 
 async Task<bool> RunAsync(Target target)

@@ -10,6 +10,8 @@ public sealed class DatabaseOptions
     public string? Postgres { get; set; }
     /// <summary>SQLite waits for the disk on every commit (slower writes; not even a power cut loses the last ones).</summary>
     public bool SqliteFullSync { get; set; }
+    /// <summary>PostgreSQL: connections writing batches of rounds at once (0: an eighth of the pool, 2 to 8).</summary>
+    public int RoundWriters { get; set; }
     /// <summary>Recount the leaderboard from the players' scores at start (after the database was edited by hand).</summary>
     public bool RebuildLeaderboard { get; set; }
 }

@@ -76,7 +76,7 @@ public static class GameServerHost
             var db = sp.GetRequiredService<IOptions<DatabaseOptions>>().Value;
             return string.IsNullOrWhiteSpace(db.Postgres)
                 ? new SqliteGameStore(db.SqlitePath, db.SqliteFullSync)
-                : new PostgresGameStore(db.Postgres);
+                : new PostgresGameStore(db.Postgres, db.RoundWriters);
         });
         services.AddSingleton<PasswordService>();
         services.AddSingleton<LoginDigest>();

@@ -1,6 +1,8 @@
 using System.Data.Common;
+using System.Text.RegularExpressions;
 using Dapper;
 using Npgsql;
+using NpgsqlTypes;
 
 namespace Moonrun.GameServer.Storage;
 
@@ -10,11 +12,12 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
 
     private readonly int _maxPoolSize;
 
-    public PostgresGameStore(string connectionString)
+    public PostgresGameStore(string connectionString, int roundWriters = 0)
     {
         var withDefaults = WithDefaults(connectionString);
         _maxPoolSize = new NpgsqlConnectionStringBuilder(withDefaults).MaxPoolSize;
         _dataSource = NpgsqlDataSource.Create(withDefaults);
+        _rounds = new RoundQueue(WriteRoundsAsync, MaxRoundsPerBatch, roundWriters > 0 ? roundWriters : DefaultRoundWriters(_maxPoolSize));
     }
 
     /// <summary>
@@ -73,6 +76,67 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
         var applied = await RankCounts.ApplyMovesAsync(new PostgresBoardBatch(conn, tx), limit);
         await tx.CommitAsync(ct);
         return applied;
+    }
+
+    // A round's time was its commit's wait for the log to reach the disk and its trip to the
+    // database, not the update: rounds arriving together share one statement and one commit
+    // (see RoundQueue), on a few connections so a batch forms behind each. More writers than
+    // that left smaller batches whose commits queued for the same log flush.
+    private readonly RoundQueue _rounds;
+    internal const int MaxRoundsPerBatch = 64;
+
+    public static int DefaultRoundWriters(int poolSize) => Math.Clamp(poolSize / 8, 2, 8);
+
+    internal int RoundsInWriter => _rounds.InWriter;
+
+    protected override Task<WriteOutcome> SaveRoundAsync(long userId, RoundData data, long now, long loginSince, int maxScorePerSecond) =>
+        _rounds.WriteAsync(new PendingRound(userId, data, now, loginSince, maxScorePerSecond));
+
+    private static readonly string[] RoundColumns = SqlGameStore.RoundArgs(0, new RoundData(0, 0, 0, 0, 0, 0), 0, 0, 0).Select(a => a.Item1[1..]).ToArray();
+
+    /// <summary>
+    /// The rounds of a batch in one statement, each its own row of arrays, the round's own
+    /// changes and conditions reading that row's values: a round refused (not logged in, a
+    /// score too fast) is simply left out of what it returns. Rows are locked in id order, so
+    /// two batches never wait on each other's rows in a circle.
+    /// </summary>
+    private string RoundsSql => _roundsSql ??=
+        $"UPDATE users SET {FromBatchRow(RoundChangesSql)} " +
+        $"FROM (SELECT * FROM unnest({string.Join(", ", RoundColumns.Select(c => "@" + c))}) WITH ORDINALITY AS v({string.Join(", ", RoundColumns)}, i) ORDER BY v.UserId) v " +
+        $"WHERE {FromBatchRow(RoundStoredIfSql)} RETURNING v.i, {RoundMovedSql}";
+
+    private string? _roundsSql;
+
+    private static string FromBatchRow(string roundSql) => Regex.Replace(roundSql, @"@(\w+)", "v.$1");
+
+    private async Task WriteRoundsAsync(IReadOnlyList<PendingRound> batch, WriteOutcome[] outcomes)
+    {
+        await using var conn = (NpgsqlConnection)await OpenForWriteAsync();
+        var moved = false;
+        if (batch.Count == 1)
+        {
+            (outcomes[0], moved) = await WriteRoundAsync(new DapperStatements(conn, null), batch[0].Args);
+        }
+        else
+        {
+            var args = batch.Select(r => r.Args).ToArray();
+            var stored = new bool[batch.Count];
+            await using (var cmd = new NpgsqlCommand(RoundsSql, conn))
+            {
+                for (var c = 0; c < RoundColumns.Length; c++)
+                    cmd.Parameters.Add(new NpgsqlParameter<long[]>(RoundColumns[c], NpgsqlDbType.Array | NpgsqlDbType.Bigint) { TypedValue = args.Select(a => a[c].Item2).ToArray() });
+                await using var r = await cmd.ExecuteReaderAsync();
+                while (await r.ReadAsync())
+                {
+                    stored[r.GetInt64(0) - 1] = true;
+                    moved |= r.GetInt32(1) != 0;
+                }
+            }
+            var db = new DapperStatements(conn, null);
+            for (var i = 0; i < batch.Count; i++)
+                outcomes[i] = stored[i] ? WriteOutcome.Stored : await WhyRefusedAsync(db, args[i]);
+        }
+        if (moved) BoardMovesWaiting();
     }
 
     protected override DbTransaction BeginWriteTransaction(DbConnection conn) => conn.BeginTransaction();

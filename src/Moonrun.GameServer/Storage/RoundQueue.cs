@@ -9,20 +9,23 @@ internal sealed record PendingRound(long UserId, RoundData Data, long Now, long 
 }
 
 /// <summary>
-/// Rounds are the most frequent write. Where one writer works at a time (SQLite), a commit per
-/// round, and a hand-over of the writer per round, held the rate down, so rounds that arrive
-/// while others are being written wait and then go in together, up to <paramref name="maxBatch"/>
-/// in one transaction. A reply comes after its batch's commit. If a batch fails, its rounds are
-/// written again one by one, so only a round the database refuses fails. (PostgreSQL writes each
-/// round as it comes: it already flushes the commits that meet into one, and batches written by
-/// a few connections were slower than rounds written by many.)
+/// Rounds are the most frequent write, and a commit per round held their rate down on both
+/// databases: where one writer works at a time (SQLite) by the hand-over of the writer, and on
+/// PostgreSQL by each commit's wait for the log to reach the disk. So rounds that arrive while
+/// others are being written wait and then go in together, up to <paramref name="maxBatch"/> in
+/// one transaction, on at most <paramref name="writers"/> batches at once; a round that finds a
+/// writer free goes at once, alone. A reply comes after its batch's commit. If a batch fails, its
+/// rounds are written again one by one, so only a round the database refuses fails. A batch
+/// holds one round per player, and a player's rounds are written in the order they arrived: a
+/// later one waits until the batch holding an earlier one is done.
 /// </summary>
 /// <param name="write">writes a batch in one transaction (nothing of it stays if it throws), filling in each round's outcome</param>
-internal sealed class RoundQueue(Func<IReadOnlyList<PendingRound>, WriteOutcome[], Task> write, int maxBatch)
+internal sealed class RoundQueue(Func<IReadOnlyList<PendingRound>, WriteOutcome[], Task> write, int maxBatch, int writers = 1)
 {
     private readonly object _lock = new();
-    private List<PendingRound> _waiting = new();
-    private bool _writing;
+    private readonly List<PendingRound> _waiting = new();
+    private readonly HashSet<long> _playersBeingWritten = new();
+    private int _running;
     private int _inWriter;
 
     /// <summary>Rounds handed to the queue whose batch has not finished yet (tests wait on it instead of on the clock).</summary>
@@ -35,11 +38,27 @@ internal sealed class RoundQueue(Func<IReadOnlyList<PendingRound>, WriteOutcome[
         lock (_lock)
         {
             _waiting.Add(round);
-            start = !_writing;
-            _writing = true;
+            start = _running < writers;
+            if (start) _running++;
         }
         if (start) _ = Task.Run(DrainAsync);
         return round.Done.Task;
+    }
+
+    /// <summary>The waiting rounds, oldest first, of players with no round in a batch; none when all wait on one (the writer then stops).</summary>
+    private List<PendingRound> TakeBatch()
+    {
+        var batch = new List<PendingRound>(Math.Min(_waiting.Count, maxBatch));
+        var kept = 0;
+        for (var i = 0; i < _waiting.Count; i++)
+        {
+            var round = _waiting[i];
+            if (batch.Count < maxBatch && _playersBeingWritten.Add(round.UserId)) batch.Add(round);
+            else _waiting[kept++] = round;
+        }
+        _waiting.RemoveRange(kept, _waiting.Count - kept);
+        if (batch.Count == 0) _running--;
+        return batch;
     }
 
     private async Task DrainAsync()
@@ -47,12 +66,8 @@ internal sealed class RoundQueue(Func<IReadOnlyList<PendingRound>, WriteOutcome[
         while (true)
         {
             List<PendingRound> batch;
-            lock (_lock)
-            {
-                if (_waiting.Count == 0) { _writing = false; return; }
-                if (_waiting.Count <= maxBatch) { batch = _waiting; _waiting = new(); }
-                else { batch = _waiting.GetRange(0, maxBatch); _waiting.RemoveRange(0, maxBatch); }
-            }
+            lock (_lock) batch = TakeBatch();
+            if (batch.Count == 0) return;
             try
             {
                 var outcomes = new WriteOutcome[batch.Count];
@@ -87,6 +102,8 @@ internal sealed class RoundQueue(Func<IReadOnlyList<PendingRound>, WriteOutcome[
             }
             finally
             {
+                lock (_lock)
+                    foreach (var r in batch) _playersBeingWritten.Remove(r.UserId);
                 Interlocked.Add(ref _inWriter, -batch.Count);
             }
         }

@@ -346,14 +346,23 @@ public abstract class SqlGameStore : IGameStore, IStoreGauges
     /// same rows. Returns 1 when the player has a move waiting, 0 when not, no row when the
     /// round was not stored.
     /// </summary>
-    private string RoundSql => _roundSql ??=
-        "UPDATE users SET cassette_count = @CassetteCount, boost_count = @BoostCount, magnet_count = @MagnetCount, " +
+    private string RoundSql => _roundSql ??= $"UPDATE users SET {RoundChangesSql} WHERE {RoundStoredIfSql} RETURNING {RoundMovedSql}";
+
+    /// <summary>What a round changes in the player's row; values are the parameters of <see cref="RoundArgs"/>.</summary>
+    protected string RoundChangesSql => _roundChangesSql ??=
+        "cassette_count = @CassetteCount, boost_count = @BoostCount, magnet_count = @MagnetCount, " +
         "heart_count = @HeartCount, wolf_count = @WolfCount, last_score = @Score, last_score_at = @Now, " +
         $"high_score = {Greatest}(high_score, @Score), " +
         "score_raised_at = CASE WHEN @Score > high_score THEN @Now ELSE score_raised_at END, " +
-        "counted_score = CASE WHEN @Score > high_score THEN COALESCE(counted_score, high_score) ELSE counted_score END " +
-        $"WHERE id = @UserId AND {LoggedIn} AND {PlausibleScore} " +
-        "RETURNING CASE WHEN counted_score IS NULL THEN 0 ELSE 1 END";
+        "counted_score = CASE WHEN @Score > high_score THEN COALESCE(counted_score, high_score) ELSE counted_score END";
+
+    private string? _roundChangesSql;
+
+    /// <summary>When a round is stored: the player is logged in and the score plausible.</summary>
+    protected const string RoundStoredIfSql = $"id = @UserId AND {LoggedIn} AND {PlausibleScore}";
+
+    /// <summary>A stored round's result: 1 when the player now has a board move waiting, else 0.</summary>
+    protected const string RoundMovedSql = "CASE WHEN counted_score IS NULL THEN 0 ELSE 1 END";
 
     private string? _roundSql;
 
@@ -400,13 +409,17 @@ public abstract class SqlGameStore : IGameStore, IStoreGauges
     {
         if (BelowBestFirst && await db.ExecuteAsync(RoundBelowBestSql, args) > 0) return (WriteOutcome.Stored, false);
         if (await db.ScalarAsync(RoundSql, args) is { } moved) return (WriteOutcome.Stored, moved != 0);
-        return (await db.ScalarAsync(RoundRefusedSql, args) switch
+        return (await WhyRefusedAsync(db, args), false);
+    }
+
+    /// <summary>Why a round that stored nothing was refused.</summary>
+    internal static async Task<WriteOutcome> WhyRefusedAsync(WriteStatements db, (string, long)[] args) =>
+        await db.ScalarAsync(RoundRefusedSql, args) switch
         {
             null => WriteOutcome.NoSuchUser,
             0 => WriteOutcome.NotLoggedIn,
             _ => WriteOutcome.Implausible,
-        }, false);
-    }
+        };
 
     /// <summary>Tells the board writer that committed writes left moves waiting.</summary>
     protected void BoardMovesWaiting() => _board.Poke();
@@ -419,7 +432,7 @@ public abstract class SqlGameStore : IGameStore, IStoreGauges
     /// before the first one, the last upload or the account's creation). Refused uploads do not
     /// move that moment, so an honest score held back by this is accepted a little later.
     /// </summary>
-    private const string PlausibleScore =
+    protected const string PlausibleScore =
         "(@Rate <= 0 OR @Score <= high_score OR (@Score - high_score) * 1000 <= (@Now - COALESCE(score_raised_at, last_score_at, created_at)) * @Rate)";
 
     public async Task<HighScoreReset?> ResetHighScoreAsync(long userId, long score, long now)
