@@ -37,6 +37,10 @@ public sealed class PostgresRoundBatchTests
             await using var tx = await holder.BeginTransactionAsync();
             await holder.ExecuteAsync("SELECT 1 FROM users WHERE id = @id FOR UPDATE", new { id = ids["holder"] }, tx);
             var first = store.SaveRoundDataAsync(ids["holder"], new RoundData(9, 9, 9, 9, 9, 50), 2000, 0, 0);
+            // Only once the writer's statement waits for the row do the others go in the queue.
+            for (var waited = 0; waited < 5000 && !await holder.ExecuteScalarAsync<bool>(
+                     "SELECT EXISTS (SELECT 1 FROM pg_stat_activity WHERE pg_backend_pid() = ANY (pg_blocking_pids(pid)))", transaction: tx); waited += 5)
+                await Task.Delay(5);
             var queued = rounds.Select(r => store.SaveRoundDataAsync(r.Id, r.Data, 2000, r.LoginSince, r.Rate)).ToArray();
             for (var waited = 0; waited < 5000 && store.RoundsInWriter < rounds.Length + 1; waited += 5) await Task.Delay(5);
             Assert.Equal(rounds.Length + 1, store.RoundsInWriter);
