@@ -2,6 +2,7 @@ using System.Data.Common;
 using System.Globalization;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Moonrun.GameServer.Storage;
 
 namespace Moonrun.GameServer.Tests;
 
@@ -131,10 +132,12 @@ public abstract class MetricsContract<TFixture>(TFixture fixture) : ServerContra
                 await lockIt.ExecuteNonQueryAsync();
             }
             rounds = players.Select(p => s.Api.SaveRoundData(p.Id, 1, 2, 3, 4, 5, 60)).ToList();
-            // On PostgreSQL each waiting round holds one of the pool's connections (once it has
-            // connected); SQLite's wait in one batch on its round writer's.
+            // On PostgreSQL the waiting rounds hold the connections of the round writers they
+            // went to (one or more, as they happened to arrive, at most the writers' number);
+            // SQLite's wait in one batch on its round writer's.
+            var roundWriters = PostgresGameStore.DefaultRoundWriters(10);
             bool AllWaiting(List<Sample> m) =>
-                Single(m, "moonrun_rounds_queued") == 3 && (!postgres || Single(m, "moonrun_db_connections_in_use") == 3);
+                Single(m, "moonrun_rounds_queued") == 3 && (!postgres || Single(m, "moonrun_db_connections_in_use") >= 1);
             var m = await ScrapeAsync(s);
             for (var i = 0; i < 200 && !AllWaiting(m); i++)
             {
@@ -145,7 +148,7 @@ public abstract class MetricsContract<TFixture>(TFixture fixture) : ServerContra
             Assert.All(rounds, r => Assert.False(r.IsCompleted));
             if (postgres)
             {
-                Assert.Equal(3, Single(m, "moonrun_db_connections_in_use"));
+                Assert.InRange(Single(m, "moonrun_db_connections_in_use"), 1, roundWriters);
                 Assert.Equal(10, Single(m, "moonrun_db_connections_max"));
             }
             await tx.RollbackAsync();
