@@ -29,12 +29,7 @@ public sealed class AchievementStore(SideTableDatabase db) : IAsyncDisposable
     // The schema lock's number on PostgreSQL: the recordings' tables have another.
     private const long SchemaLock = 4242027;
 
-    public async Task EnsureSchemaAsync(CancellationToken ct = default)
-    {
-        await using var conn = await db.OpenAsync(ct);
-        await using var tx = await conn.BeginTransactionAsync(ct);
-        await db.LockForSchemaAsync(conn, tx, SchemaLock);
-        await conn.ExecuteAsync($"""
+    public Task EnsureSchemaAsync(CancellationToken ct = default) => db.CreateTablesAsync(SchemaLock, $"""
             CREATE TABLE IF NOT EXISTS achievement_claims (
                 user_id        INTEGER NOT NULL REFERENCES users (id) ON DELETE CASCADE,
                 achievement_id TEXT    NOT NULL,
@@ -50,9 +45,7 @@ public sealed class AchievementStore(SideTableDatabase db) : IAsyncDisposable
                 value   {db.IntegerType} NOT NULL,
                 PRIMARY KEY (user_id, stat)
             );
-            """, transaction: tx);
-        await tx.CommitAsync(ct);
-    }
+            """, ct);
 
     /// <summary>
     /// Stores the claim unless the account already has one for this achievement (or has reached

@@ -46,13 +46,7 @@ public sealed class RecordingStore(SideTableDatabase db) : IAsyncDisposable
 
     static RecordingStore() => DefaultTypeMap.MatchNamesWithUnderscores = true;
 
-
-    public async Task EnsureSchemaAsync(CancellationToken ct = default)
-    {
-        await using var conn = await db.OpenAsync(ct);
-        await using var tx = await conn.BeginTransactionAsync(ct);
-        await db.LockForSchemaAsync(conn, tx, SchemaLock);
-        await conn.ExecuteAsync($"""
+    public Task EnsureSchemaAsync(CancellationToken ct = default) => db.CreateTablesAsync(SchemaLock, $"""
             CREATE TABLE IF NOT EXISTS round_recordings (
                 id          {db.IdColumn},
                 user_id     INTEGER NOT NULL REFERENCES users (id) ON DELETE CASCADE,
@@ -76,9 +70,7 @@ public sealed class RecordingStore(SideTableDatabase db) : IAsyncDisposable
                 verified_at  {db.IntegerType} NOT NULL
             );
             CREATE INDEX IF NOT EXISTS ix_verified_scores_rank ON verified_scores (score DESC, user_id);
-            """, transaction: tx);
-        await tx.CommitAsync(ct);
-    }
+            """, ct);
 
     /// <summary>Keeps a recording and returns its id; the account's oldest beyond <paramref name="keep"/> go.</summary>
     public async Task<long> AddAsync(long userId, string map, string build, long score, int frames, string status, string? reason,

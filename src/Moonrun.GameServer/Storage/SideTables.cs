@@ -26,7 +26,17 @@ public abstract class SideTableDatabase : IAsyncDisposable
     /// <summary>"column is one of @ids" in this database's words.</summary>
     public abstract string AmongIds(string column);
     /// <summary>Keeps two servers starting at once from making a feature's tables together; each feature has its own <paramref name="key"/>.</summary>
-    public abstract Task LockForSchemaAsync(DbConnection conn, DbTransaction tx, long key);
+    protected abstract Task LockForSchemaAsync(DbConnection conn, DbTransaction tx, long key);
+
+    /// <summary>Runs a feature's CREATE … IF NOT EXISTS statements in one transaction, under the feature's schema lock <paramref name="key"/>.</summary>
+    public async Task CreateTablesAsync(long key, string sql, CancellationToken ct = default)
+    {
+        await using var conn = await OpenAsync(ct);
+        await using var tx = await conn.BeginTransactionAsync(ct);
+        await LockForSchemaAsync(conn, tx, key);
+        await conn.ExecuteAsync(sql, transaction: tx);
+        await tx.CommitAsync(ct);
+    }
     public abstract ValueTask DisposeAsync();
 
     /// <summary>The side tables for the database the server is set to, PostgreSQL with <paramref name="postgresPoolSize"/> connections.</summary>
@@ -62,7 +72,7 @@ internal sealed class SqliteSideTables(string databasePath) : SideTableDatabase
     public override string Greatest => "MAX";
     public override string AmongIds(string column) => column + " IN @ids";
     // One file, one writer: the transaction itself keeps a second server out.
-    public override Task LockForSchemaAsync(DbConnection conn, DbTransaction tx, long key) => Task.CompletedTask;
+    protected override Task LockForSchemaAsync(DbConnection conn, DbTransaction tx, long key) => Task.CompletedTask;
     public override ValueTask DisposeAsync() => ValueTask.CompletedTask;
 }
 
@@ -78,7 +88,7 @@ internal sealed class PostgresSideTables(string connectionString, int maxPoolSiz
     public override string BlobType => "BYTEA";
     public override string Greatest => "GREATEST";
     public override string AmongIds(string column) => column + " = ANY(@ids)";
-    public override Task LockForSchemaAsync(DbConnection conn, DbTransaction tx, long key) =>
+    protected override Task LockForSchemaAsync(DbConnection conn, DbTransaction tx, long key) =>
         conn.ExecuteAsync("SELECT pg_advisory_xact_lock(@key)", new { key }, transaction: tx);
     public override ValueTask DisposeAsync() => _dataSource.DisposeAsync();
 }
