@@ -9,6 +9,21 @@ public static class Operations
 {
     public const string HealthPath = "/health";
 
+    /// <summary>The exit code of a start stopped by a setting it cannot use (sysexits' EX_CONFIG).</summary>
+    public const int BadSettingExit = 78;
+
+    /// <summary>
+    /// The one line to print for a setting the server cannot use (a number that is not one, a
+    /// value out of range), or null for any other failure, which keeps its stack trace.
+    /// </summary>
+    public static string? BadSetting(Exception e) => e switch
+    {
+        SettingException s => s.Message,
+        // The configuration binder's own words name the setting and the value.
+        InvalidOperationException { Message: var m } when m.StartsWith("Failed to convert configuration value", StringComparison.Ordinal) => m,
+        _ => null,
+    };
+
     /// <summary>200 while the database answers and its schema is this server's; 503 otherwise. Shows no data.</summary>
     public static void MapHealth(this IEndpointRouteBuilder app) => app.MapGet(HealthPath, async (IGameStore store, ILoggerFactory logs) =>
     {

@@ -17,8 +17,15 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
         var withDefaults = WithDefaults(connectionString);
         _maxPoolSize = new NpgsqlConnectionStringBuilder(withDefaults).MaxPoolSize;
         _dataSource = NpgsqlDataSource.Create(withDefaults);
-        _rounds = new RoundQueue(WriteRoundsAsync, MaxRoundsPerBatch, roundWriters > 0 ? roundWriters : DefaultRoundWriters(_maxPoolSize));
+        if (roundWriters < 0)
+            throw new SettingException($"{DatabaseOptions.Section}:{nameof(DatabaseOptions.RoundWriters)} is {roundWriters}: use 0 (an eighth of the pool) or a number of connections.");
+        // A writer holds a connection while it writes: more writers than the pool has connections only wait for one another.
+        RoundWriters = roundWriters == 0 ? DefaultRoundWriters(_maxPoolSize) : Math.Min(roundWriters, _maxPoolSize);
+        _rounds = new RoundQueue(WriteRoundsAsync, MaxRoundsPerBatch, RoundWriters);
     }
+
+    /// <summary>How many batches of rounds may be written at once.</summary>
+    internal int RoundWriters { get; }
 
     /// <summary>
     /// Unless the operator chose a pool size, keep a modest one: a burst of requests then waits
