@@ -17,7 +17,10 @@ public class LocalServerPortTests : IDisposable
         var folder = Path.Combine(data, "server");
         var portFile = Path.Combine(folder, LocalServerPort.PortFileName);
 
-        // The default port may be held by another program (or another test's game): either way the port then stays.
+        // Other tests' games start on the default port at any moment, so this folder starts from a
+        // remembered port of its own, one the system just handed out and nobody else asks for.
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(portFile, FreePort().ToString());
         int first = await PortOfAStart(files, folder);
         Assert.Equal(first.ToString(), File.ReadAllText(portFile).Trim());
         Assert.Equal(first, await PortOfAStart(files, folder));
@@ -29,6 +32,13 @@ public class LocalServerPortTests : IDisposable
         Assert.Equal(moved.ToString(), File.ReadAllText(portFile).Trim());
         squatter.Stop();
         Assert.Equal(moved, await PortOfAStart(files, folder)); // the new one is remembered, not the old one
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     private static async Task<int> PortOfAStart(IDataFiles files, string folder)
